@@ -1,0 +1,387 @@
+namespace Streetguard.Engine.Core;
+
+/// <summary>
+/// Every live object and component of a runtime, and the rules of their lifecycle:
+/// <list type="bullet">
+/// <item>While a build block is open nothing wakes; when the outermost block closes, every component on an
+/// active object gets OnCreate then OnEnable, in creation order. OnStart follows on the next frame.</item>
+/// <item>A component on an inactive object wakes at its object's first activation.</item>
+/// <item>Deactivation sends OnDisable and drops the object's delayed calls and sequences.</item>
+/// <item>Destruction is queued; the queued objects stop at once and are freed at the end of the frame.</item>
+/// </list>
+/// Hooks that throw are logged with the component's name and the frame goes on.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly Runtime runtime;
+    private readonly List<GameObject> objects = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<Component> pendingWake = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private Behaviour[] snapshot = new Behaviour[256];
+    private long nextCreationIndex;
+    private long nextObjectId;
+    private int buildDepth;
+    private bool behavioursDirty;
+
+    internal ObjectRegistry(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The scene new objects join; the active scene, or a staged one while it is built.</summary>
+    internal Scene? TargetScene { get; set; }
+    internal Scene? StagingScene { get; set; }
+    internal bool IsStagingActive => StagingScene != null && TargetScene == StagingScene;
+
+    public int ObjectCount => objects.Count;
+    public IReadOnlyList<GameObject> Objects => objects;
+    public bool IsBuilding => buildDepth > 0;
+
+    internal bool IsStaged(GameObject obj) => obj.Scene != null && obj.Scene.IsStaged;
+
+    internal void Register(GameObject obj)
+    {
+        obj.Id = ++nextObjectId;
+        obj.Scene = TargetScene;
+        objects.Add(obj);
+    }
+
+    /// <summary>Opens a build block; dispose it to close. Blocks nest; waking happens when the outermost closes.</summary>
+    public BuildBlock BeginBuild()
+    {
+        buildDepth++;
+        return new BuildBlock(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        // Waking can create more components (OnCreate adding components); those wake at once.
+        var batch = pendingWake.ToArray();
+        pendingWake.Clear();
+        foreach (var c in batch)
+        {
+            c.QueuedForWake = false;
+            if (c.State == Lifecycle.Created && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.CreationIndex = ++nextCreationIndex;
+        if (c is Behaviour b)
+        {
+            b.Hooks = HookTable.For(b.GetType());
+            behaviours.Add(b);
+        }
+        if (buildDepth > 0 || IsStaged(c.GameObject)) QueueWake(c);
+        else if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void QueueWake(Component c)
+    {
+        if (c.QueuedForWake) return;
+        c.QueuedForWake = true;
+        if (IsStaged(c.GameObject)) c.GameObject.Scene!.PendingWake.Add(c);
+        else pendingWake.Add(c);
+    }
+
+    private void Wake(Component c)
+    {
+        c.State = Lifecycle.Awake;
+        Guard(c, "OnCreate", static x => x.OnCreate());
+        if (c.State == Lifecycle.Destroyed) return;
+        if (c.IsEnabledSelf && c.GameObject.ActiveInHierarchy)
+        {
+            Guard(c, "OnEnable", static x => x.OnEnable());
+            if (c is Behaviour b) startQueue.Add(b);
+        }
+    }
+
+    internal void OnEnabledChanged(Behaviour b)
+    {
+        if (b.State is Lifecycle.Created or Lifecycle.Destroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled)
+        {
+            Guard(b, "OnEnable", static x => x.OnEnable());
+            if (b.State == Lifecycle.Awake && !startQueue.Contains(b)) startQueue.Add(b);
+        }
+        else Guard(b, "OnDisable", static x => x.OnDisable());
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for an object's subtree and runs the hooks of every change.</summary>
+    internal void RefreshActive(GameObject obj)
+    {
+        bool now = obj.ComputeActiveInHierarchy();
+        if (now != obj.ActiveInHierarchy)
+        {
+            obj.SetActiveInHierarchyFlag(now);
+            if (now) Activated(obj);
+            else Deactivated(obj);
+        }
+        foreach (var child in obj.Transform.Children.ToArray()) RefreshActive(child.GameObject);
+    }
+
+    private void Activated(GameObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed || !obj.ActiveInHierarchy) continue;
+            if (c.State == Lifecycle.Created)
+            {
+                if (buildDepth > 0 || IsStaged(obj)) QueueWake(c);
+                else Wake(c);
+            }
+            else if (c.IsEnabledSelf)
+            {
+                Guard(c, "OnEnable", static x => x.OnEnable());
+                if (c is Behaviour b && b.State == Lifecycle.Awake && !startQueue.Contains(b)) startQueue.Add(b);
+            }
+        }
+    }
+
+    private void Deactivated(GameObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.State is Lifecycle.Created or Lifecycle.Destroyed) continue;
+            if (c.IsEnabledSelf) Guard(c, "OnDisable", static x => x.OnDisable());
+            if (c is Behaviour b) runtime.Scheduler.CancelAll(b);
+        }
+    }
+
+    // --- Frame phases ---
+
+    /// <summary>Phase "start": OnStart of every component enabled since the last frame, in creation order.</summary>
+    internal void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startQueue.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+        var batch = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var b in batch)
+        {
+            if (b.State != Lifecycle.Awake) continue;
+            if (!b.IsActiveAndEnabled || b.GameObject.DestroyQueued)
+            {
+                continue; // starts when it is next enabled
+            }
+            b.State = Lifecycle.Started;
+            Guard(b, "OnStart", static x => ((Behaviour)x).OnStart());
+        }
+    }
+
+    /// <summary>Snapshot of started, active, enabled behaviours that override <paramref name="hook"/>.</summary>
+    internal ReadOnlySpan<Behaviour> Snapshot(BehaviourHooks hook)
+    {
+        CompactBehaviours();
+        if (snapshot.Length < behaviours.Count) snapshot = new Behaviour[behaviours.Count * 2];
+        int n = 0;
+        foreach (var b in behaviours)
+            if ((b.Hooks & hook) != 0 && b.State == Lifecycle.Started && b.IsActiveAndEnabled && !b.GameObject.DestroyQueued)
+                snapshot[n++] = b;
+        return new ReadOnlySpan<Behaviour>(snapshot, 0, n);
+    }
+
+    /// <summary>Runs one per-frame hook over a snapshot; each behaviour is re-checked before its call.</summary>
+    internal void RunHook(BehaviourHooks hook)
+    {
+        var list = Snapshot(hook);
+        // The span aliases the reusable buffer, so copy the count and index it directly.
+        int count = list.Length;
+        for (int i = 0; i < count; i++)
+        {
+            var b = snapshot[i];
+            if (b.State != Lifecycle.Started || !b.IsActiveAndEnabled || b.GameObject.DestroyQueued) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case BehaviourHooks.Update: b.OnUpdate(); break;
+                    case BehaviourHooks.LateUpdate: b.OnLateUpdate(); break;
+                    case BehaviourHooks.FixedUpdate: b.OnFixedUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                LogException(b, hook.ToString(), e);
+            }
+        }
+    }
+
+    /// <summary>Sends the app pause or resume notice to every awake, active behaviour.</summary>
+    public void BroadcastAppPause(bool paused)
+    {
+        foreach (var b in behaviours.ToArray())
+        {
+            if (b.State is not (Lifecycle.Awake or Lifecycle.Started) || !b.IsActiveAndEnabled) continue;
+            try { b.OnAppPause(paused); }
+            catch (Exception e) { LogException(b, "OnAppPause", e); }
+        }
+    }
+
+    private void CompactBehaviours()
+    {
+        if (!behavioursDirty) return;
+        behaviours.RemoveAll(static b => b.State == Lifecycle.Destroyed);
+        behavioursDirty = false;
+    }
+
+    // --- Destruction ---
+
+    internal void QueueDestroy(GameObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            runtime.Scheduler.ScheduleAction(obj, delay, () => QueueDestroy(obj, 0f));
+            return;
+        }
+        if (obj.DestroyQueued) return;
+        MarkQueued(obj);
+        destroyQueue.Add(obj);
+    }
+
+    private static void MarkQueued(GameObject obj)
+    {
+        obj.DestroyQueued = true;
+        foreach (var c in obj.Transform.Children) MarkQueued(c.GameObject);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Phase "end of frame": frees queued components and objects (OnDisable, OnDestroy, calls dropped).</summary>
+    internal void ProcessDestroyQueue()
+    {
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponent(c);
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+    }
+
+    /// <summary>Destroys an object tree at once; used at the end of the frame and when a scene is unloaded.</summary>
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.DestroyQueued = true;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
+        obj.IsDestroyed = true;
+        obj.Transform.DetachFromParentSilently();
+        objects.Remove(obj);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.State == Lifecycle.Destroyed) return;
+        bool woke = c.State != Lifecycle.Created;
+        if (woke && c.IsEnabledSelf && c.GameObject.ActiveInHierarchy) Guard(c, "OnDisable", static x => x.OnDisable());
+        if (woke) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        c.State = Lifecycle.Destroyed;
+        if (c is Behaviour b)
+        {
+            runtime.Scheduler.CancelAll(b);
+            behavioursDirty = true;
+        }
+        c.GameObject.RemoveComponent(c);
+    }
+
+    internal void KeepAcrossLoads(GameObject obj)
+    {
+        var root = obj.Transform.Root.GameObject;
+        SetScene(root, null);
+    }
+
+    private static void SetScene(GameObject obj, Scene? scene)
+    {
+        obj.Scene = scene;
+        foreach (var c in obj.Transform.Children) SetScene(c.GameObject, scene);
+    }
+
+    // --- Lookups (active objects only, creation order) ---
+
+    internal GameObject? Find(string name)
+    {
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && !o.DestroyQueued && o.Name == name) return o;
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && !o.DestroyQueued && o.Tag == tag) return o;
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && !o.DestroyQueued && o.Tag == tag) list.Add(o);
+        return list.ToArray();
+    }
+
+    internal T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy || o.DestroyQueued) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (!o.ActiveInHierarchy || o.DestroyQueued) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    internal IEnumerable<GameObject> ObjectsOfScene(Scene? scene)
+    {
+        foreach (var o in objects.ToArray())
+            if (o.Scene == scene) yield return o;
+    }
+
+    internal void MoveStagedWakesToBuild(Scene scene)
+    {
+        foreach (var c in scene.PendingWake)
+        {
+            c.QueuedForWake = true;
+            pendingWake.Add(c);
+        }
+        scene.PendingWake.Clear();
+    }
+
+    private void Guard(Component c, string hook, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { LogException(c, hook, e); }
+    }
+
+    internal void LogException(Component c, string hook, Exception e) =>
+        runtime.Log.Write(LogLevel.Error, $"Exception in {c.GetType().Name}.{hook} on '{c.GameObject?.Name}': {e}");
+
+    /// <summary>Closes a build block when disposed.</summary>
+    public readonly struct BuildBlock : IDisposable
+    {
+        private readonly ObjectRegistry owner;
+        internal BuildBlock(ObjectRegistry owner) => this.owner = owner;
+        public void Dispose() => owner.EndBuild();
+    }
+}

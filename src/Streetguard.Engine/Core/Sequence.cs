@@ -1,0 +1,149 @@
+using System.Collections;
+
+namespace Streetguard.Engine.Core;
+
+/// <summary>
+/// A routine owned by a behaviour that runs across frames. It yields <c>null</c> (next frame), a
+/// <see cref="Wait"/> instruction, a <see cref="SceneLoad"/> (until done), another <see cref="Sequence"/>
+/// or a nested routine (resumes on the frame after it ends).
+/// </summary>
+public sealed class Sequence
+{
+    private readonly Stack<IEnumerator> stack = new();
+    private readonly Scheduler scheduler;
+
+    internal Sequence(Scheduler scheduler, Behaviour owner, string? name, IEnumerator routine)
+    {
+        this.scheduler = scheduler;
+        Owner = owner;
+        Name = name;
+        stack.Push(routine);
+    }
+
+    public Behaviour Owner { get; }
+    public string? Name { get; }
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Stops the sequence; it will not resume.</summary>
+    public void Stop()
+    {
+        if (IsFinished) return;
+        IsFinished = true;
+        FinishedAtFrame = scheduler.CurrentFrame;
+        scheduler.OnSequenceEnded(this);
+    }
+
+    internal long FinishedAtFrame { get; private set; } = long.MaxValue;
+
+    // Wait state, read by the scheduler.
+    internal WaitKind Waiting;
+    internal float DueAt;
+    internal long ScheduledFrame;
+    internal Func<bool>? Condition;
+    internal SceneLoad? Load;
+    internal Sequence? Awaited;
+
+    /// <summary>Runs the routine up to its next wait.</summary>
+    internal void Step()
+    {
+        while (!IsFinished)
+        {
+            IEnumerator top = stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                scheduler.Runtime.Log.Write(LogLevel.Error,
+                    $"Exception in sequence {Name ?? "(unnamed)"} of {Owner.GetType().Name} on '{Owner.GameObject?.Name}': {e}");
+                Stop();
+                return;
+            }
+            if (!more)
+            {
+                stack.Pop();
+                if (stack.Count == 0)
+                {
+                    Stop();
+                    return;
+                }
+                continue; // the outer routine goes on in this frame, as if the inner one were inlined
+            }
+            if (Arm(top.Current)) return;
+        }
+    }
+
+    private bool Arm(object? yielded)
+    {
+        var clock = scheduler.Runtime.Clock;
+        ScheduledFrame = clock.FrameCount;
+        Condition = null;
+        Load = null;
+        Awaited = null;
+        switch (yielded)
+        {
+            case null:
+                Waiting = WaitKind.NextFrame;
+                break;
+            case WaitSeconds w when w.Realtime:
+                Waiting = WaitKind.Realtime;
+                DueAt = clock.UnscaledNow + w.Seconds;
+                break;
+            case WaitSeconds w:
+                Waiting = WaitKind.Scaled;
+                DueAt = clock.Now + w.Seconds;
+                break;
+            case WaitUntil u:
+                Waiting = WaitKind.Condition;
+                Condition = u.Condition;
+                break;
+            case SceneLoad load:
+                Waiting = WaitKind.SceneLoad;
+                Load = load;
+                break;
+            case Sequence other:
+                Waiting = WaitKind.Sequence;
+                Awaited = other;
+                break;
+            case IEnumerator nested:
+                stack.Push(nested);
+                return false; // run the nested routine at once, like a call
+            default:
+                Waiting = WaitKind.NextFrame; // unknown yields wait one frame
+                break;
+        }
+        scheduler.Park(this);
+        return true;
+    }
+
+    /// <summary>Timed waits sort by their due time; other waits keep their parking order (stable sort).</summary>
+    internal float DueSortKey() => Waiting == WaitKind.Scaled ? DueAt : float.NegativeInfinity;
+
+    /// <summary>Whether the current wait is over in the frame being run.</summary>
+    internal bool IsDue(Clock clock)
+    {
+        if (clock.FrameCount <= ScheduledFrame) return false;
+        return Waiting switch
+        {
+            WaitKind.NextFrame => true,
+            WaitKind.Scaled => clock.Now >= DueAt,
+            WaitKind.Realtime => clock.UnscaledNow >= DueAt,
+            WaitKind.Condition => SafeCondition(),
+            WaitKind.SceneLoad => Load!.IsDone,
+            WaitKind.Sequence => Awaited!.IsFinished && Awaited.FinishedAtFrame < clock.FrameCount,
+            _ => true,
+        };
+    }
+
+    private bool SafeCondition()
+    {
+        try { return Condition!(); }
+        catch (Exception e)
+        {
+            scheduler.Runtime.Log.Write(LogLevel.Error, $"Exception in a wait condition of {Owner.GetType().Name}: {e}");
+            Stop();
+            return false;
+        }
+    }
+}
+
+internal enum WaitKind { NextFrame, Scaled, Realtime, Condition, SceneLoad, Sequence }

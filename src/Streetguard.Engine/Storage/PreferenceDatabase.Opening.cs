@@ -1,0 +1,291 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Streetguard.Engine.Storage;
+
+/// <summary>
+/// Opening: where the file lives, and what happens when it cannot be used as it is.
+/// </summary>
+/// <remarks>
+/// The order of attempts: open for writing (the normal case); if SQLite calls the file damaged or
+/// it fails <c>PRAGMA quick_check</c>, move it aside and start a fresh file; if it cannot be written
+/// (read-only file or folder, locked, I/O error), read it without writing — first as a normal reader,
+/// then as an immutable file, which needs no -shm file and so works in a read-only folder — and keep
+/// this run's changes in memory; if it cannot even be read, it is as good as damaged: move it aside.
+/// </remarks>
+public sealed partial class PreferenceDatabase
+{
+    /// <summary>Files SQLite keeps beside a database; they move with it, since a stale -wal or -journal would be replayed into a fresh file.</summary>
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+
+    private enum OpenResult
+    {
+        Opened,
+        ReadOnly,
+        Damaged,
+        Unreadable,
+        Unavailable,
+    }
+
+    /// <summary>
+    /// Opens the settings file at <paramref name="filePath"/>, creating it and its folder when absent.
+    /// Never throws for a problem with the file: see the class remarks. Problems are reported
+    /// through <paramref name="warn"/>, once each.
+    /// </summary>
+    public static PreferenceDatabase Open(string filePath, Action<string> warn)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(filePath);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            var memoryOnly = new PreferenceDatabase(filePath, warn, null);
+            memoryOnly.Warn($"The settings path '{filePath}' is not usable ({e.Message}); settings are kept in memory for this run only.");
+            return memoryOnly;
+        }
+
+        var database = new PreferenceDatabase(fullPath, warn, null);
+        database.OpenFile();
+        return database;
+    }
+
+    /// <summary>
+    /// A fresh, empty store in a unique temporary folder, deleted with the file on <see cref="Dispose"/>.
+    /// For tests and the headless host.
+    /// </summary>
+    public static PreferenceDatabase OpenTemporary(Action<string>? warn = null)
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "streetguard-settings-" + Guid.NewGuid().ToString("N"));
+        var database = new PreferenceDatabase(Path.Combine(directory, FileName), warn, directory);
+        database.OpenFile();
+        return database;
+    }
+
+    /// <summary>
+    /// The per-user data folder for <paramref name="appName"/>: <c>$XDG_DATA_HOME</c> (when set to an
+    /// absolute path) or <c>~/.local/share</c> on Linux, the roaming application-data folder on
+    /// Windows, <c>~/Library/Application Support</c> on macOS. The folder is not created here.
+    /// </summary>
+    public static string DefaultDataDirectory(string appName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        string root;
+        if (OperatingSystem.IsWindows())
+        {
+            root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(root))
+                root = Path.Combine(HomeDirectory(), "AppData", "Roaming");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            root = Path.Combine(HomeDirectory(), "Library", "Application Support");
+        }
+        else
+        {
+            // The XDG base-directory spec says a relative value is invalid and must be ignored.
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(HomeDirectory(), ".local", "share");
+        }
+
+        return Path.Combine(root, appName);
+    }
+
+    private static string HomeDirectory()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home))
+            home = Environment.GetEnvironmentVariable("HOME") ?? string.Empty;
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+    }
+
+    /// <summary>Runs once, from the factories: fills the cache and decides whether changes can be saved.</summary>
+    private void OpenFile()
+    {
+        string directory = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e)
+        {
+            Warn($"The settings folder '{directory}' cannot be created ({e.Message}); settings are kept in memory for this run only.");
+            return;
+        }
+
+        OpenResult result = TryOpen(out string detail, out int skippedRows);
+        switch (result)
+        {
+            case OpenResult.Opened:
+                if (skippedRows > 0)
+                    Warn($"The settings file '{FilePath}' held {skippedRows.ToString(CultureInfo.InvariantCulture)} invalid entries; they are ignored.");
+                return;
+            case OpenResult.ReadOnly:
+                Warn($"The settings file '{FilePath}' cannot be written ({detail}); its settings are read, and changes are kept in memory for this run only.");
+                return;
+            case OpenResult.Unavailable:
+                Warn($"The settings file '{FilePath}' cannot be created ({detail}); settings are kept in memory for this run only.");
+                return;
+        }
+
+        string state = result == OpenResult.Damaged ? "damaged" : "unreadable";
+        string? aside = MoveAside(out string moveError);
+        if (aside is null)
+        {
+            Warn($"The settings file '{FilePath}' is {state} ({detail}) and could not be moved aside ({moveError}); settings are kept in memory for this run only.");
+            return;
+        }
+
+        values.Clear();
+        OpenResult fresh = TryOpen(out string freshDetail, out _);
+        if (fresh == OpenResult.Opened)
+        {
+            Warn($"The settings file '{FilePath}' was {state} ({detail}); it was moved to '{aside}' and a fresh settings file was started.");
+        }
+        else
+        {
+            CloseFile();
+            persistent = false;
+            values.Clear();
+            Warn($"The settings file '{FilePath}' was {state} ({detail}); it was moved to '{aside}', but a fresh file could not be started ({freshDetail}); settings are kept in memory for this run only.");
+        }
+    }
+
+    private OpenResult TryOpen(out string detail, out int skippedRows)
+    {
+        detail = string.Empty;
+        skippedRows = 0;
+        if (Directory.Exists(FilePath))
+        {
+            detail = "a folder is in its place";
+            return OpenResult.Unreadable;
+        }
+
+        if (IsEmptyFile())
+        {
+            // SQLite would take an empty file for a new database; here it means the settings were lost.
+            detail = "the file is empty";
+            return OpenResult.Damaged;
+        }
+
+        var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        try
+        {
+            PreferenceFile opened = PreferenceFile.Open(FilePath, PreferenceFile.Access.ReadWrite, loaded, out skippedRows);
+            Adopt(loaded);
+            if (opened.IsReadOnly)
+            {
+                opened.Dispose();
+                detail = "the file is read-only";
+                return OpenResult.ReadOnly;
+            }
+
+            file = opened;
+            persistent = true;
+            return OpenResult.Opened;
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            detail = e.Message;
+            return OpenResult.Damaged;
+        }
+        catch (Exception e)
+        {
+            detail = e.Message;
+        }
+
+        foreach (PreferenceFile.Access access in (ReadOnlySpan<PreferenceFile.Access>)[PreferenceFile.Access.ReadOnly, PreferenceFile.Access.Immutable])
+        {
+            loaded.Clear();
+            try
+            {
+                PreferenceFile.Open(FilePath, access, loaded, out skippedRows).Dispose();
+                Adopt(loaded);
+                return OpenResult.ReadOnly;
+            }
+            catch (Exception e) when (IsDamage(e))
+            {
+                detail = e.Message;
+                return OpenResult.Damaged;
+            }
+            catch (Exception)
+            {
+                // Try the next, more lenient way of reading.
+            }
+        }
+
+        skippedRows = 0;
+        return File.Exists(FilePath) ? OpenResult.Unreadable : OpenResult.Unavailable;
+    }
+
+    private static bool IsDamage(Exception e) =>
+        e is PreferenceFileDamagedException
+        || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
+
+    private bool IsEmptyFile()
+    {
+        try
+        {
+            var main = new FileInfo(FilePath);
+            var wal = new FileInfo(FilePath + "-wal");
+            return main.Exists && main.Length == 0 && (!wal.Exists || wal.Length == 0);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private void Adopt(Dictionary<string, StoredValue> loaded)
+    {
+        values.Clear();
+        foreach (KeyValuePair<string, StoredValue> pair in loaded)
+            values[pair.Key] = pair.Value;
+    }
+
+    /// <summary>Renames the file (and its companions) to <c>settings.db.corrupt-&lt;UTC timestamp&gt;</c>; returns the new path, or null when it could not.</summary>
+    private string? MoveAside(out string error)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+
+        try
+        {
+            if (Directory.Exists(FilePath))
+                Directory.Move(FilePath, aside);
+            else if (File.Exists(FilePath))
+                File.Move(FilePath, aside);
+            foreach (string suffix in CompanionSuffixes)
+            {
+                if (File.Exists(FilePath + suffix))
+                    File.Move(FilePath + suffix, aside + suffix);
+            }
+
+            error = string.Empty;
+            return aside;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static void DeleteTemporaryDirectory(string directory)
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (Exception)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Streetguard.Engine.Core;
+
+namespace Streetguard.Engine.Storage;
+
+/// <summary>
+/// The persistent key/value settings of the current runtime. Reads name their own absent default;
+/// a key stored as another type reads as that default. Every write goes to the database at once.
+/// </summary>
+public static class PreferenceStore
+{
+    private static PreferenceDatabase Db => Runtime.Current.Preferences;
+
+    public static bool HasKey(string key) => Db.HasKey(key);
+    public static int GetInt(string key, int absentDefault = 0) => Db.GetInt(key, absentDefault);
+    public static float GetFloat(string key, float absentDefault = 0f) => Db.GetFloat(key, absentDefault);
+    public static string GetString(string key, string absentDefault = "") => Db.GetString(key, absentDefault);
+    public static void SetInt(string key, int value) => Db.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Db.SetFloat(key, value);
+    public static void SetString(string key, string value) => Db.SetString(key, value);
+    public static void DeleteKey(string key) => Db.DeleteKey(key);
+}
