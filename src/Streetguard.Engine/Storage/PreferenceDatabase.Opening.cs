@@ -128,7 +128,9 @@ public sealed partial class PreferenceDatabase
                 Warn($"The settings file '{FilePath}' cannot be written ({detail}); its settings are read, and changes are kept in memory for this run only.");
                 return;
             case OpenResult.Unavailable:
-                Warn($"The settings file '{FilePath}' cannot be created ({detail}); settings are kept in memory for this run only.");
+                Warn(File.Exists(FilePath)
+                    ? $"The settings file '{FilePath}' cannot be opened ({detail}); it is left as it is, and settings are kept in memory for this run only."
+                    : $"The settings file '{FilePath}' cannot be created ({detail}); settings are kept in memory for this run only.");
                 return;
         }
 
@@ -198,6 +200,7 @@ public sealed partial class PreferenceDatabase
             detail = e.Message;
         }
 
+        Exception? readFailure = null;
         foreach (PreferenceFile.Access access in (ReadOnlySpan<PreferenceFile.Access>)[PreferenceFile.Access.ReadOnly, PreferenceFile.Access.Immutable])
         {
             loaded.Clear();
@@ -212,14 +215,24 @@ public sealed partial class PreferenceDatabase
                 detail = e.Message;
                 return OpenResult.Damaged;
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // Try the next, more lenient way of reading.
+                readFailure = e; // try the next, more lenient way of reading
             }
         }
 
         skippedRows = 0;
-        return File.Exists(FilePath) ? OpenResult.Unreadable : OpenResult.Unavailable;
+        if (!File.Exists(FilePath))
+            return OpenResult.Unavailable;
+        // Only the file refusing to be read makes it unreadable; anything else (SQLite itself
+        // failing to load, say) says nothing about the file, which is then left alone.
+        if (readFailure is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 3 or 10 or 14 or 23) // PERM, IOERR, CANTOPEN, AUTH
+        {
+            detail = readFailure.Message;
+            return OpenResult.Unreadable;
+        }
+
+        return OpenResult.Unavailable;
     }
 
     private static bool IsDamage(Exception e) =>

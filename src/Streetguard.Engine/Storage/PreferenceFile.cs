@@ -24,6 +24,9 @@ internal sealed class PreferenceFile : IDisposable
     /// </summary>
     private const int BusyTimeoutSeconds = 1;
 
+    /// <summary>SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE.</summary>
+    private const int NoCheckpointOnClose = 1006;
+
     private readonly SqliteConnection connection;
     private SqliteCommand? upsert;
     private SqliteParameter? upsertKey;
@@ -83,6 +86,12 @@ internal sealed class PreferenceFile : IDisposable
             bool isReadOnly = access != Access.ReadWrite
                 || SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
             file = new PreferenceFile(connection, isReadOnly);
+
+            // Check and read before changing anything, so a file that turns out damaged or foreign
+            // is moved aside exactly as it was found.
+            file.CheckIntegrity();
+            bool hasTable = file.HasPreferencesTable();
+            skippedRows = hasTable ? file.ReadAll(into) : 0;
             if (!isReadOnly)
             {
                 // WAL: a commit appends to the -wal file and never rewrites the database in place,
@@ -97,25 +106,24 @@ internal sealed class PreferenceFile : IDisposable
                 // frame would stutter on slow disks for no gain against the failures a game meets.
                 file.Execute("PRAGMA journal_mode=WAL");
                 file.Execute("PRAGMA synchronous=NORMAL");
+                if (!hasTable)
+                {
+                    file.Execute(
+                        "CREATE TABLE preferences (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+                    file.Execute("PRAGMA user_version=" + SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
             }
 
-            file.CheckIntegrity();
-            bool hasTable = file.HasPreferencesTable();
-            if (!isReadOnly && !hasTable)
-            {
-                file.Execute(
-                    "CREATE TABLE preferences (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-                file.Execute("PRAGMA user_version=" + SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                hasTable = true;
-            }
-
-            skippedRows = hasTable ? file.ReadAll(into) : 0;
             if (!isReadOnly)
                 file.Prepare();
             return file;
         }
         catch
         {
+            // The last close of a connection checkpoints the WAL into the database and deletes
+            // the -wal file; a file being given up on must instead be moved aside as it is.
+            if (connection.Handle is { IsInvalid: false } handle)
+                SQLitePCL.raw.sqlite3_db_config(handle, NoCheckpointOnClose, 1, out _);
             if (file is not null)
                 file.Dispose();
             else
