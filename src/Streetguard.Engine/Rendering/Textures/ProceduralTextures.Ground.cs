@@ -21,7 +21,7 @@ public static partial class ProceduralTextures
             c[x, y] = AsphaltBase(x, y, n, s, patch: false);
 
         // Repaved patches: smoother, darker fill inside a black tar seal.
-        int patches = rng.Range(1, 4);
+        int patches = rng.Range(1, 3);
         for (int p = 0; p < patches; p++)
         {
             int px = rng.Range(0, n), py = rng.Range(0, n);
@@ -30,11 +30,11 @@ public static partial class ProceduralTextures
             for (int x = px; x < px + pw; x++)
                 c[x, y] = AsphaltBase(x, y, n, s + 5, patch: true);
             int seal = Math.Max(2, c.S(2));
-            var tar = Rgb(0.10f, 0.10f, 0.11f);
-            c.FillRect(px - seal / 2, py - seal / 2, pw + seal, seal, tar, 0.85f);
-            c.FillRect(px - seal / 2, py + ph - seal / 2, pw + seal, seal, tar, 0.85f);
-            c.FillRect(px - seal / 2, py, seal, ph, tar, 0.85f);
-            c.FillRect(px + pw - seal / 2, py, seal, ph, tar, 0.85f);
+            var tar = Rgb(0.13f, 0.13f, 0.14f);
+            c.FillRect(px - seal / 2, py - seal / 2, pw + seal, seal, tar, 0.7f);
+            c.FillRect(px - seal / 2, py + ph - seal / 2, pw + seal, seal, tar, 0.7f);
+            c.FillRect(px - seal / 2, py, seal, ph, tar, 0.7f);
+            c.FillRect(px + pw - seal / 2, py, seal, ph, tar, 0.7f);
         }
 
         if (marking != AsphaltMarking.None)
@@ -56,7 +56,7 @@ public static partial class ProceduralTextures
     private static bool Painted(AsphaltMarking marking, int x, int y, Canvas c)
     {
         int n = c.Size;
-        if (marking == AsphaltMarking.Crosswalk) return x % (n / 8) < n / 16;
+        if (marking == AsphaltMarking.Crosswalk) return (x + n / 32) % (n / 8) < n / 16;   // bars clear of the edges
         bool edge = (x >= c.S(12) && x < c.S(17)) || (x >= n - c.S(17) && x < n - c.S(12));
         bool centre = x >= n / 2 - c.S(2) && x < n / 2 + c.S(2) && y < n * 3 / 8;
         return edge || centre;
@@ -65,7 +65,7 @@ public static partial class ProceduralTextures
     private static Vector3 AsphaltBase(int x, int y, int n, uint s, bool patch)
     {
         float u = U(x, n), v = U(y, n);
-        float tone = patch ? 0.235f + 0.03f * TileNoise.Fbm(u, v, 8, 3, s + 1)
+        float tone = patch ? 0.255f + 0.03f * TileNoise.Fbm(u, v, 8, 3, s + 1)
                            : 0.25f + 0.11f * TileNoise.Fbm(u, v, 4, 5, s + 1);
         var col = Rgb(tone, tone, tone * 1.04f);
         float h = TileNoise.Hash01(x, y, s + 2);
@@ -79,7 +79,7 @@ public static partial class ProceduralTextures
         float wv = v + 0.06f * (TileNoise.Fbm(u, v, 4, 3, s + 4) - 0.5f);
         var w = TileNoise.Worley(wu, wv, 5, s + 5);
         float crack = TileNoise.Smoothstep(0.0035f, 0.0008f, w.F2 - w.F1);
-        float region = TileNoise.Smoothstep(0.58f, 0.66f, TileNoise.Fbm(u, v, 3, 3, s + 6));
+        float region = TileNoise.Smoothstep(0.62f, 0.70f, TileNoise.Fbm(u, v, 3, 3, s + 6));
         col *= 1f - 0.55f * crack * region;
         float oil = TileNoise.Smoothstep(0.60f, 0.72f, TileNoise.Fbm(u, v, 5, 4, s + 7));
         return col * (1f - 0.22f * oil);
