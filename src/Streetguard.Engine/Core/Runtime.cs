@@ -45,6 +45,7 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld();
         Navigation = new Navigation.NavWorld();
         App = new ApplicationState { DataDirectory = options.DataDirectory };
+        Render = new Rendering.RenderWorld(this);
         current = this;
     }
 
@@ -69,6 +70,9 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public Navigation.NavWorld Navigation { get; }
     public ApplicationState App { get; }
+
+    /// <summary>Render settings, cameras, lights, renderers, effects and debug shapes (no GPU state).</summary>
+    public Rendering.RenderWorld Render { get; }
     public LinkOpener Links { get; } = new();
 
     /// <summary>Sends focus loss or regain to every behaviour as an app pause or resume.</summary>

@@ -33,6 +33,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets followers (colliders) skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on every change of any transform; lets the physics world skip its follow pass when nothing moved.</summary>
+    internal static int AnyChange { get; private set; }
+
     public Transform GetChild(int index) => children[index];
 
     public Transform Root
@@ -162,6 +165,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        AnyChange++;
         if (worldDirty) { foreach (var c in children) c.MarkDirty(); return; }
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();

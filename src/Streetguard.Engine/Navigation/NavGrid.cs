@@ -45,7 +45,7 @@ public sealed partial class NavGrid
     /// <summary>Bumped by every bake and clear, so path finders and fields know to resize and drop results.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Where warnings about bad input go; null keeps them silent.</summary>
+    /// <summary>Where warnings about bad input go; when null, the current runtime's log (if any).</summary>
     public LogSink? Log { get; set; }
 
     public int CellCount => Width * Height;
@@ -119,5 +119,6 @@ public sealed partial class NavGrid
         return new Vector3(Origin.X + (x + 0.5f) * CellSize, Origin.Y + heightsMm[index] * 0.001f, Origin.Z + (z + 0.5f) * CellSize);
     }
 
-    internal void Warn(string message) => Log?.Write(LogLevel.Warning, message);
+    internal void Warn(string message) =>
+        (Log ?? (Runtime.HasCurrent ? Runtime.Current.Log : null))?.Write(LogLevel.Warning, message);
 }

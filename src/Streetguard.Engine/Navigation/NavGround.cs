@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Streetguard.Engine.Navigation;
@@ -11,6 +12,9 @@ public readonly record struct NavGround(float MinX, float MinZ, float MaxX, floa
     /// <summary>A rectangle of <paramref name="sizeX"/> × <paramref name="sizeZ"/> metres centred on <paramref name="center"/> (its y is the height).</summary>
     public static NavGround FromCenter(Vector3 center, float sizeX, float sizeZ) =>
         new(center.X - sizeX * 0.5f, center.Z - sizeZ * 0.5f, center.X + sizeX * 0.5f, center.Z + sizeZ * 0.5f, center.Y);
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"ground [{MinX}, {MaxX}] x [{MinZ}, {MaxZ}] at {Height}");
 
     internal bool IsValid =>
         float.IsFinite(MinX) && float.IsFinite(MinZ) && float.IsFinite(MaxX) && float.IsFinite(MaxZ) && float.IsFinite(Height) &&

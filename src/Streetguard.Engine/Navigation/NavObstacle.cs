@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Streetguard.Engine.Navigation;
@@ -17,6 +18,10 @@ public readonly record struct NavObstacle(Vector2 Center, Vector2 HalfExtents, f
     public static NavObstacle FromBounds(float minX, float minZ, float maxX, float maxZ, float height, float groundY = 0f) =>
         new(new Vector2((minX + maxX) * 0.5f, (minZ + maxZ) * 0.5f), new Vector2(MathF.Abs(maxX - minX), MathF.Abs(maxZ - minZ)) * 0.5f, 0f,
             groundY, groundY + height);
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"box at ({Center.X}, {Center.Y}) half ({HalfExtents.X}, {HalfExtents.Y}) yaw {YawDegrees} from {Bottom} to {Top}");
 
     internal bool IsValid =>
         float.IsFinite(Center.X) && float.IsFinite(Center.Y) && float.IsFinite(HalfExtents.X) && float.IsFinite(HalfExtents.Y) &&

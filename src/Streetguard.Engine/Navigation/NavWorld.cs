@@ -4,12 +4,14 @@ using Streetguard.Engine.Core;
 namespace Streetguard.Engine.Navigation;
 
 /// <summary>
-/// The navigation state of the loaded scene: the baked grid, a path finder over it, and a small cache
-/// of shared distance fields keyed by goal. Cleared when a scene is unloaded.
+/// The navigation state of the loaded scene: the baked grid, a path finder over it, a small cache
+/// of shared distance fields keyed by goal, and the enabled agents (for separation and for spotting
+/// a goal many agents share). Cleared when a scene is unloaded.
 /// </summary>
 public sealed class NavWorld
 {
     private readonly List<DistanceField> fields = new();
+    private readonly List<NavAgent> agents = new();
 
     public NavWorld()
     {
@@ -44,6 +46,53 @@ public sealed class NavWorld
 
     /// <summary>Number of distance-field rebuilds so far (a cost counter for benchmarks).</summary>
     public int FieldRebuilds { get; private set; }
+
+    /// <summary>Number of A* queries agents have made so far (a cost counter for benchmarks).</summary>
+    public int PathQueries { get; private set; }
+
+    /// <summary>
+    /// Agents switch to a shared distance field once this many of them (the asking one included) head
+    /// for goals within <see cref="FieldShareRadius"/> of each other, or when a field for the goal exists.
+    /// </summary>
+    public int SharedFieldMinAgents { get; set; } = 3;
+
+    /// <summary>The enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    internal void Register(NavAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
+
+    /// <summary>A* for an agent, counted in <see cref="PathQueries"/>.</summary>
+    internal PathResult PlanFor(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        PathQueries++;
+        return PathFinder.FindPath(from, to, corners);
+    }
+
+    /// <summary>
+    /// The shared field an agent heading for <paramref name="goal"/> should follow, or null when it should
+    /// plan its own path: a field already serves the goal, or enough agents head the same way.
+    /// </summary>
+    internal DistanceField? SharedFieldFor(NavAgent asking, Vector3 goal, float now)
+    {
+        if (FindField(goal) == null)
+        {
+            float r2 = FieldShareRadius * FieldShareRadius;
+            int heading = 1;
+            foreach (var a in agents)
+            {
+                if (a == asking || !a.HasPath) continue;
+                var d = a.Destination;
+                if (new Vector2(d.X - goal.X, d.Z - goal.Z).LengthSquared() <= r2) heading++;
+            }
+            if (heading < Math.Max(1, SharedFieldMinAgents)) return null;
+        }
+        return GetField(goal, now);
+    }
 
     /// <summary>Bakes the grid; cached fields of the previous grid are dropped.</summary>
     public NavBakeReport Bake(NavBakeSettings? settings, IReadOnlyList<NavObstacle>? obstacles)
@@ -107,7 +156,10 @@ public sealed class NavWorld
         FieldRebuilds++;
     }
 
-    /// <summary>Forgets the grid and every field (scene unload).</summary>
+    /// <summary>
+    /// Forgets the grid and every field (scene unload). Agents stay registered until they are disabled,
+    /// so an agent on an object kept across loads keeps its separation; their paths go stale with the grid.
+    /// </summary>
     public void Clear()
     {
         Grid.Clear();

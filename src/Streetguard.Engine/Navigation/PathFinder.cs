@@ -63,7 +63,7 @@ public sealed class PathFinder
         if (grid.IsEmpty) return PathResult.Unreachable();
         if (!IsFinite(from) || !IsFinite(to))
         {
-            grid.Warn(string.Create(CultureInfo.InvariantCulture, $"Path query with an invalid point {from} -> {to}; no path."));
+            grid.Warn(string.Create(CultureInfo.InvariantCulture, $"Path query with an invalid point ({from.X}, {from.Z}) -> ({to.X}, {to.Z}); no path."));
             return PathResult.Unreachable();
         }
 

@@ -1,13 +1,430 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Streetguard.Engine.Core;
+
 namespace Streetguard.Engine.Physics;
 
-/// <summary>The physics world of a runtime (Jitter2). Stepped at the fixed step; queried by the game.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics world of a runtime, on Jitter2. Every enabled collider on an active object has a shape in
+/// Jitter2's dynamic tree: on its own static body (turned kinematic once it moves, which Jitter2 moves more
+/// cheaply), or on the body of its <see cref="Rigidbody"/>. Colliders follow their transforms lazily: before any
+/// query and around each fixed step, <see cref="SyncTransforms"/> updates the colliders whose transform changed,
+/// and does nothing at all when no transform anywhere changed.
+/// <para>Order within <see cref="FixedStep"/>: follow transforms, simulate rigid bodies, write their poses back
+/// to their transforms, let resting rag-dolls freeze, follow transforms again, then trigger enter/stay/exit.</para>
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    /// <summary>One fixed step: body simulation, then trigger enter/stay/exit.</summary>
-    public void FixedStep(float dt) { }
+    private const int MaxBadInputWarnings = 20;
 
-    /// <summary>Drops everything (scene unloaded).</summary>
-    public void Clear() { }
+    private World? world;
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> triggers = new();
+    private readonly HashSet<long> ignoredPairs = new();
+    private int nextColliderId;
+    private int nextIgnoreGroup;
+    private int syncedChange = int.MinValue;
+    private bool dirty = true;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private LogSink? log;
+    private int badInputWarnings;
+    private bool disposed;
 
-    public void Dispose() { }
+    /// <summary>An empty world; the Jitter2 world behind it is made when the first collider or body arrives.</summary>
+    public PhysicsWorld()
+    {
+        rayPre = AcceptProxy;
+        rayPostNearest = static r => !StartedInside(r.Lambda, r.Normal);
+        rayPostCollect = CollectRayHit;
+        sweepPre = AcceptProxy;
+        sweepPost = static r => !StartedInside(r.Lambda, r.Normal);
+    }
+
+    /// <summary>Gravity for rigid bodies (default 9.81 m/s² down).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!JitterConvert.IsFinite(value)) { BadInput($"gravity {value} refused"); return; }
+            gravity = value;
+            if (world != null) world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Colliders in the world now (enabled, on active objects).</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Trigger colliders in the world now.</summary>
+    public int TriggerCount => triggers.Count;
+
+    /// <summary>The Jitter2 world, created on first use so runtimes without physics pay nothing.</summary>
+    internal World Jitter => EnsureWorld();
+
+    private World EnsureWorld()
+    {
+        if (world != null) return world;
+        world = new World
+        {
+            Gravity = gravity.ToJ(),
+            // The engine steps at 0.02 s; Jitter2 wants steps of at most 1/60 s, so it splits each one in two.
+            SubstepCount = 2,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        return world;
+    }
+
+    internal LogSink? Log => log ?? (Runtime.HasCurrent ? Runtime.Current.Log : null);
+
+    /// <summary>Logs a refused input; after a few, further ones are counted silently so a bad caller cannot flood the log.</summary>
+    internal void BadInput(string message)
+    {
+        if (badInputWarnings > MaxBadInputWarnings) return;
+        badInputWarnings++;
+        Log?.Write(LogLevel.Warning, badInputWarnings > MaxBadInputWarnings
+            ? "Physics: further refused inputs are not logged."
+            : "Physics: " + message + ".");
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    // --- Registration ---
+
+    internal void Register(Collider c)
+    {
+        if (disposed || c.World != null || !c.IsActiveAndEnabled) return;
+        var w = EnsureWorld();
+        log ??= c.GameObject.Runtime.Log;
+        if (c.Id == 0) c.Id = ++nextColliderId;
+        var t = c.Transform;
+        c.World = this;
+        c.SyncedVersion = t.Version;
+        c.SyncedScale = JitterConvert.Abs(t.LossyScale);
+        c.SyncedParent = t.Parent;
+        c.SyncedRoot = t.Root;
+        c.ShapeDirty = false;
+
+        var body = c.CanAttach ? FindBody(c) : null;
+        try
+        {
+            if (body != null) body.Attach(c);
+            else CreateOwnBody(w, c);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            if (c.OwnBody != null) w.Remove(c.OwnBody);
+            c.World = null;
+            c.Shape = null;
+            c.OwnBody = null;
+            c.Attached = null;
+            Log?.Write(LogLevel.Error, $"Physics: the {c.GetType().Name} on '{c.Name}' was refused by Jitter2 and left out: {e.Message}");
+            return;
+        }
+
+        c.ListIndex = colliders.Count;
+        colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            c.TriggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+    }
+
+    private void CreateOwnBody(World w, Collider c)
+    {
+        var body = w.CreateRigidBody();
+        c.OwnBody = body;
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        var shape = c.CreatePrimitive(c.SyncedScale, c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.GetWorldPose(out var p, out var r);
+        if (JitterConvert.IsFinite(p)) body.Position = p.ToJ();
+        else BadInput($"'{c.Name}' has a non-finite position; its collider stays at the origin");
+        body.Orientation = Quaternion.Normalize(r).ToJ();
+        c.Shape = shape;
+    }
+
+    /// <summary>The nearest rigid body in the world on the collider's object or an ancestor.</summary>
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { Body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Takes a collider out of the world; <paramref name="sendExit"/> ends its trigger contacts with exit events.</summary>
+    internal void Unregister(Collider c, bool sendExit, bool keepPairs = false)
+    {
+        if (c.World != this) return;
+        if (!keepPairs) EndPairsOf(c, sendExit);
+        if (c.Attached != null) c.Attached.Detach(c);
+        else if (c.OwnBody != null && world != null) world.Remove(c.OwnBody);
+
+        RemoveSwap(colliders, c, c.ListIndex, static (x, i) => x.ListIndex = i);
+        c.ListIndex = -1;
+        if (c.TriggerIndex >= 0)
+        {
+            RemoveSwap(triggers, c, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            c.TriggerIndex = -1;
+        }
+        c.World = null;
+        c.Shape = null;
+        c.OwnBody = null;
+        c.Attached = null;
+    }
+
+    private static void RemoveSwap(List<Collider> list, Collider c, int index, Action<Collider, int> setIndex)
+    {
+        if ((uint)index >= (uint)list.Count || list[index] != c) index = list.IndexOf(c);
+        if (index < 0) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Rebuilds a collider's place in the world (trigger flag changed, or a rigid body came or went).</summary>
+    internal void Reregister(Collider c, bool keepPairs)
+    {
+        if (c.World != this) return;
+        Unregister(c, sendExit: !keepPairs, keepPairs: keepPairs);
+        Register(c);
+    }
+
+    /// <summary>A destroyed collider: out of the world, and its ignore pairs forgotten.</summary>
+    internal void Forget(Collider c)
+    {
+        Unregister(c, sendExit: true);
+        if (ignoredPairs.Count > 0 && c.Id != 0)
+        {
+            int id = c.Id;
+            ignoredPairs.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
+        }
+    }
+
+    // --- Following transforms ---
+
+    /// <summary>
+    /// Brings every collider and kinematic rigid body to its transform. Queries and steps call this themselves;
+    /// it costs one comparison when no transform changed since the last call.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        int change = Transform.AnyChange;
+        if (change == syncedChange && !dirty) return;
+        syncedChange = change;
+        dirty = false;
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].FollowTransform();
+        for (int i = 0; i < colliders.Count; i++) Follow(colliders[i]);
+        if (rehomed.Count == 0) return;
+        // Re-parented colliders may belong to another body now; re-registering reorders the list, so it waits till here.
+        foreach (var c in rehomed)
+            if (c.World == this && FindBody(c) != c.Attached) Reregister(c, keepPairs: true);
+        rehomed.Clear();
+    }
+
+    private readonly List<Collider> rehomed = new();
+
+    private void Follow(Collider c)
+    {
+        var t = c.Transform;
+        int version = t.Version;
+        if (version == c.SyncedVersion && !c.ShapeDirty) return;
+        c.SyncedVersion = version;
+        if (c.CanAttach && (t.Parent != c.SyncedParent || t.Root != c.SyncedRoot))
+        {
+            c.SyncedParent = t.Parent;
+            c.SyncedRoot = t.Root;
+            rehomed.Add(c);
+        }
+        var scale = JitterConvert.Abs(t.LossyScale);
+        if (c.ShapeDirty || scale != c.SyncedScale)
+        {
+            c.SyncedScale = scale;
+            c.ShapeDirty = false;
+            RebuildShape(c);
+        }
+        if (c.Attached != null)
+        {
+            c.Attached.FollowColliderPose(c);
+            return;
+        }
+        var body = c.OwnBody!;
+        c.GetWorldPose(out var p, out var r);
+        if (!JitterConvert.IsFinite(p))
+        {
+            BadInput($"'{c.Name}' has a non-finite position; its collider stays where it was");
+            return;
+        }
+        var jp = p.ToJ();
+        var jr = Quaternion.Normalize(r).ToJ();
+        if (body.Position == jp && body.Orientation == jr) return;
+        // A collider that moves once is likely to move again: kinematic bodies move more cheaply than static ones.
+        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+        body.Position = jp;
+        body.Orientation = jr;
+    }
+
+    private void RebuildShape(Collider c)
+    {
+        if (c.Attached != null)
+        {
+            c.Attached.RebuildShape(c);
+            return;
+        }
+        var body = c.OwnBody!;
+        var old = c.Shape!;
+        var shape = c.CreatePrimitive(c.SyncedScale, c);
+        body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+    }
+
+    // --- Stepping ---
+
+    /// <summary>
+    /// One fixed step of <paramref name="dt"/> seconds: follow transforms, simulate rigid bodies and write their
+    /// poses back, freeze rag-dolls that have rested long enough, then send trigger enter/stay/exit.
+    /// </summary>
+    public void FixedStep(float dt)
+    {
+        if (world == null || disposed) return;
+        if (!float.IsFinite(dt) || dt <= 0f)
+        {
+            BadInput($"fixed step of {dt} s refused");
+            return;
+        }
+        SyncTransforms();
+        if (dynamicBodies > 0)
+        {
+            try
+            {
+                world.Step(dt, multiThread: false);
+                WriteBackBodies();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                // A body in a state Jitter2 rejects must not take the frame down; the step is lost, the game goes on.
+                Log?.Write(LogLevel.Error, "Physics: the rigid-body step failed and was skipped: " + e.Message);
+            }
+        }
+        TickRagdolls(dt);
+        SyncTransforms();
+        UpdateTriggers();
+    }
+
+    /// <summary>
+    /// Drops everything: bodies, joints, trigger contacts (without exit events) and ignore pairs. Colliders and
+    /// rigid bodies that are still alive stay out of the world until they are next enabled or activated.
+    /// </summary>
+    public void Clear()
+    {
+        pairs.Clear();
+        foreach (var c in colliders)
+        {
+            c.World = null;
+            c.Shape = null;
+            c.OwnBody = null;
+            c.Attached = null;
+            c.ListIndex = -1;
+            c.TriggerIndex = -1;
+        }
+        colliders.Clear();
+        triggers.Clear();
+        foreach (var rb in rigidbodies) rb.Detached();
+        rigidbodies.Clear();
+        dynamicBodies = 0;
+        foreach (var r in ragdolls) r.Detached();
+        ragdolls.Clear();
+        ignoredPairs.Clear();
+        world?.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Clears the world and releases Jitter2's memory; later registrations are ignored.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Clear();
+        world?.Dispose();
+        world = null;
+        disposed = true;
+    }
+
+    // --- Ignored pairs ---
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>
+    /// Makes two colliders pass through each other: no contacts between their bodies, no blocking in character
+    /// controller moves, no trigger events between them. Contacts that exist now are dropped at once.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null || a == b || a.IsDestroyed || b.IsDestroyed)
+        {
+            BadInput("IgnoreCollision needs two different live colliders");
+            return;
+        }
+        if (a.Id == 0) a.Id = ++nextColliderId;
+        if (b.Id == 0) b.Id = ++nextColliderId;
+        long key = PairKey(a, b);
+        if (!ignore)
+        {
+            ignoredPairs.Remove(key);
+            return;
+        }
+        if (!ignoredPairs.Add(key)) return;
+        DropContacts(a, b);
+        EndPair(a, b);
+    }
+
+    /// <summary>Whether <see cref="IgnoreCollision"/> is in force for the two colliders.</summary>
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a is not null && b is not null && a.Id != 0 && b.Id != 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    internal bool IsIgnored(Collider a, Collider b) =>
+        (a.IgnoreGroup != 0 && a.IgnoreGroup == b.IgnoreGroup) ||
+        (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b)));
+
+    /// <summary>A fresh group for <see cref="Collider.IgnoreGroup"/>.</summary>
+    internal int NewIgnoreGroup() => ++nextIgnoreGroup;
+
+    private void DropContacts(Collider a, Collider b)
+    {
+        if (world == null || a.Shape == null || b.Shape == null) return;
+        ulong ia = a.Shape.ShapeId, ib = b.Shape.ShapeId;
+        if (world.GetArbiter(Math.Min(ia, ib), Math.Max(ia, ib), out var arbiter)) world.Remove(arbiter);
+    }
+
+    /// <summary>Decides which shape pairs Jitter2 tests for contact.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+            var a = sa.Owner;
+            var b = sb.Owner;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            // Only contacts with a simulated body do anything; skipping the rest saves the narrow phase.
+            if (((RigidBodyShape)proxyA).RigidBody.MotionType != MotionType.Dynamic &&
+                ((RigidBodyShape)proxyB).RigidBody.MotionType != MotionType.Dynamic) return false;
+            return !owner.IsIgnored(a, b);
+        }
+    }
 }

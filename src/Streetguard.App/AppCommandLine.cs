@@ -1,0 +1,144 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Streetguard.Engine.Hosting;
+
+namespace Streetguard.App;
+
+/// <summary>
+/// The command line, every option in one place. <see cref="Parse"/> turns arguments into
+/// <see cref="AppOptions"/> or a list of readable errors; <see cref="Invoke"/> also runs the game (or
+/// prints help). Scene names are checked later, against the registered scenes.
+/// </summary>
+public sealed class AppCommandLine
+{
+    public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
+
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Run in a window (the default)." };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Run full screen at the monitor's resolution." };
+    private readonly Option<bool> borderless = new("--borderless") { Description = "Run in a borderless window covering the monitor." };
+    private readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720.", HelpName = "WxH" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for the settings database and the log.", HelpName = "DIR" };
+    private readonly Option<string?> scene = new("--scene") { Description = "Scene to start in.", HelpName = "NAME" };
+    private readonly Option<bool> mute = new("--mute") { Description = "No sound (the audio device is not opened)." };
+    private readonly Option<int> seed = new("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
+    private readonly Option<string?> smoke = new("--smoke") { Description = "Run the scripted smoke walk, writing screenshots to DIR; exit 0 when every check passes.", HelpName = "DIR" };
+    private readonly Option<bool> headless = new("--headless") { Description = "No window: step the frame loop at a fixed 1/60 s (for tools)." };
+    private readonly Option<int> frames = new("--frames") { Description = "With --headless: frames to run (0 = until the game quits).", HelpName = "N" };
+    private readonly Option<bool> freeCamera = new("--free-camera") { Description = "Fly the main camera by hand (scene viewer)." };
+    private readonly Option<int> maxFps = new("--max-fps") { Description = "Frame-rate cap of the window (0 = uncapped).", DefaultValueFactory = _ => 144, HelpName = "N" };
+    private readonly Option<bool> showFps = new("--show-fps") { Description = "Show frames per second and frame time." };
+
+    public AppCommandLine()
+    {
+        Root = new RootCommand("Streetguard: a single-player first-person shooter.");
+        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps })
+            Root.Options.Add(o);
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>The outcome of parsing: options, or the errors to print (each one line).</summary>
+    public sealed record Result(AppOptions? Options, IReadOnlyList<string> Errors)
+    {
+        public bool Ok => Options != null && Errors.Count == 0;
+    }
+
+    /// <summary>Parses without running anything.</summary>
+    public Result Parse(IReadOnlyList<string> args)
+    {
+        var parsed = Root.Parse(args);
+        if (parsed.Errors.Count > 0) return new Result(null, parsed.Errors.Select(e => e.Message).ToList());
+        return Bind(parsed);
+    }
+
+    /// <summary>
+    /// Parses and acts: help or version text when asked, otherwise <paramref name="run"/> with the options.
+    /// Errors go to <paramref name="error"/>, one line each, and give <see cref="ExitCodes.Usage"/>.
+    /// </summary>
+    public int Invoke(IReadOnlyList<string> args, Func<AppOptions, int> run, TextWriter error)
+    {
+        var parsed = Root.Parse(args);
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message), error);
+        Root.SetAction(pr =>
+        {
+            var bound = Bind(pr);
+            return bound.Ok ? run(bound.Options!) : Fail(bound.Errors, error);
+        });
+        return parsed.Invoke();
+    }
+
+    private static int Fail(IEnumerable<string> errors, TextWriter error)
+    {
+        foreach (var e in errors) error.WriteLine("streetguard: " + e);
+        error.WriteLine("streetguard: run with --help to see the options.");
+        return ExitCodes.Usage;
+    }
+
+    private Result Bind(ParseResult parsed)
+    {
+        var errors = new List<string>();
+
+        int modes = (parsed.GetValue(windowed) ? 1 : 0) + (parsed.GetValue(fullscreen) ? 1 : 0) + (parsed.GetValue(borderless) ? 1 : 0);
+        if (modes > 1) errors.Add("Choose at most one of --windowed, --fullscreen and --borderless.");
+        var mode = parsed.GetValue(fullscreen) ? WindowMode.Fullscreen : parsed.GetValue(borderless) ? WindowMode.Borderless : WindowMode.Windowed;
+
+        int width = 1280, height = 720;
+        string? sizeText = parsed.GetValue(size);
+        if (sizeText != null && !TryParseSize(sizeText, out width, out height, out var sizeError)) errors.Add(sizeError);
+
+        int frameCount = parsed.GetValue(frames);
+        if (frameCount < 0) errors.Add($"--frames must be 0 or more, not {frameCount}.");
+        int cap = parsed.GetValue(maxFps);
+        if (cap < 0 || cap > 1000) errors.Add($"--max-fps must be between 0 and 1000, not {cap}.");
+
+        bool isHeadless = parsed.GetValue(headless);
+        string? smokeDir = parsed.GetValue(smoke);
+        if (smokeDir != null && string.IsNullOrWhiteSpace(smokeDir)) errors.Add("--smoke needs a folder.");
+        if (smokeDir != null && isHeadless) errors.Add("--smoke needs a window; it cannot be combined with --headless.");
+        if (frameCount > 0 && !isHeadless) errors.Add("--frames only applies with --headless.");
+        string? data = parsed.GetValue(dataDir);
+        if (data != null && string.IsNullOrWhiteSpace(data)) errors.Add("--data-dir needs a folder.");
+        string? sceneName = parsed.GetValue(scene);
+        if (sceneName != null && string.IsNullOrWhiteSpace(sceneName)) errors.Add("--scene needs a scene name.");
+
+        if (errors.Count > 0) return new Result(null, errors);
+        return new Result(new AppOptions
+        {
+            WindowMode = mode,
+            Width = width,
+            Height = height,
+            DataDirectory = data,
+            Scene = sceneName,
+            Mute = parsed.GetValue(mute),
+            Seed = parsed.GetValue(seed),
+            SmokeDirectory = smokeDir,
+            Headless = isHeadless,
+            Frames = frameCount,
+            FreeCamera = parsed.GetValue(freeCamera),
+            MaxFps = cap,
+            ShowFps = parsed.GetValue(showFps),
+        }, []);
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT" (an x or ×, no spaces needed) within the supported range.</summary>
+    public static bool TryParseSize(string text, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = "";
+        var parts = text.Trim().Split(['x', 'X', '×'], 2);
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
+            !int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            error = $"--size must look like 1280x720, not '{text}'.";
+            return false;
+        }
+        if (width < MinWidth || height < MinHeight || width > MaxSide || height > MaxSide)
+        {
+            error = $"--size {width}x{height} is outside {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}.";
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,36 @@
+using Streetguard.Engine.Hosting;
+
+namespace Streetguard.App;
+
+/// <summary>What the command line asked for, validated.</summary>
+public sealed record AppOptions
+{
+    public WindowMode WindowMode { get; init; } = WindowMode.Windowed;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>The data folder (preferences, log); null = the user's default.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The scene to start in; null = the default start scene.</summary>
+    public string? Scene { get; init; }
+
+    public bool Mute { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Folder for the smoke run's screenshots; null = no smoke run.</summary>
+    public string? SmokeDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames a headless run steps; 0 = until the application quits.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>For the scene viewer: the main camera is flown by hand.</summary>
+    public bool FreeCamera { get; init; }
+
+    /// <summary>Frame-rate cap of the window; 0 = uncapped.</summary>
+    public int MaxFps { get; init; } = 144;
+
+    public bool ShowFps { get; init; }
+}

@@ -1,0 +1,127 @@
+using Streetguard.App.Smoke;
+using Streetguard.Content.Scenes;
+using Streetguard.Engine.Audio;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Rendering.Textures;
+using Streetguard.Engine.Storage;
+
+namespace Streetguard.App;
+
+/// <summary>
+/// Starts the game from validated options: the data folder and its settings database and log, the runtime,
+/// the scenes, then either the headless frame loop or the window (with sound unless muted), the start scene
+/// and the main loop or the smoke walk.
+/// </summary>
+public static class AppRunner
+{
+    public const string AppName = "Streetguard";
+
+    /// <summary>Start scenes in order of preference; the first one registered is used when --scene is not given.</summary>
+    public static readonly string[] DefaultStartScenes = ["MainMenu", DemoScene.Name];
+
+    public static int Run(AppOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    {
+        // A window needs a display; find out before anything is created.
+        if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay)
+        {
+            error.WriteLine("streetguard: " + noDisplay);
+            return ExitCodes.NoDisplay;
+        }
+
+        var early = new List<string>();
+        string dataDir = DataDirectory(options, early);
+        var preferences = PreferenceDatabase.Open(Path.Combine(dataDir, PreferenceDatabase.FileName), early.Add);
+        using var rt = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            Preferences = preferences,
+            AudioDevice = new SilentAudioDevice(),
+            DataDirectory = dataDir,
+        });
+        rt.Log.OpenFile(dataDir);
+        foreach (var w in early) rt.Log.Write(LogLevel.Warning, w);
+        rt.App.FreeCamera = options.FreeCamera;
+        rt.Audio.Muted = options.Mute;
+        Action<string> textureWarning = m => rt.Log.Write(LogLevel.Warning, m);
+        ProceduralTextures.Warning += textureWarning;
+        try
+        {
+            SceneCatalog.RegisterAll(rt.Scenes.Registry);
+            string? start = options.Scene ?? DefaultStartScenes.FirstOrDefault(rt.Scenes.Registry.Contains);
+            if (start == null || !rt.Scenes.Registry.Contains(start))
+            {
+                error.WriteLine($"streetguard: unknown scene '{start}'. Known scenes: {string.Join(", ", rt.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
+                return ExitCodes.Usage;
+            }
+            return options.Headless ? RunHeadless(rt, options, start) : RunWindow(rt, options, start, output, error);
+        }
+        catch (Exception e)
+        {
+            rt.Log.Write(LogLevel.Error, "Unexpected failure: " + e);
+            error.WriteLine("streetguard: unexpected failure: " + e.Message);
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            ProceduralTextures.Warning -= textureWarning;
+        }
+    }
+
+    private static string DataDirectory(AppOptions options, List<string> warnings)
+    {
+        string dir = options.DataDirectory ?? PreferenceDatabase.DefaultDataDirectory(AppName);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string fallback = Path.Combine(Path.GetTempPath(), AppName);
+            warnings.Add($"The data folder '{dir}' cannot be used ({e.Message}); using '{fallback}' for this run.");
+            Directory.CreateDirectory(fallback);
+            return fallback;
+        }
+    }
+
+    private static int RunHeadless(Runtime rt, AppOptions options, string start)
+    {
+        const float step = 1f / 60f;
+        rt.Scenes.LoadImmediately(start);
+        for (long frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
+        {
+            FrameLoop.Step(rt, step);
+            if (rt.App.QuitRequested) break;
+        }
+        rt.Log.Write(LogLevel.Info, $"Headless run ended after {rt.Clock.FrameCount} frames in '{rt.Scenes.ActiveSceneName}'.");
+        return rt.Log.ErrorCount > 0 ? ExitCodes.Failure : ExitCodes.Ok;
+    }
+
+    private static int RunWindow(Runtime rt, AppOptions options, string start, TextWriter output, TextWriter error)
+    {
+        var windowOptions = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Mode = options.WindowMode,
+            Title = AppName,
+            MaxFps = options.MaxFps,
+            ShowFps = options.ShowFps,
+        };
+        using var host = WindowHost.TryOpen(rt, windowOptions, out var problem);
+        if (host == null)
+        {
+            error.WriteLine("streetguard: " + problem);
+            return ExitCodes.NoDisplay;
+        }
+        if (!options.Mute && RaylibAudioDevice.TryOpen(rt.Log) is { } device) rt.Audio.ReplaceDevice(device);
+        rt.Scenes.LoadImmediately(start);
+        if (options.SmokeDirectory != null)
+            return new SmokeRunner(host, SmokeScript.Default(start), options.SmokeDirectory, output).Run();
+        host.Run();
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,3 @@
+using Streetguard.App;
+
+return new AppCommandLine().Invoke(args, AppRunner.Run, Console.Error);

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
+using Streetguard.Engine.Rendering;
+
+namespace Streetguard.Engine.Hosting;
+
+/// <summary>
+/// Runs a runtime in a real window: raylib window and input, the 3D renderer, frames driven by real time.
+/// Each frame: focus → <see cref="FrameLoop.Step"/> (which renders in its phase 8) → FPS counter →
+/// <see cref="BeforePresent"/> → present (raylib polls input here) → <see cref="AfterPresent"/> → pacing.
+/// It stops when the window is closed or the application asks to quit.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly Stopwatch clock = new();
+    private readonly WindowOptions options;
+    private double lastFrameStart;
+    private double smoothedMs = 16.7;
+    private bool prewarmPending = true;
+    private bool disposed;
+
+    private WindowHost(Runtime runtime, WindowOptions options)
+    {
+        Runtime = runtime;
+        this.options = options;
+        Renderer = new Renderer3D(runtime.Log);
+        runtime.Input.AddDevice(new RaylibInputDevice());
+        runtime.Scenes.SceneLoaded += _ => prewarmPending = true;
+    }
+
+    public Runtime Runtime { get; }
+    public Renderer3D Renderer { get; }
+
+    /// <summary>Frames presented so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Real time of each whole frame (work and pacing), in milliseconds.</summary>
+    public FrameTimeStats FrameTimes { get; } = new();
+
+    /// <summary>Time each frame spent working (before pacing), in milliseconds.</summary>
+    public FrameTimeStats WorkTimes { get; } = new();
+
+    /// <summary>After the frame is drawn and before it is shown: the place to read the screen back.</summary>
+    public event Action<WindowHost>? BeforePresent;
+
+    /// <summary>After the frame is shown and input polled: the place to inject input for the next frame.</summary>
+    public event Action<WindowHost>? AfterPresent;
+
+    /// <summary>
+    /// Null with a reason when no window can be opened here: on Linux, neither DISPLAY nor WAYLAND_DISPLAY is set
+    /// (raylib's window creation crashes the process without a display server, so this is checked first).
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "No display found: DISPLAY and WAYLAND_DISPLAY are not set; run with --headless or under a display server (for example xvfb-run).";
+    }
+
+    /// <summary>Opens the window; null (with <paramref name="problem"/> set) when there is no display or the window fails.</summary>
+    public static WindowHost? TryOpen(Runtime runtime, WindowOptions options, out string? problem)
+    {
+        problem = DisplayProblem();
+        if (problem != null) return null;
+        int width = Math.Clamp(options.Width, 320, 16384), height = Math.Clamp(options.Height, 200, 16384);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "The window could not be created (no usable OpenGL 3.3 context?).";
+            return null;
+        }
+        Raylib.SetTargetFPS(0); // the host paces frames itself
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        Raylib.SetWindowMinSize(320, 200);
+        ApplyMode(options.Mode);
+        var host = new WindowHost(runtime, options);
+        runtime.Log.Write(LogLevel.Info, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({options.Mode}), frame cap {(options.MaxFps > 0 ? options.MaxFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}.");
+        return host;
+    }
+
+    private static void ApplyMode(WindowMode mode)
+    {
+        if (mode == WindowMode.Windowed) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mode == WindowMode.Borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
+        Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Runs frames until the window closes, the application quits, or <paramref name="keepGoing"/> says stop.</summary>
+    public void Run(Func<bool>? keepGoing = null)
+    {
+        while (RunFrame())
+            if (keepGoing != null && !keepGoing()) break;
+    }
+
+    /// <summary>Runs one frame; false once the window was closed or a quit was requested.</summary>
+    public bool RunFrame()
+    {
+        if (disposed) return false;
+        if (!clock.IsRunning) clock.Start();
+        double start = clock.Elapsed.TotalSeconds;
+        float delta = FramesDrawn == 0 ? 1f / 60f : (float)(start - lastFrameStart);
+        if (FramesDrawn > 0) FrameTimes.Add((start - lastFrameStart) * 1000.0);
+        lastFrameStart = start;
+
+        if (prewarmPending)
+        {
+            prewarmPending = false;
+            Renderer.Prewarm(Runtime);
+        }
+
+        Runtime.SetFocus(Raylib.IsWindowFocused());
+        Raylib.BeginDrawing();
+        FrameLoop.Step(Runtime, delta, Renderer);
+        if (options.ShowFps) DrawFps();
+        // llvmpipe under Xvfb draws instanced and shadow passes 2-3x slower until the first read-back.
+        if (FramesDrawn == 2) Raylib.UnloadImage(Raylib.LoadImageFromScreen());
+        BeforePresent?.Invoke(this);
+        double workEnd = clock.Elapsed.TotalSeconds;
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        WorkTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+        smoothedMs += ((workEnd - start) * 1000.0 - smoothedMs) * 0.05;
+        AfterPresent?.Invoke(this);
+
+        Pace(start);
+        return !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested;
+    }
+
+    private void Pace(double frameStart)
+    {
+        if (options.MaxFps <= 0) return;
+        double until = frameStart + 1.0 / options.MaxFps;
+        double left = until - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
+    }
+
+    private void DrawFps()
+    {
+        double ms = FrameTimes.Count > 0 ? smoothedMs : 0;
+        int fps = Raylib.GetFPS();
+        string text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps} FPS  {ms:F1} ms");
+        Raylib.DrawText(text, 11, 11, 20, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 10, 10, 20, new Color(255, 255, 255, 255));
+    }
+
+    /// <summary>The current back buffer as an image (call from <see cref="BeforePresent"/>); the caller unloads it.</summary>
+    public static Image CaptureScreen() => Raylib.LoadImageFromScreen();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Renderer.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

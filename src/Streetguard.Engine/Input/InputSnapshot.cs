@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Streetguard.Engine.Input;
+
+/// <summary>
+/// What the devices report for one frame. The input system clears it, then every device adds to it in turn:
+/// keys and buttons are or-ed, deltas and wheel add up, axes keep the largest magnitude, and a device that
+/// reports a pointer position or screen size overrides the devices polled before it.
+/// </summary>
+public sealed class InputSnapshot
+{
+    /// <summary>One past the largest <see cref="Key"/> code.</summary>
+    public const int KeyCount = 349;
+    public const int MouseButtonCount = 3;
+    public const int GamepadButtonCount = 18;
+    public const int GamepadAxisCount = 6;
+
+    private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] mouseButtons = new bool[MouseButtonCount];
+    private readonly bool[] padButtons = new bool[GamepadButtonCount];
+    private readonly float[] padAxes = new float[GamepadAxisCount];
+    private readonly List<TouchPoint> touches = new();
+
+    /// <summary>Whether the game wants the pointer captured this frame (set by the input system before polling).</summary>
+    public bool CursorLocked { get; internal set; }
+
+    /// <summary>Pointer position in screen pixels, y down; valid when <see cref="HasMousePosition"/>.</summary>
+    public Vector2 MousePosition { get; private set; }
+    public bool HasMousePosition { get; private set; }
+
+    /// <summary>Pointer movement since the last frame in pixels, y down.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame; positive away from the user.</summary>
+    public float MouseWheel { get; private set; }
+
+    public bool GamepadConnected { get; private set; }
+
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    /// <summary>Window size in pixels; 0 × 0 when no device knows it (headless).</summary>
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Whether the window has focus; null when no device knows.</summary>
+    public bool? Focused { get; set; }
+
+    public bool IsKeyDown(Key key) => (uint)key < KeyCount && keys[(int)key];
+    public bool IsMouseButtonDown(MouseButton button) => (uint)button < MouseButtonCount && mouseButtons[(int)button];
+    public bool IsGamepadButtonDown(GamepadButton button) => (uint)button < GamepadButtonCount && padButtons[(int)button];
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < GamepadAxisCount ? padAxes[(int)axis] : 0f;
+
+    public void SetKeyDown(Key key)
+    {
+        if ((uint)key < KeyCount && key != Key.None) keys[(int)key] = true;
+    }
+
+    public void SetMouseButtonDown(MouseButton button)
+    {
+        if ((uint)button < MouseButtonCount) mouseButtons[(int)button] = true;
+    }
+
+    public void SetGamepadButtonDown(GamepadButton button)
+    {
+        GamepadConnected = true;
+        if ((uint)button < GamepadButtonCount) padButtons[(int)button] = true;
+    }
+
+    /// <summary>Reports an axis value (clamped to -1..1); of several devices the largest magnitude is kept.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        GamepadConnected = true;
+        if ((uint)axis >= GamepadAxisCount || float.IsNaN(value)) return;
+        value = Math.Clamp(value, -1f, 1f);
+        if (MathF.Abs(value) > MathF.Abs(padAxes[(int)axis])) padAxes[(int)axis] = value;
+    }
+
+    public void SetGamepadConnected() => GamepadConnected = true;
+
+    public void SetMousePosition(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
+        MousePosition = position;
+        HasMousePosition = true;
+    }
+
+    public void AddMouseDelta(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) MouseDelta += delta;
+    }
+
+    public void AddMouseWheel(float notches)
+    {
+        if (float.IsFinite(notches)) MouseWheel += notches;
+    }
+
+    /// <summary>Adds a touch; a second touch with the same id replaces the first.</summary>
+    public void AddTouch(TouchPoint touch)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Id == touch.Id) { touches[i] = touch; return; }
+        touches.Add(touch);
+    }
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(0, width);
+        ScreenHeight = Math.Max(0, height);
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouseButtons);
+        Array.Clear(padButtons);
+        Array.Clear(padAxes);
+        touches.Clear();
+        MousePosition = default;
+        HasMousePosition = false;
+        MouseDelta = default;
+        MouseWheel = 0f;
+        GamepadConnected = false;
+        ScreenWidth = 0;
+        ScreenHeight = 0;
+        Focused = null;
+    }
+
+    /// <summary>True when any key, mouse button or gamepad button is down.</summary>
+    internal bool AnyKeyOrButton()
+    {
+        foreach (bool k in keys) if (k) return true;
+        foreach (bool b in mouseButtons) if (b) return true;
+        foreach (bool b in padButtons) if (b) return true;
+        return false;
+    }
+
+    internal bool AnyKeyboardOrMouseButton()
+    {
+        foreach (bool k in keys) if (k) return true;
+        foreach (bool b in mouseButtons) if (b) return true;
+        return false;
+    }
+
+    internal bool AnyGamepadButton()
+    {
+        foreach (bool b in padButtons) if (b) return true;
+        return false;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Streetguard.Engine.Physics;
+
+/// <summary>Where a <see cref="CharacterController.Move"/> touched something.</summary>
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    /// <summary>A wall or a slope too steep to walk.</summary>
+    Sides = 1,
+    /// <summary>A ceiling.</summary>
+    Above = 2,
+    /// <summary>Walkable ground.</summary>
+    Below = 4,
+}

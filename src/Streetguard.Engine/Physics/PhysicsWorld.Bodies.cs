@@ -1,0 +1,125 @@
+using Jitter2.Dynamics;
+using Streetguard.Engine.Core;
+
+namespace Streetguard.Engine.Physics;
+
+// Rigid bodies: each enabled Rigidbody owns one Jitter2 body whose origin is its centre of mass; the colliders
+// under it are its shapes. After each step the poses of moving bodies are written to their transforms, parents
+// before children, so a child body written after its parent moved stays where its own body is.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> rigidbodies = new();
+    private readonly List<Ragdoll> ragdolls = new();
+    private int dynamicBodies;
+
+    /// <summary>Rigid bodies in the world now.</summary>
+    public int RigidbodyCount => rigidbodies.Count;
+
+    /// <summary>Rigid bodies that are simulated (not kinematic, not frozen) and awake.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in rigidbodies)
+                if (rb.Body is { MotionType: MotionType.Dynamic, IsActive: true }) n++;
+            return n;
+        }
+    }
+
+    internal void RegisterBody(Rigidbody rb)
+    {
+        if (disposed || rb.Body != null || !rb.IsActiveAndEnabled) return;
+        var w = EnsureWorld();
+        log ??= rb.GameObject.Runtime.Log;
+        rb.Create(this, w);
+        rigidbodies.Add(rb);
+        rb.Depth = DepthOf(rb.Transform);
+        SortByDepth();
+        if (rb.IsSimulated) dynamicBodies++;
+        // Adopt the colliders below whose nearest body is now this one.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+            if (c.World == this && c.CanAttach && c.Attached != rb && IsNearestBody(c, rb)) Reregister(c, keepPairs: true);
+        MarkDirty();
+    }
+
+    internal void UnregisterBody(Rigidbody rb)
+    {
+        if (rb.Body == null || rb.World != this) return;
+        if (rb.IsSimulated) dynamicBodies--;
+        rigidbodies.Remove(rb);
+        var body = rb.Body;
+        var attached = rb.Colliders.ToArray();
+        rb.Detached(); // no longer found as a body, so its colliders go elsewhere
+        foreach (var c in attached)
+        {
+            if (c.World != this) continue;
+            if (c.Shape != null) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Attached = null;
+            c.Shape = null;
+            c.World = this; // still registered: rebuild it on its own or on the next body up
+            Reregister(c, keepPairs: true);
+        }
+        world?.Remove(body);
+        MarkDirty();
+    }
+
+    internal void OnSimulatedChanged(bool simulated) => dynamicBodies += simulated ? 1 : -1;
+
+    private static bool IsNearestBody(Collider c, Rigidbody rb)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var comp in t.GameObject.Components)
+                if (comp is Rigidbody { Body: not null } found) return found == rb;
+        return false;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void SortByDepth()
+    {
+        // Insertion sort: stable, and the list is nearly sorted already.
+        for (int i = 1; i < rigidbodies.Count; i++)
+        {
+            var item = rigidbodies[i];
+            int j = i - 1;
+            while (j >= 0 && rigidbodies[j].Depth > item.Depth)
+            {
+                rigidbodies[j + 1] = rigidbodies[j];
+                j--;
+            }
+            rigidbodies[j + 1] = item;
+        }
+    }
+
+    private void WriteBackBodies()
+    {
+        bool reorder = false;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            int depth = DepthOf(rb.Transform);
+            if (depth != rb.Depth) { rb.Depth = depth; reorder = true; }
+        }
+        if (reorder) SortByDepth();
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].WriteBack();
+    }
+
+    internal void RegisterRagdoll(Ragdoll r)
+    {
+        if (!ragdolls.Contains(r)) ragdolls.Add(r);
+    }
+
+    internal void UnregisterRagdoll(Ragdoll r) => ragdolls.Remove(r);
+
+    private void TickRagdolls(float dt)
+    {
+        for (int i = ragdolls.Count - 1; i >= 0; i--)
+            if (i < ragdolls.Count) ragdolls[i].Tick(dt);
+    }
+}

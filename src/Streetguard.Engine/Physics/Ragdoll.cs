@@ -1,0 +1,350 @@
+using System.Globalization;
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Streetguard.Engine.Core;
+
+namespace Streetguard.Engine.Physics;
+
+/// <summary>
+/// Turns a character's body parts into jointed rigid bodies when it dies. Set the part transforms (the torso is
+/// required; missing limbs are skipped), then call <see cref="GoLimp"/>: every part gets a <see cref="Rigidbody"/>
+/// (its own non-trigger colliders become the body; a part without one gets a box spanning to the next part), the
+/// parts are joined at the neck, shoulders, elbows, hips and knees with limited ball and hinge joints, and the
+/// parts follow their bodies. The parts never collide with each other or with the character's other colliders.
+/// Once every part has slept for <see cref="FreezeAfter"/> seconds the bodies turn static and cost nothing.
+/// </summary>
+public sealed class Ragdoll : Component
+{
+    private enum Part { Torso, Head, UpperArmLeft, LowerArmLeft, UpperArmRight, LowerArmRight, UpperLegLeft, LowerLegLeft, UpperLegRight, LowerLegRight }
+
+    private enum JointKind { Neck, Shoulder, Elbow, Hip, Knee }
+
+    private const int PartCount = 10;
+    private static readonly float[] MassShare = [0.50f, 0.08f, 0.03f, 0.02f, 0.03f, 0.02f, 0.10f, 0.06f, 0.10f, 0.06f];
+    private static readonly Part[] ParentPart = [Part.Torso, Part.Torso, Part.Torso, Part.UpperArmLeft, Part.Torso, Part.UpperArmRight, Part.Torso, Part.UpperLegLeft, Part.Torso, Part.UpperLegRight];
+    private static readonly JointKind[] JointOf = [JointKind.Neck, JointKind.Neck, JointKind.Shoulder, JointKind.Elbow, JointKind.Shoulder, JointKind.Elbow, JointKind.Hip, JointKind.Knee, JointKind.Hip, JointKind.Knee];
+    // Leaves first, so each new body adopts only its own colliders.
+    private static readonly Part[] BuildOrder = [Part.LowerLegLeft, Part.LowerLegRight, Part.LowerArmLeft, Part.LowerArmRight, Part.Head, Part.UpperLegLeft, Part.UpperLegRight, Part.UpperArmLeft, Part.UpperArmRight, Part.Torso];
+
+    private readonly Rigidbody?[] bodies = new Rigidbody?[PartCount];
+    private readonly List<Rigidbody> bodyList = new();
+    private readonly List<Component> added = new();
+    private readonly List<Constraint> joints = new();
+    private readonly List<Collider> grouped = new();
+    private float totalMass = 70f;
+    private float restingTime;
+    private bool needsJoints;
+
+    public Transform? Head { get; set; }
+    public Transform? Torso { get; set; }
+    public Transform? UpperArmLeft { get; set; }
+    public Transform? LowerArmLeft { get; set; }
+    public Transform? UpperArmRight { get; set; }
+    public Transform? LowerArmRight { get; set; }
+    public Transform? UpperLegLeft { get; set; }
+    public Transform? LowerLegLeft { get; set; }
+    public Transform? UpperLegRight { get; set; }
+    public Transform? LowerLegRight { get; set; }
+
+    /// <summary>Mass of the whole body in kilograms (default 70), shared out over the parts.</summary>
+    public float TotalMass
+    {
+        get => totalMass;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f) totalMass = value;
+            else GameObject?.Runtime.Log.Write(LogLevel.Warning,
+                $"Ragdoll on '{GameObject.Name}': total mass {value.ToString(CultureInfo.InvariantCulture)} refused.");
+        }
+    }
+
+    /// <summary>Seconds every part must sleep before the bodies freeze (default 3; infinity never freezes).</summary>
+    public float FreezeAfter { get; set; } = 3f;
+
+    public bool IsLimp { get; private set; }
+    public bool IsFrozen { get; private set; }
+
+    /// <summary>Every part's body asleep or frozen.</summary>
+    public bool IsResting
+    {
+        get
+        {
+            if (!IsLimp) return false;
+            foreach (var rb in bodyList)
+                if (rb.Body is { MotionType: MotionType.Dynamic, IsActive: true }) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The part bodies created by <see cref="GoLimp"/>, torso last.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodyList;
+
+    /// <summary>
+    /// Makes the character limp and pushes its torso with <paramref name="impulse"/> (newton-seconds).
+    /// Returns false (and logs why) when there is no usable torso or the character is inactive.
+    /// </summary>
+    public bool GoLimp(Vector3 impulse)
+    {
+        if (IsLimp) return true;
+        var log = GameObject.Runtime.Log;
+        if (!IsActiveAndEnabled)
+        {
+            log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': cannot go limp while inactive.");
+            return false;
+        }
+        if (Torso is null || Torso.GameObject.IsDestroyed || !Torso.GameObject.ActiveInHierarchy)
+        {
+            log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': no active torso set; staying as it is.");
+            return false;
+        }
+        if (!JitterConvert.IsFinite(impulse))
+        {
+            log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': impulse {impulse} refused; going limp without it.");
+            impulse = Vector3.Zero;
+        }
+        var world = GameObject.Runtime.Physics;
+        world.SyncTransforms();
+
+        // Boxes first (they need the parts' rest poses), then one group for every collider of the character.
+        var boxes = new bool[PartCount];
+        for (int i = 0; i < PartCount; i++)
+        {
+            var t = Get((Part)i);
+            if (t == null || !IsUsable(t) || HasOwnCollider(t)) continue;
+            var box = t.GameObject.AddComponent<BoxCollider>();
+            EstimateBox((Part)i, t, out var center, out var size);
+            box.Center = center;
+            box.Size = size;
+            added.Add(box);
+            boxes[i] = true;
+        }
+        int group = world.NewIgnoreGroup();
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.IgnoreGroup == 0) grouped.Add(c);
+            c.IgnoreGroup = group;
+        }
+
+        foreach (var part in BuildOrder)
+        {
+            var t = Get(part);
+            if (t == null || !IsUsable(t)) continue;
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb == null)
+            {
+                rb = new Rigidbody { Mass = totalMass * MassShare[(int)part] };
+                t.GameObject.AddComponent(rb);
+                added.Add(rb);
+            }
+            else rb.Mass = totalMass * MassShare[(int)part];
+            rb.IsKinematic = false;
+            rb.UseGravity = true;
+            bodies[(int)part] = rb;
+            bodyList.Add(rb);
+        }
+        world.SyncTransforms();
+        try
+        {
+            BuildJoints();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Degenerate poses (parts on top of each other) can make Jitter2 refuse a joint: the parts fall loose.
+            log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': a joint was refused ({e.Message}); some parts are loose.");
+        }
+        bodies[(int)Part.Torso]?.AddImpulse(impulse);
+        IsLimp = true;
+        restingTime = 0f;
+        world.RegisterRagdoll(this);
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the rag-doll: joints go, the bodies and boxes it added are destroyed at the end of the frame (kinematic
+    /// until then), and the character's colliders collide with each other again.
+    /// </summary>
+    public void Restore()
+    {
+        if (!IsLimp) return;
+        RemoveJoints();
+        foreach (var rb in bodyList)
+        {
+            rb.Unfreeze();
+            rb.IsKinematic = true;
+        }
+        foreach (var c in added) GameObject.Destroy(c);
+        foreach (var c in grouped) c.IgnoreGroup = 0;
+        grouped.Clear();
+        added.Clear();
+        bodyList.Clear();
+        Array.Clear(bodies);
+        IsLimp = false;
+        IsFrozen = false;
+        needsJoints = false;
+        GameObject.Runtime.Physics.UnregisterRagdoll(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!IsLimp) return;
+        // The bodies come back with their objects; the joints are rebuilt once they all have.
+        needsJoints = !IsFrozen;
+        GameObject.Runtime.Physics.RegisterRagdoll(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        RemoveJoints();
+        GameObject.Runtime.Physics.UnregisterRagdoll(this);
+    }
+
+    internal void Tick(float dt)
+    {
+        if (!IsLimp || IsFrozen) return;
+        if (needsJoints)
+        {
+            foreach (var rb in bodyList)
+                if (rb.Body == null) return;
+            needsJoints = false;
+            try { BuildJoints(); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                GameObject.Runtime.Log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': a joint was refused ({e.Message}); some parts are loose.");
+            }
+        }
+        if (!IsResting)
+        {
+            restingTime = 0f;
+            return;
+        }
+        restingTime += dt;
+        if (restingTime < FreezeAfter) return;
+        RemoveJoints();
+        foreach (var rb in bodyList) rb.Freeze();
+        IsFrozen = true;
+    }
+
+    /// <summary>The world was cleared: the bodies and joints are gone.</summary>
+    internal void Detached()
+    {
+        joints.Clear();
+        needsJoints = IsLimp && !IsFrozen;
+    }
+
+    private Transform? Get(Part p) => p switch
+    {
+        Part.Torso => Torso,
+        Part.Head => Head,
+        Part.UpperArmLeft => UpperArmLeft,
+        Part.LowerArmLeft => LowerArmLeft,
+        Part.UpperArmRight => UpperArmRight,
+        Part.LowerArmRight => LowerArmRight,
+        Part.UpperLegLeft => UpperLegLeft,
+        Part.LowerLegLeft => LowerLegLeft,
+        Part.UpperLegRight => UpperLegRight,
+        _ => LowerLegRight,
+    };
+
+    private static Part? ChildPart(Part p) => p switch
+    {
+        Part.Torso => Part.Head,
+        Part.UpperArmLeft => Part.LowerArmLeft,
+        Part.UpperArmRight => Part.LowerArmRight,
+        Part.UpperLegLeft => Part.LowerLegLeft,
+        Part.UpperLegRight => Part.LowerLegRight,
+        _ => null,
+    };
+
+    private static bool IsUsable(Transform t) => !t.GameObject.IsDestroyed && t.GameObject.ActiveInHierarchy;
+
+    private static bool HasOwnCollider(Transform t)
+    {
+        foreach (var c in t.GameObject.Components)
+            if (c is Collider { IsTrigger: false, Enabled: true } and not CharacterController && !c.IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>A local box from the part's origin (its joint) to the next part, or a guess for the ends.</summary>
+    private void EstimateBox(Part part, Transform t, out Vector3 center, out Vector3 size)
+    {
+        var up = Transform.Up;
+        Vector3 worldEnd;
+        float thickness;
+        var child = ChildPart(part) is { } cp ? Get(cp) : null;
+        if (child != null && IsUsable(child) && Vector3.DistanceSquared(child.Position, t.Position) > 1e-6f)
+            worldEnd = child.Position;
+        else if (part == Part.Head)
+        {
+            float neck = Torso != null ? Vector3.Distance(t.Position, Torso.Position) : 0.6f;
+            worldEnd = t.Position + up * Math.Clamp(neck * 0.4f, 0.15f, 0.3f);
+        }
+        else if (part == Part.Torso) worldEnd = t.Position + up * 0.5f;
+        else
+        {
+            var parent = Get(ParentPart[(int)part]);
+            var along = parent != null && parent != t ? t.Position - parent.Position : -up * 0.4f;
+            if (along.LengthSquared() < 1e-6f) along = -up * 0.4f;
+            worldEnd = t.Position + along * 0.9f;
+        }
+        thickness = part switch { Part.Torso => 0.6f, Part.Head => 0.9f, _ => 0.35f };
+        var localEnd = t.InverseTransformPoint(worldEnd);
+        float len = localEnd.Length();
+        float thick = MathF.Max(len * thickness, 1e-2f);
+        center = localEnd * 0.5f;
+        size = JitterConvert.Abs(localEnd) + new Vector3(thick);
+    }
+
+    private void BuildJoints()
+    {
+        var w = GameObject.Runtime.Physics.Jitter;
+        var torso = bodies[(int)Part.Torso];
+        var forward = Transform.Forward;
+        for (int i = 1; i < PartCount; i++)
+        {
+            var child = bodies[i];
+            if (child?.Body == null) continue;
+            var designed = bodies[(int)ParentPart[i]];
+            var parent = designed?.Body != null ? designed : torso;
+            if (parent?.Body == null || parent == child) continue;
+            var kind = parent == designed ? JointOf[i] : JointKind.Shoulder;
+            var anchor = child.Transform.Position;
+            var bone = child.WorldCenterOfMass - anchor;
+            bone = bone.LengthSquared() > 1e-8f ? Vector3.Normalize(bone) : -Transform.Up;
+            if (kind is JointKind.Elbow or JointKind.Knee)
+            {
+                var axis = Vector3.Cross(forward, bone);
+                axis = axis.LengthSquared() > 1e-6f ? Vector3.Normalize(axis) : Transform.Right;
+                // With the lower part as second body, a positive angle swings it backwards about this axis.
+                var limit = kind == JointKind.Knee ? AngularLimit.FromDegree(-5f, 140f) : AngularLimit.FromDegree(-140f, 5f);
+                var hinge = new HingeJoint(w, parent.Body, child.Body, anchor.ToJ(), axis.ToJ(), limit, JointDrive.None);
+                foreach (var c in hinge.Constraints) joints.Add(c);
+                continue;
+            }
+            var (cone, twist) = kind switch
+            {
+                JointKind.Neck => (40f, 40f),
+                JointKind.Hip => (80f, 30f),
+                _ => (100f, 70f),
+            };
+            var ball = w.CreateConstraint<BallSocket>(parent.Body, child.Body);
+            ball.Initialize(anchor.ToJ());
+            joints.Add(ball);
+            var coneLimit = w.CreateConstraint<ConeLimit>(parent.Body, child.Body);
+            coneLimit.Initialize(bone.ToJ(), AngularLimit.FromDegree(0f, cone));
+            joints.Add(coneLimit);
+            var twistLimit = w.CreateConstraint<TwistAngle>(parent.Body, child.Body);
+            twistLimit.Initialize(bone.ToJ(), bone.ToJ(), AngularLimit.FromDegree(-twist, twist));
+            joints.Add(twistLimit);
+        }
+    }
+
+    private void RemoveJoints()
+    {
+        if (joints.Count == 0) return;
+        var w = GameObject.Runtime.Physics.Jitter;
+        foreach (var j in joints)
+            if (j.IsValid) w.Remove(j);
+        joints.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Streetguard.Engine.Rendering;
+
+/// <summary>The shapes of the debug layer.</summary>
+public enum DebugShapeKind
+{
+    Line,
+    WireSphere,
+}

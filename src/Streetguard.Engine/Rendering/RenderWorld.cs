@@ -1,0 +1,82 @@
+using Streetguard.Engine.Core;
+
+namespace Streetguard.Engine.Rendering;
+
+/// <summary>
+/// The rendering state of one runtime: settings, the scene's cameras, lights, renderers and terrains (each
+/// registers itself when it wakes and leaves when destroyed), transient effects, debug shapes and the
+/// immediate-draw commands recorded after a camera renders. Nothing here touches the GPU.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Terrain> terrains = new();
+
+    internal RenderWorld(Runtime runtime)
+    {
+        Effects = new EffectList(runtime);
+        Debug = new DebugLayer(runtime);
+        Immediate = new ImmediateBuffer(runtime);
+        runtime.Scenes.SceneUnloading += _ =>
+        {
+            Effects.Clear();
+            Debug.Clear();
+        };
+    }
+
+    public RenderSettings Settings { get; } = new();
+    public EffectList Effects { get; }
+    public DebugLayer Debug { get; }
+    public ImmediateBuffer Immediate { get; }
+
+    /// <summary>Every woken camera, enabled or not, in wake order.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Terrain> Terrains => terrains;
+
+    /// <summary>Bumped whenever a renderer joins or leaves, or a static one changes (lets the renderer keep its batches).</summary>
+    public int RendererVersion { get; private set; }
+
+    /// <summary>Enabled cameras in draw order: ascending depth, ties in creation order.</summary>
+    public List<Camera> CamerasInDrawOrder()
+    {
+        var list = new List<Camera>();
+        foreach (var c in cameras)
+            if (c.IsActiveAndEnabled) list.Add(c);
+        list.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.CreationIndex.CompareTo(b.CreationIndex));
+        return list;
+    }
+
+    /// <summary>The first enabled directional light (creation order), or null.</summary>
+    public Light? Sun()
+    {
+        Light? best = null;
+        foreach (var l in lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (best == null || l.CreationIndex < best.CreationIndex))
+                best = l;
+        return best;
+    }
+
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Light l) => lights.Add(l);
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Terrain t) => terrains.Add(t);
+    internal void Remove(Terrain t) => terrains.Remove(t);
+
+    internal void Add(MeshRenderer r)
+    {
+        renderers.Add(r);
+        RendererVersion++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (renderers.Remove(r)) RendererVersion++;
+    }
+
+    internal void MarkRenderersChanged() => RendererVersion++;
+}

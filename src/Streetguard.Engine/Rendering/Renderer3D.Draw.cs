@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Streetguard.Engine.Core;
+
+namespace Streetguard.Engine.Rendering;
+
+// Geometry: static scenery grouped by mesh and material into instanced batches (rebuilt only when the set of
+// renderers changes), everything else drawn one by one, opaque grouped by material, transparent far to near.
+public sealed partial class Renderer3D
+{
+    private sealed class Batch
+    {
+        public required Mesh Mesh;
+        public required Material Material;
+        public readonly List<MeshRenderer> Members = new();
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+    }
+
+    private readonly List<Batch> batches = new();
+    private readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
+    private RenderWorld? batchWorld;
+    private int batchVersion = -1;
+
+    private void EnsureBatches(Runtime rt)
+    {
+        if (batchWorld == rt.Render && batchVersion == rt.Render.RendererVersion) return;
+        batchWorld = rt.Render;
+        batchVersion = rt.Render.RendererVersion;
+        batches.Clear();
+        batched.Clear();
+        if (!litInstanced.Valid) return; // without the instanced shader every object draws on its own
+        var groups = new Dictionary<(Mesh, Material), Batch>();
+        foreach (var r in rt.Render.Renderers)
+        {
+            if (!r.IsStatic || r.Mesh == null || r.IsDestroyed) continue;
+            var m = r.Material ?? DefaultMaterial;
+            if (m.Transparent || m.DepthTest != DepthTest.LessEqual || !m.DepthWrite) continue;
+            if (!groups.TryGetValue((r.Mesh, m), out var b))
+                groups[(r.Mesh, m)] = b = new Batch { Mesh = r.Mesh, Material = m };
+            b.Members.Add(r);
+        }
+        foreach (var b in groups.Values)
+        {
+            if (b.Members.Count < 2) continue;
+            batches.Add(b);
+            foreach (var r in b.Members) batched.Add(r);
+        }
+    }
+
+    private static bool Wanted(MeshRenderer r, int mask) => r.IsDrawable && (mask & (1 << (r.GameObject.Layer & 31))) != 0;
+
+    private void DrawWorld(Runtime rt, in Frustum frustum, int mask, Vector3 eye)
+    {
+        foreach (var b in batches) DrawBatch(b, frustum, mask);
+
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in rt.Render.Renderers)
+        {
+            if (batched.Contains(r) || !Wanted(r, mask)) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) { culled++; continue; }
+            var m = r.Material ?? DefaultMaterial;
+            if (m.Transparent) transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
+            else opaque.Add(r);
+        }
+
+        // Grouping by material keeps uniform changes down.
+        opaque.Sort(static (a, b) => RuntimeHelpers.GetHashCode(a.Material ?? DefaultMaterial).CompareTo(RuntimeHelpers.GetHashCode(b.Material ?? DefaultMaterial)));
+        foreach (var r in opaque) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
+
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (r, _) in transparent) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
+    }
+
+    private unsafe void DrawBatch(Batch b, in Frustum frustum, int mask)
+    {
+        int n = 0;
+        foreach (var r in b.Members)
+        {
+            if (!Wanted(r, mask)) continue;
+            if (!frustum.Intersects(r.WorldBounds)) { culled++; continue; }
+            if (n == b.Matrices.Length) Array.Resize(ref b.Matrices, n * 2);
+            b.Matrices[n++] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        }
+        if (n == 0) return;
+        var gpu = cache.Get(b.Mesh);
+        litInstanced.SetMaterial(b.Material, cache);
+        ApplyState(b.Material, true);
+        fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, litInstanced.RaylibMaterial, m, n);
+        ApplyState(b.Material, false);
+        drawCalls++;
+        instancedBatches++;
+        drawn += n;
+    }
+
+    private void DrawSingle(Mesh mesh, Material material, in Matrix4x4 world)
+    {
+        var gpu = cache.Get(mesh);
+        lit.SetMaterial(material, cache);
+        ApplyState(material, true);
+        Raylib.DrawMesh(gpu, lit.RaylibMaterial, Matrix4x4.Transpose(world));
+        ApplyState(material, false);
+        drawCalls++;
+        drawn++;
+    }
+
+    /// <summary>Switches culling, depth writes and depth testing for a material, or back to the defaults.</summary>
+    private static void ApplyState(Material m, bool on)
+    {
+        if (m.DoubleSided)
+        {
+            if (on) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+        }
+        if (!m.DepthWrite || m.Transparent)
+        {
+            if (on) Rlgl.DisableDepthMask();
+            else Rlgl.EnableDepthMask();
+        }
+        if (m.DepthTest == DepthTest.Always)
+        {
+            if (on) Rlgl.DisableDepthTest();
+            else Rlgl.EnableDepthTest();
+        }
+    }
+
+    private void DrawTerrains(Runtime rt, in Frustum frustum, int mask)
+    {
+        if (terrainMaterials.Count > rt.Render.Terrains.Count)
+            foreach (var gone in terrainMaterials.Keys.Where(t => t.IsDestroyed).ToArray()) terrainMaterials.Remove(gone);
+        foreach (var t in rt.Render.Terrains)
+        {
+            if (!t.IsActiveAndEnabled || (mask & (1 << (t.GameObject.Layer & 31))) == 0) continue;
+            if (!frustum.Intersects(t.WorldBounds)) { culled++; continue; }
+            DrawSingle(Mesh.Plane, TerrainMaterial(t), TerrainMatrix(t));
+        }
+    }
+
+    /// <summary>The built-in plane is 10 m square and centred, so it is scaled to the size and moved to the middle.</summary>
+    private static Matrix4x4 TerrainMatrix(Terrain t) =>
+        Matrix4x4.CreateScale(t.Size.X / 10f, 1f, t.Size.Y / 10f) *
+        Matrix4x4.CreateTranslation(t.Transform.Position + new Vector3(t.Size.X * 0.5f, 0f, t.Size.Y * 0.5f));
+
+    private Material TerrainMaterial(Terrain t)
+    {
+        if (!terrainMaterials.TryGetValue(t, out var m))
+            terrainMaterials[t] = m = new Material { Name = "Terrain", UvMode = UvMode.World };
+        var layer = t.BaseLayer;
+        var tile = layer == null ? new Vector2(10, 10) : Vector2.Max(layer.TileSize, new Vector2(0.01f));
+        m.Texture = layer?.Texture;
+        m.Color = t.Tint;
+        m.Tiling = new Vector2(1f / tile.X, 1f / tile.Y);
+        m.Offset = layer == null ? Vector2.Zero : -layer.TileOffset / tile;
+        return m;
+    }
+}

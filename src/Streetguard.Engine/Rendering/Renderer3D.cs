@@ -1,0 +1,323 @@
+using System.Numerics;
+using Raylib_cs;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Rendering.Shaders;
+using MColor = Streetguard.Engine.Mathx.Color;
+
+namespace Streetguard.Engine.Rendering;
+
+/// <summary>
+/// Draws a runtime's scene with raylib; needs an open window (create it after <c>InitWindow</c>). Per frame:
+/// the sun's shadow map when enabled, then each enabled camera in depth order — clear and sky, terrain,
+/// batched static scenery, other opaque objects, transparent ones far to near, transient effects, debug
+/// shapes, then the camera's <c>OnPostRender</c> hooks and their immediate drawing — then the UI and the
+/// advert overlay. GPU copies of meshes and textures are made on first use and kept.
+/// </summary>
+public sealed partial class Renderer3D : IFrameRenderer, IDisposable
+{
+    private static readonly Material DefaultMaterial = new(new MColor(0.7f, 0.7f, 0.7f)) { Name = "Default" };
+
+    private readonly GpuCache cache;
+    private readonly LitProgram lit;
+    private readonly LitProgram litInstanced;
+    private readonly Shader sky;
+    private readonly int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
+    private readonly List<MeshRenderer> opaque = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
+    private readonly Dictionary<Terrain, Material> terrainMaterials = new(ReferenceEqualityComparer.Instance);
+    private readonly Vector3[] pointPositions = new Vector3[LitShaderSource.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[LitShaderSource.MaxPointLights];
+    private readonly float[] pointRanges = new float[LitShaderSource.MaxPointLights];
+    private readonly List<(Light Light, float Score)> pointScratch = new();
+    private LogSink? log;
+    private bool warnedNoCamera;
+    private bool warnedDepthClear;
+    private bool disposed;
+
+    // Counters of the frame being drawn.
+    private int drawCalls, drawn, culled, instancedBatches, shadowCasters, effectCount;
+
+    /// <summary>Compiles the shaders and makes the shadow map; logs (and degrades) rather than throws when something fails.</summary>
+    public Renderer3D(LogSink? log = null)
+    {
+        this.log = log;
+        cache = new GpuCache(() => this.log);
+        lit = new LitProgram(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false, log, "lit");
+        litInstanced = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true, log, "instanced lit");
+        sky = Raylib.LoadShaderFromMemory(FallbackShaders.SkyVertexSource, FallbackShaders.SkyFragmentSource);
+        if (sky.Id == Rlgl.GetShaderIdDefault()) log?.Write(LogLevel.Error, "The sky shader did not compile; the sky is a flat colour.");
+        skyInvVp = Raylib.GetShaderLocation(sky, "invViewProjection");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyGround = Raylib.GetShaderLocation(sky, "skyGround");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDirection");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        InitShadows();
+        InitEffects();
+        UiDrawer = UI.UiRenderer.Draw;
+    }
+
+    /// <summary>Draws the UI after the cameras: (runtime, width, height) in pixels. The engine's UI renderer by default.</summary>
+    public Action<Runtime, int, int>? UiDrawer { get; set; }
+
+    /// <summary>Draws advert overlays last, over the UI.</summary>
+    public Action<Runtime>? OverlayDrawer { get; set; }
+
+    /// <summary>Counts of the last frame drawn.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Uploads every mesh and texture the current scene uses, and builds the library's textures in parallel, so the first frames do not stall.</summary>
+    public void Prewarm(Runtime rt)
+    {
+        log = rt.Log;
+        var names = TextureLibrary.Names.ToArray();
+        Parallel.ForEach(names, n => _ = TextureLibrary.Get(n).Pixels);
+        foreach (var n in names) cache.Get(TextureLibrary.Get(n));
+        foreach (var r in rt.Render.Renderers)
+        {
+            if (r.Mesh != null) cache.Get(r.Mesh);
+            var m = r.Material ?? DefaultMaterial;
+            cache.Get(m.Texture);
+            if (m.EmissionTexture != null) cache.Get(m.EmissionTexture);
+        }
+        foreach (var t in rt.Render.Terrains) cache.Get(t.BaseLayer?.Texture);
+        cache.Get(Mesh.Plane);
+    }
+
+    public void Render(Runtime rt)
+    {
+        if (disposed) return;
+        log = rt.Log;
+        drawCalls = drawn = culled = instancedBatches = shadowCasters = effectCount = 0;
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        rt.Render.Immediate.Take(); // commands recorded outside a camera pass are not drawn
+
+        var cameras = rt.Render.CamerasInDrawOrder();
+        if (cameras.Count == 0)
+        {
+            if (!warnedNoCamera)
+            {
+                warnedNoCamera = true;
+                rt.Log.Write(LogLevel.Warning, $"Scene '{rt.Scenes.ActiveSceneName}' has no enabled camera; only the UI is drawn.");
+            }
+            Raylib.ClearBackground(ToBytes(rt.Render.Settings.SkyHorizon));
+        }
+        else warnedNoCamera = false;
+
+        var settings = rt.Render.Settings;
+        var sun = rt.Render.Sun();
+        bool shadows = false;
+        Matrix4x4 lightVp = Matrix4x4.Identity;
+        if (settings.Shadows && shadowReady && sun != null && sun.CastShadows && cameras.Count > 0)
+            shadows = RenderShadowMap(rt, Camera.MainOf(rt) ?? cameras[0], sun, settings.ShadowDistance, width, height, out lightVp);
+
+        EnsureBatches(rt);
+        foreach (var camera in cameras) RenderCamera(rt, camera, width, height, sun, shadows, lightVp);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        try { UiDrawer?.Invoke(rt, sw, sh); }
+        catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the UI failed: " + e); }
+        try { OverlayDrawer?.Invoke(rt); }
+        catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the advert overlay failed: " + e); }
+        LastFrame = new RenderStats(drawCalls, drawn, culled, instancedBatches, shadowCasters, effectCount);
+    }
+
+    private void RenderCamera(Runtime rt, Camera camera, int width, int height, Light? sun, bool shadows, in Matrix4x4 lightVp)
+    {
+        var r = camera.Rect;
+        float rx = Math.Clamp(r.X, 0f, 1f), ry = Math.Clamp(r.Y, 0f, 1f);
+        int vx = (int)(rx * width), vy = (int)(ry * height);
+        int vw = Math.Max(1, (int)(Math.Clamp(r.Z, 0f, 1f - rx) * width));
+        int vh = Math.Max(1, (int)(Math.Clamp(r.W, 0f, 1f - ry) * height));
+        bool partial = vx != 0 || vy != 0 || vw != width || vh != height;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+
+        float aspect = vw / (float)vh;
+        camera.Aspect = aspect;
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(aspect);
+        var viewProjection = view * projection;
+        var settings = rt.Render.Settings;
+
+        switch (camera.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.ClearBackground(ToBytes(settings.SkyHorizon));
+                DrawSky(settings, sun, viewProjection);
+                break;
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(ToBytes(camera.ClearColor));
+                break;
+            case CameraClear.DepthOnly:
+                if (GlNative.CanClearDepth) GlNative.ClearDepth();
+                else if (!warnedDepthClear)
+                {
+                    warnedDepthClear = true;
+                    rt.Log.Write(LogLevel.Warning, "The system GL library has no glClear; depth-only cameras keep the depth of earlier cameras.");
+                }
+                break;
+        }
+
+        var saved = Begin3D(projection, view);
+        var frustum = Frustum.FromMatrix(viewProjection);
+        var eye = camera.Transform.Position;
+        var lighting = BuildLighting(rt, eye, sun, shadows, lightVp, frustum);
+        lit.SetFrame(lighting);
+        litInstanced.SetFrame(lighting);
+
+        DrawTerrains(rt, frustum, camera.CullingMask);
+        DrawWorld(rt, frustum, camera.CullingMask, eye);
+        DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
+        DrawDebug(rt);
+
+        var commands = CameraPass.RunPostRender(rt, camera);
+        if (commands.Length > 0) Replay(commands, projection, view);
+
+        End3D(saved);
+        if (partial) Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>Loads the camera's matrices into raylib's stacks; returns what to restore.</summary>
+    private static (Matrix4x4 Projection, Matrix4x4 ModelView) Begin3D(in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        LoadMatrices(projection, view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetCullForMirror(true);
+        return saved;
+    }
+
+    private static void End3D((Matrix4x4 Projection, Matrix4x4 ModelView) saved)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetCullForMirror(false);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(saved.Projection);
+        Rlgl.SetMatrixModelView(saved.ModelView);
+    }
+
+    /// <summary>raylib takes column-vector matrices; ours are row-vector, hence the transposes.</summary>
+    private static void LoadMatrices(in Matrix4x4 projection, in Matrix4x4 modelView)
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(modelView));
+    }
+
+    /// <summary>The view's Z mirror turns front faces clockwise on screen, so the culled face swaps with it.</summary>
+    private static void SetCullForMirror(bool mirrored) => Rlgl.SetCullFace(mirrored ? 0 : 1);
+
+    private unsafe void DrawSky(RenderSettings settings, Light? sun, in Matrix4x4 viewProjection)
+    {
+        if (sky.Id == Rlgl.GetShaderIdDefault()) return;
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        Rlgl.DrawRenderBatchActive();
+        var savedP = Rlgl.GetMatrixProjection();
+        var savedMv = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(sky);
+        Raylib.SetShaderValueMatrix(sky, skyInvVp, Matrix4x4.Transpose(inverse));
+        Raylib.SetShaderValue(sky, skyTop, Rgb(settings.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, Rgb(settings.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyGround, Rgb(settings.SkyGround), ShaderUniformDataType.Vec3);
+        var dir = sun != null ? SafeDirection(sun.Transform.Forward) : -Vector3.UnitY;
+        var col = sun != null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : Vector3.Zero;
+        Raylib.SetShaderValue(sky, skySunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunColor, col, ShaderUniformDataType.Vec3);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedP);
+        Rlgl.SetMatrixModelView(savedMv);
+        drawCalls++;
+    }
+
+    private FrameLighting BuildLighting(Runtime rt, Vector3 eye, Light? sun, bool shadows, in Matrix4x4 lightVp, in Frustum frustum)
+    {
+        var s = rt.Render.Settings;
+        var lighting = new FrameLighting
+        {
+            ViewPosition = eye,
+            SunDirection = sun != null ? SafeDirection(sun.Transform.Forward) : -Vector3.UnitY,
+            SunColor = sun != null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : Vector3.Zero,
+            SkyAmbient = Rgb(s.AmbientSky),
+            GroundAmbient = Rgb(s.AmbientGround),
+            FogColor = Rgb(s.FogColor),
+            FogDensity = s.FogEnabled ? s.FogDensity : 0f,
+            PointPositions = pointPositions,
+            PointColors = pointColors,
+            PointRanges = pointRanges,
+            Shadows = shadows,
+            LightViewProjection = lightVp,
+            ShadowDepthTexture = shadowDepth,
+        };
+
+        // The lamps nearest the eye whose reach is in view.
+        pointScratch.Clear();
+        foreach (var l in rt.Render.Lights)
+        {
+            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.Transform.Position;
+            var reach = new Vector3(l.Range);
+            if (!frustum.Intersects(new Aabb(p - reach, p + reach))) continue;
+            pointScratch.Add((l, Vector3.Distance(p, eye) - l.Range));
+        }
+        pointScratch.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        int n = Math.Min(pointScratch.Count, LitShaderSource.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = pointScratch[i].Light;
+            pointPositions[i] = l.Transform.Position;
+            pointColors[i] = Rgb(l.Color) * l.Intensity;
+            pointRanges[i] = l.Range;
+        }
+        lighting.PointCount = n;
+        return lighting;
+    }
+
+    private static Vector3 SafeDirection(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 1e-6f && float.IsFinite(len) ? v / len : -Vector3.UnitY;
+    }
+
+    internal static Raylib_cs.Color ToBytes(MColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    internal static Vector3 Rgb(MColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        DisposeShadows();
+        DisposeEffects();
+        lit.Dispose();
+        litInstanced.Dispose();
+        if (sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);
+        cache.Dispose();
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Color = Streetguard.Engine.Mathx.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Streetguard.Engine.UI;
+
+/// <summary>
+/// Draws every enabled canvas of a runtime with raylib, after the 3D cameras: canvases by sort order, each
+/// in hierarchy order. Needs a window (call between BeginDrawing and EndDrawing); without one it logs once and
+/// draws nothing. The first call loads the system fonts and installs them as the text measurer.
+/// </summary>
+public static class UiRenderer
+{
+    private static readonly UiTree Tree = new();
+    private static readonly List<Vector2> Path = new(128);
+    private static bool warnedNoWindow;
+
+    /// <summary>Draws the UI of <paramref name="runtime"/> for a window of the given size in pixels.</summary>
+    public static void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            if (!warnedNoWindow) runtime.Log.Write(LogLevel.Warning, "UiRenderer.Draw called without a window; the UI is not drawn.");
+            warnedNoWindow = true;
+            return;
+        }
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        var fonts = UiFonts.Get(runtime.Log);
+        var es = EventSystem.For(runtime);
+        Tree.Build(es.Canvases, screenWidth, screenHeight);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        UiRect? scissor = null;
+        foreach (var node in Tree.Nodes)
+        {
+            UiRect? want = node.Clipped ? node.Clip : null;
+            if (want != scissor)
+            {
+                if (scissor != null) Raylib.EndScissorMode();
+                if (want is { } c)
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                scissor = want;
+            }
+            DrawNode(node, fonts, runtime.Log);
+        }
+        if (scissor != null) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawNode(in UiNode node, UiFonts fonts, LogSink log)
+    {
+        float pixelScale = MathF.Sqrt(MathF.Abs(node.ToScreen.GetDeterminant()));
+        foreach (var comp in node.Object.Components)
+        {
+            if (comp is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var color = Multiply(g.Color, node.Tint);
+            if (color.A <= 0.002f && comp is not Image { ShadowColor.A: > 0f }) continue;
+            try
+            {
+                switch (g)
+                {
+                    case Image img: DrawImage(img, node, color, pixelScale); break;
+                    case RawImage raw: DrawRaw(raw, node, color); break;
+                    case Text text: DrawText(text, node, color, pixelScale, fonts); break;
+                }
+            }
+            catch (Exception e)
+            {
+                log.Write(LogLevel.Error, $"UI drawing of '{g.Name}' failed: {e.Message}");
+                g.Enabled = false;
+            }
+        }
+    }
+
+    private static void DrawImage(Image img, in UiNode node, Color color, float pixelScale)
+    {
+        var r = node.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var m = node.ToScreen;
+        float radius = MathF.Min(img.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (img.ShadowColor.A > 0f)
+            UiShapes.Shadow(r, radius, img.ShadowOffset, img.ShadowSize, m, pixelScale,
+                img.ShadowColor with { A = img.ShadowColor.A * node.Tint.A });
+
+        Texture2D? tex = img.Texture != null ? img.Texture.Gpu() : null;
+        var area = r;
+        if (tex is { } t0 && img.PreserveAspect && t0.Height > 0 && r.Height > 0) area = Fit(r, t0.Width / (float)t0.Height);
+
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(img, area, m, pixelScale, color, tex);
+        }
+        else
+        {
+            var (shown, uv) = img.Type == ImageType.Filled ? LinearFill(img, area) : (area, new UiRect(0, 0, 1, 1));
+            if (shown.Width > 0.01f && shown.Height > 0.01f)
+            {
+                if (tex is { } t) UiShapes.TexturedQuad(t, shown, uv, m, color);
+                else
+                {
+                    UiShapes.RoundedRectPath(Path, shown, radius, m, pixelScale);
+                    UiShapes.FillConvex(Path, color);
+                }
+            }
+        }
+        if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
+            UiShapes.StrokeRoundedRect(r, radius, img.OutlineWidth, m, pixelScale, Multiply(img.OutlineColor, node.Tint));
+    }
+
+    /// <summary>The shown part of a horizontally or vertically filled image and its texture coordinates.</summary>
+    internal static (UiRect Shown, UiRect Uv) LinearFill(Image img, UiRect r)
+    {
+        float f = img.FillAmount;
+        if (img.FillMethod == FillMethod.Horizontal)
+        {
+            float w = r.Width * f;
+            return img.FillOrigin == 1
+                ? (new UiRect(r.Right - w, r.Y, w, r.Height), new UiRect(1 - f, 0, f, 1))
+                : (new UiRect(r.X, r.Y, w, r.Height), new UiRect(0, 0, f, 1));
+        }
+        float h = r.Height * f;
+        // Vertical origin 0 is the bottom (the fill grows upward), 1 the top.
+        return img.FillOrigin == 1
+            ? (new UiRect(r.X, r.Y, r.Width, h), new UiRect(0, 0, 1, f))
+            : (new UiRect(r.X, r.Bottom - h, r.Width, h), new UiRect(0, 1 - f, 1, f));
+    }
+
+    private static void DrawRadial(Image img, UiRect r, Matrix3x2 m, float pixelScale, Color color, Texture2D? tex)
+    {
+        float f = img.FillAmount;
+        if (f <= 0f) return;
+        // Screen angles grow clockwise (y down): bottom is +90°, right 0°, top -90°, left 180°.
+        float start = (img.FillOrigin & 3) switch { 0 => MathF.PI * 0.5f, 1 => 0f, 2 => -MathF.PI * 0.5f, _ => MathF.PI };
+        float sweep = f * MathF.Tau * (img.FillClockwise ? 1f : -1f);
+        bool elliptic = img.CornerRadius >= MathF.Min(r.Width, r.Height) * 0.5f - 0.01f || img.RingThickness > 0f;
+        float half = MathF.Min(r.Width, r.Height) * 0.5f;
+        float inner = img.RingThickness > 0f && half > 0f ? Math.Clamp(1f - img.RingThickness / half, 0f, 0.999f) : 0f;
+        UiShapes.Sector(r, start, sweep, inner, elliptic, m, pixelScale, color, tex);
+    }
+
+    private static void DrawRaw(RawImage raw, in UiNode node, Color color)
+    {
+        if (raw.Texture == null || node.Rect.Width <= 0 || node.Rect.Height <= 0) return;
+        UiShapes.TexturedQuad(raw.Texture.Gpu(), node.Rect, raw.UvRect, node.ToScreen, color);
+    }
+
+    private static void DrawText(Text text, in UiNode node, Color color, float pixelScale, UiFonts fonts)
+    {
+        if (text.Value.Length == 0) return;
+        var block = text.LayoutFor(node.Rect.Size);
+        if (block.Lines.Count == 0) return;
+        var face = text.Face;
+        float sizePx = block.FontSize * pixelScale;
+        var font = fonts.Pick(face, sizePx);
+        float spacing = fonts.Spacing(face, sizePx);
+        var m = node.ToScreen;
+        float angle = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        bool upright = MathF.Abs(angle) < 0.01f;
+        // Glyph boxes are one font size tall; centre them in the taller line box.
+        float lead = (block.LineHeight - block.FontSize) * 0.5f;
+        var shadow = text.Shadow ? UiShapes.Rl(text.ShadowColor with { A = text.ShadowColor.A * color.A }) : default;
+        var main = UiShapes.Rl(color);
+        for (int i = 0; i < block.Lines.Count; i++)
+        {
+            var line = block.Lines[i];
+            if (line.Text.Length == 0) continue;
+            var p = TextLayout.LinePosition(block, i, node.Rect, text.Alignment) + new Vector2(0, lead);
+            var s = Vector2.Transform(p, m);
+            if (upright) s = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
+            if (text.Shadow)
+            {
+                var so = Vector2.TransformNormal(text.ShadowOffset, m);
+                DrawLine(font, line.Text, s + so, sizePx, spacing, angle, upright, shadow);
+            }
+            DrawLine(font, line.Text, s, sizePx, spacing, angle, upright, main);
+        }
+    }
+
+    private static void DrawLine(Font font, string s, Vector2 pos, float size, float spacing, float angle, bool upright, RlColor c)
+    {
+        if (upright) Raylib.DrawTextEx(font, s, pos, size, spacing, c);
+        else Raylib.DrawTextPro(font, s, pos, Vector2.Zero, angle, size, spacing, c);
+    }
+
+    private static UiRect Fit(UiRect r, float aspect)
+    {
+        if (!(aspect > 0f)) return r;
+        float w = r.Width, h = w / aspect;
+        if (h > r.Height) { h = r.Height; w = h * aspect; }
+        return new UiRect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+    }
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+}

@@ -1,0 +1,4 @@
+namespace Streetguard.Engine.UI.Widgets;
+
+/// <summary>A labelled slider with a read-out that follows its value.</summary>
+public sealed record SliderRow(Slider Slider, Text Label, Text ValueText);

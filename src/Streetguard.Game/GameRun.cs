@@ -1,0 +1,25 @@
+using Streetguard.Game.Ads;
+using Streetguard.Game.Config;
+using Streetguard.Game.Missions;
+using Streetguard.Game.Platform.AdSdk;
+using Streetguard.Game.State;
+
+namespace Streetguard.Game;
+
+/// <summary>
+/// The game's process-wide state in one list. <see cref="Reset"/> puts all of it back to what a new
+/// process starts with, so each test (or a tool running several sessions) begins like a fresh run.
+/// Every static singleton or static field of the game belongs here.
+/// </summary>
+public static class GameRun
+{
+    public static void Reset()
+    {
+        Constant.ResetToStart();
+        GameConfig.Reset();
+        AudioManager._Instance = null;
+        GameController.Instance = null;
+        AdsManager.ResetForNewRun();
+        MediationSdk.Reset();
+    }
+}
