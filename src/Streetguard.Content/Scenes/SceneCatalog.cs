@@ -9,5 +9,6 @@ public static class SceneCatalog
     {
         LevelSceneBuilder.Register(registry);
         DemoScene.Register(registry);
+        CityViewerScene.Register(registry);
     }
 }

@@ -202,7 +202,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     /// <summary>The engine's pan runs −1 (left) to 1 (right); raylib's runs 1 (left) to 0 (right), 0.5 centred.</summary>
-    internal static float ToRaylibPan(float pan) => 0.5f - 0.5f * (float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f);
+    public static float ToRaylibPan(float pan) => 0.5f - 0.5f * (float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f);
 
     private static void Apply(Sound sound, float volume, float pitch, float pan)
     {

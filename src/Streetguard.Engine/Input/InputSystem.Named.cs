@@ -81,8 +81,8 @@ public sealed partial class InputSystem
             if (warn && !bindings.HasButton(name) && !virtualButtons.ContainsKey(name)) WarnUnknown(name, "button");
             return false;
         }
-        foreach (var c in controls)
-            if (c.IsDown(state)) return true;
+        for (int i = 0; i < controls.Count; i++)
+            if (controls[i].IsDown(state)) return true;
         return false;
     }
 
@@ -121,8 +121,10 @@ public sealed partial class InputSystem
 
     private void UpdateSmoothing(float dt)
     {
-        foreach (var name in bindings.AxisNames)
+        var names = bindings.AxisNames;
+        for (int n = 0; n < names.Count; n++)
         {
+            var name = names[n];
             var axis = bindings.GetAxis(name)!;
             bool hasPairs = false;
             float target = 0f;

@@ -61,7 +61,8 @@ public sealed partial class InputSystem
         FrameIndex++;
         (previous, current) = (current, previous);
         previousTouchIds.Clear();
-        foreach (var t in previous.Touches) previousTouchIds.Add(t.Id);
+        var before = previous.Touches;
+        for (int i = 0; i < before.Count; i++) previousTouchIds.Add(before[i].Id);
 
         current.Clear();
         current.CursorLocked = CursorLocked;
@@ -163,7 +164,7 @@ public sealed partial class InputSystem
     public static ScreenOrientation OrientationOf(int width, int height)
     {
         if (width <= 0 || height <= 0) return ScreenOrientation.Unknown;
-        return width >= height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        return width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
     // --- Last device ---
@@ -190,8 +191,9 @@ public sealed partial class InputSystem
         if (current.GamepadConnected && (PadButtonPressed() || StickMoved())) used = InputDeviceKind.Gamepad;
         if (KeyOrMouseButtonPressed() || current.MouseWheel != 0f || current.MouseDelta.LengthSquared() > 9f)
             used = InputDeviceKind.KeyboardMouse;
-        foreach (var t in current.Touches)
-            if (!previousTouchIds.Contains(t.Id)) { used = InputDeviceKind.Touch; break; }
+        var touches = current.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (!previousTouchIds.Contains(touches[i].Id)) { used = InputDeviceKind.Touch; break; }
         if (used is { } kind) ReportDeviceUsed(kind);
     }
 

@@ -48,10 +48,15 @@ internal static class FallbackShaders
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    public const string DepthInstancedVertexSource = """
+    /// <summary>
+    /// The instanced depth pass, with its matrix pinned to the attribute slots the lit instanced shader got:
+    /// raylib leaves a mesh's instance attributes set up after an instanced draw, so two shaders using
+    /// different slots would overwrite the mesh's own texture coordinates and normals.
+    /// </summary>
+    public static string DepthInstancedVertexSource(int instanceLocation) => $$"""
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = {{instanceLocation}}) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;

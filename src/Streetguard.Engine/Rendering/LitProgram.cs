@@ -77,7 +77,10 @@ internal sealed unsafe class LitProgram : IDisposable
         if (Valid)
         {
             if (instanced)
-                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, LitShaderSource.InstanceTransformAttribute);
+            {
+                InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, LitShaderSource.InstanceTransformAttribute);
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
+            }
             Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc(LitShaderSource.EmissionMapUniform);
         }
         material = Raylib.LoadMaterialDefault();
@@ -86,6 +89,9 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public Shader Shader { get; }
     public bool Valid { get; }
+
+    /// <summary>First of the four attribute slots of the per-instance matrix (instanced variant), or −1.</summary>
+    public int InstanceLocation { get; } = -1;
     public Raylib_cs.Material RaylibMaterial => material;
 
     /// <summary>Per camera: eye, sun, ambient, fog, point lights and shadows.</summary>

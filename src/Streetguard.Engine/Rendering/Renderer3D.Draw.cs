@@ -29,7 +29,7 @@ public sealed partial class Renderer3D
         batchVersion = rt.Render.RendererVersion;
         batches.Clear();
         batched.Clear();
-        if (!litInstanced.Valid) return; // without the instanced shader every object draws on its own
+        if (!instancingUsable) return; // every object draws on its own
         var groups = new Dictionary<(Mesh, Material), Batch>();
         foreach (var r in rt.Render.Renderers)
         {
@@ -46,6 +46,28 @@ public sealed partial class Renderer3D
             batches.Add(b);
             foreach (var r in b.Members) batched.Add(r);
         }
+    }
+
+    /// <summary>
+    /// Slots 0–3 hold our meshes' own attributes (position, texture coordinates, normal, colour); instance
+    /// matrices must sit above them.
+    /// </summary>
+    private const int MeshAttributeSlots = 4;
+
+    /// <summary>
+    /// raylib leaves the per-instance matrix attributes switched on in the mesh's vertex array after an
+    /// instanced draw; switching them off keeps the array as the mesh upload made it.
+    /// </summary>
+    private static void ResetInstanceAttributes(Raylib_cs.Mesh gpu, int location)
+    {
+        if (location < MeshAttributeSlots) return;
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor((uint)location + i, 0);
+            Rlgl.DisableVertexAttribute((uint)location + i);
+        }
+        Rlgl.DisableVertexArray();
     }
 
     private static bool Wanted(MeshRenderer r, int mask) => r.IsDrawable && (mask & (1 << (r.GameObject.Layer & 31))) != 0;
@@ -90,6 +112,7 @@ public sealed partial class Renderer3D
         litInstanced.SetMaterial(b.Material, cache);
         ApplyState(b.Material, true);
         fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, litInstanced.RaylibMaterial, m, n);
+        ResetInstanceAttributes(gpu, litInstanced.InstanceLocation);
         ApplyState(b.Material, false);
         drawCalls++;
         instancedBatches++;

@@ -24,7 +24,8 @@ public sealed partial class Renderer3D
     private unsafe void InitShadows()
     {
         depthShader = Raylib.LoadShaderFromMemory(FallbackShaders.DepthVertexSource, FallbackShaders.DepthFragmentSource);
-        depthInstancedShader = Raylib.LoadShaderFromMemory(FallbackShaders.DepthInstancedVertexSource, FallbackShaders.DepthFragmentSource);
+        int slot = litInstanced.InstanceLocation >= MeshAttributeSlots ? litInstanced.InstanceLocation : MeshAttributeSlots;
+        depthInstancedShader = Raylib.LoadShaderFromMemory(FallbackShaders.DepthInstancedVertexSource(slot), FallbackShaders.DepthFragmentSource);
         uint defaultId = Rlgl.GetShaderIdDefault();
         if (depthShader.Id == defaultId || depthInstancedShader.Id == defaultId)
         {
@@ -102,7 +103,9 @@ public sealed partial class Renderer3D
                 b.Matrices[n++] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
             }
             if (n == 0) continue;
-            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(cache.Get(b.Mesh), depthInstancedMaterial, m, n);
+            var gpu = cache.Get(b.Mesh);
+            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, m, n);
+            ResetInstanceAttributes(gpu, depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel]);
             drawCalls++;
             shadowCasters += n;
         }

@@ -34,6 +34,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     private bool warnedNoCamera;
     private bool warnedDepthClear;
     private bool disposed;
+    private readonly bool instancingUsable;
 
     // Counters of the frame being drawn.
     private int drawCalls, drawn, culled, instancedBatches, shadowCasters, effectCount;
@@ -45,6 +46,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         cache = new GpuCache(() => this.log);
         lit = new LitProgram(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false, log, "lit");
         litInstanced = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true, log, "instanced lit");
+        instancingUsable = litInstanced.Valid && litInstanced.InstanceLocation >= MeshAttributeSlots;
+        if (litInstanced.Valid && !instancingUsable)
+            log?.Write(LogLevel.Warning, $"The instanced shader's matrix landed on attribute slot {litInstanced.InstanceLocation}, inside the mesh's own; static objects are drawn one by one.");
         sky = Raylib.LoadShaderFromMemory(FallbackShaders.SkyVertexSource, FallbackShaders.SkyFragmentSource);
         if (sky.Id == Rlgl.GetShaderIdDefault()) log?.Write(LogLevel.Error, "The sky shader did not compile; the sky is a flat colour.");
         skyInvVp = Raylib.GetShaderLocation(sky, "invViewProjection");
@@ -119,7 +123,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        try { UiDrawer?.Invoke(rt, sw, sh); }
+        try { if (!Prof("noui")) UiDrawer?.Invoke(rt, sw, sh); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the UI failed: " + e); }
         try { OverlayDrawer?.Invoke(rt); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the advert overlay failed: " + e); }
@@ -154,7 +158,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToBytes(settings.SkyHorizon));
-                DrawSky(settings, sun, viewProjection);
+                if (!Prof("nosky")) DrawSky(settings, sun, viewProjection);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToBytes(camera.ClearColor));
@@ -176,9 +180,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         lit.SetFrame(lighting);
         litInstanced.SetFrame(lighting);
 
-        DrawTerrains(rt, frustum, camera.CullingMask);
-        DrawWorld(rt, frustum, camera.CullingMask, eye);
-        DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
+        if (!Prof("noterrain")) DrawTerrains(rt, frustum, camera.CullingMask);
+        if (!Prof("noworld")) DrawWorld(rt, frustum, camera.CullingMask, eye);
+        if (!Prof("noeffects")) DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
         DrawDebug(rt);
 
         var commands = CameraPass.RunPostRender(rt, camera);
@@ -308,6 +312,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
 
     internal static Raylib_cs.Color ToBytes(MColor c) => new(c.R8, c.G8, c.B8, c.A8);
     internal static Vector3 Rgb(MColor c) => new(c.R, c.G, c.B);
+
+    private static readonly string prof = Environment.GetEnvironmentVariable("SGPROF") ?? "";
+    private static bool Prof(string k) => prof.Contains(k);
 
     public void Dispose()
     {

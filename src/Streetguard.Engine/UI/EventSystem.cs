@@ -92,8 +92,10 @@ public sealed partial class EventSystem
         else if (pointers.TryGetValue(MousePointerId, out var m) && !m.Injected) Lift(m, m.Position, cancelled: true);
 
         seenTouches.Clear();
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             seenTouches.Add(t.Id);
             SyncDevicePointer(t.Id, t.Position, true, isMouse: false);
         }
@@ -167,8 +169,9 @@ public sealed partial class EventSystem
         if (g == null) return null;
         for (var t = g.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is UiControl control && control.IsActiveAndEnabled)
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiControl control && control.IsActiveAndEnabled)
                     return control.IsInteractive ? control : null;
             if (t.GameObject.GetComponent<Canvas>() != null) break;
         }
@@ -219,7 +222,7 @@ public sealed partial class EventSystem
         if (pressed != null)
         {
             Release(p, pressed, pos, cancelled);
-            if (!cancelled && pressed.IsInteractive)
+            if (!cancelled && pressed.IsInteractive && ControlAt(pos) == pressed)
             {
                 lastClicked = pressed;
                 Dispatch(pressed, p, Vector2.Zero, static (c, e) => c.OnPointerClick(e));

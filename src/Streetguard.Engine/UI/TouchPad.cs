@@ -60,6 +60,7 @@ public sealed class TouchPad : UiControl
     internal void Publish()
     {
         Write(owner != null ? pending * Sensitivity : Vector2.Zero);
+        pending = Vector2.Zero;
     }
 
     private void Write(Vector2 v)

@@ -56,8 +56,10 @@ public static class UiRenderer
     private static void DrawNode(in UiNode node, UiFonts fonts, LogSink log)
     {
         float pixelScale = MathF.Sqrt(MathF.Abs(node.ToScreen.GetDeterminant()));
-        foreach (var comp in node.Object.Components)
+        var comps = node.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (comp is not Graphic g || !g.IsActiveAndEnabled) continue;
             var color = Multiply(g.Color, node.Tint);
             if (color.A <= 0.002f && comp is not Image { ShadowColor.A: > 0f }) continue;

@@ -46,8 +46,11 @@ internal sealed class UiTree
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         roots.Clear();
-        foreach (var c in canvases)
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
             if (c.IsActiveAndEnabled && !c.GameObject.DestroyQueued && c.IsRoot) roots.Add(c);
+        }
         roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
         foreach (var c in roots)
         {
@@ -65,9 +68,10 @@ internal sealed class UiTree
         UiRect rect = parentRect;
         Matrix3x2 m = parentM;
         bool isMask = false;
-        foreach (var comp in obj.Components)
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            switch (comp)
+            switch (comps[i])
             {
                 case RectTransform rt when !isRoot:
                     rt.Layout(parentRect, parentM, out rect, out m);
@@ -82,9 +86,9 @@ internal sealed class UiTree
                     break;
             }
         }
-        foreach (var comp in obj.Components)
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is not UiControl control || control.IsDestroyed) continue;
+            if (comps[i] is not UiControl control || control.IsDestroyed) continue;
             control.GroupInteractable = interactable;
             if (!control.IsActiveAndEnabled) continue;
             Controls.Add(control);
@@ -104,8 +108,8 @@ internal sealed class UiTree
             clip = clipped ? clip.Intersect(bounds) : bounds;
             clipped = true;
         }
-        foreach (var child in t.Children)
-            Visit(child, rect, m, clip, clipped, alpha, blocks, interactable, tint, scale, isRoot: false);
+        for (int i = 0; i < t.ChildCount; i++)
+            Visit(t.GetChild(i), rect, m, clip, clipped, alpha, blocks, interactable, tint, scale, isRoot: false);
     }
 
     /// <summary>The topmost raycast-target graphic under <paramref name="screen"/>, or null.</summary>

@@ -31,7 +31,7 @@ public class BindingsTests
         input.Bindings.SetAxis("Horizontal", AxisSource.Buttons(Key.H, Key.L), AxisSource.FromAnalog(AnalogInput.PadRightX, -0.5f));
         string stored = input.SaveBindings();
 
-        input.Bindings = null!; // back to the defaults
+        input.LoadBindings(null); // back to the defaults
         Assert.Contains(Key.Space, input.Bindings.GetButtonControls("Jump"));
         input.LoadBindings(stored);
 
