@@ -85,7 +85,7 @@ public sealed partial class PreferenceDatabase
         }
         else
         {
-            // The XDG base-directory spec says a relative value is invalid and must be ignored.
+            // Under the XDG base-directory rules a relative value is invalid and must be ignored.
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg

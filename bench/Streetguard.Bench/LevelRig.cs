@@ -1,0 +1,39 @@
+using Streetguard.Content.Config;
+using Streetguard.Content.Scenes;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Storage;
+
+namespace Streetguard.Bench;
+
+/// <summary>Opens a mission the way the game does (stored mode and level, then the level scene) in a given runtime.</summary>
+internal static class LevelRig
+{
+    public static string SceneOf(int mode) => mode == 2 ? "Level2" : "Level1";
+
+    /// <summary>Registers every scene and applies the shipped settings, as the App does at start-up.</summary>
+    public static void Prepare(Runtime rt)
+    {
+        rt.MakeCurrent();
+        SceneCatalog.RegisterAll(rt.Scenes.Registry);
+        SettingsResource.Apply();
+    }
+
+    /// <summary>Stores the mission choice and builds its scene at once.</summary>
+    public static void OpenMission(Runtime rt, int mode, int level)
+    {
+        rt.MakeCurrent();
+        PreferenceStore.SetInt("Mode", mode);
+        PreferenceStore.SetInt("currentLevel", level);
+        if (!rt.Scenes.LoadImmediately(SceneOf(mode)))
+            throw new InvalidOperationException($"Scene {SceneOf(mode)} is not registered.");
+    }
+
+    /// <summary>A headless host with the game's scenes registered.</summary>
+    public static HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost(seed: 7);
+        Prepare(host.Runtime);
+        return host;
+    }
+}

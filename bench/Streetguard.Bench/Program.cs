@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Running;
+using Streetguard.Bench;
+
+// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|bdn] [--frames N]
+string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
+int frames = ArgInt(args, "--frames", 3000);
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (mode == "bdn")
+{
+    BenchmarkRunner.Run<QueryBenchmarks>();
+    return 0;
+}
+
+var table = new ResultTable();
+var sw = Stopwatch.StartNew();
+try
+{
+    if (mode is "all" or "frame") FrameBench.Run(table, frames);
+    if (mode is "all" or "build") BuildBench.Run(table);
+    if (mode is "all" or "queries") QueryBench.Run(table);
+    if (mode is "all" or "render") RenderBench.Run(table, Math.Min(frames, 600));
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine("bench failed: " + e);
+    return 1;
+}
+Console.WriteLine();
+Console.WriteLine($"Streetguard benchmarks ({Environment.ProcessorCount} cores, .NET {Environment.Version}, {sw.Elapsed.TotalSeconds:F0} s)");
+table.Print(Console.Out);
+return 0;
+
+static int ArgInt(string[] args, string name, int fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+}
