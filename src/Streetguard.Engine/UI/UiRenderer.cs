@@ -15,7 +15,6 @@ namespace Streetguard.Engine.UI;
 public static class UiRenderer
 {
     private static readonly UiTree Tree = new();
-    private static readonly List<Vector2> Path = new(128);
     private static bool warnedNoWindow;
 
     /// <summary>Draws the UI of <paramref name="runtime"/> for a window of the given size in pixels.</summary>
@@ -104,11 +103,7 @@ public static class UiRenderer
             if (shown.Width > 0.01f && shown.Height > 0.01f)
             {
                 if (tex is { } t) UiShapes.TexturedQuad(t, shown, uv, m, color);
-                else
-                {
-                    UiShapes.RoundedRectPath(Path, shown, radius, m, pixelScale);
-                    UiShapes.FillConvex(Path, color);
-                }
+                else UiShapes.FillRoundedRect(shown, radius, m, pixelScale, color);
             }
         }
         if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)

@@ -7,13 +7,14 @@ namespace Streetguard.Engine.UI;
 
 /// <summary>
 /// Screen-space tessellation for the UI, drawn through rlgl's batch. Shapes are built as convex paths in a
-/// graphic's layout space, mapped to pixels by its matrix (so rotation and scale are exact), then filled as a
-/// fan with a one-pixel feathered fringe for anti-aliasing (no multisampling needed). Paths may be wound
-/// either way; face culling is off while the UI draws.
+/// graphic's layout space, mapped to pixels by its matrix (so rotation and scale are exact), then filled with a
+/// one-pixel feathered fringe for anti-aliasing (no multisampling needed). Paths may be wound
+/// either way; face culling is off while the UI draws. Everything is emitted as quads (a triangle repeats its
+/// last corner), as raylib's own shapes and text are: rlgl resets the bound texture whenever the primitive
+/// mode changes, so one mode throughout keeps "set texture, then begin" reliable.
 /// </summary>
 internal static class UiShapes
 {
-    private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
     private const float Feather = 1f;
 
@@ -54,29 +55,54 @@ internal static class UiShapes
         }
     }
 
-    public static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(0f, radiusPixels)) * 2.2f), 2, 24);
+    /// <summary>Arc segments per quarter circle: enough that the feathered edge hides the facets.</summary>
+    public static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(0f, radiusPixels)) * 1.6f), 2, 16);
 
-    /// <summary>Fills a convex path with a feathered edge.</summary>
-    public static void FillConvex(List<Vector2> path, Color color)
+    /// <summary>
+    /// Fills a rounded rectangle with a feathered edge. The inside is one centre quad, four edge strips and
+    /// four small corner fans rather than a fan from the centre: long thin slivers rasterise slowly on
+    /// software GL.
+    /// </summary>
+    public static void FillRoundedRect(UiRect r, float radius, Matrix3x2 m, float pixelScale, Color color)
     {
-        int n = path.Count;
-        if (n < 3 || color.A <= 0.002f) return;
-        Miters(path, ref miterA);
+        if (color.A <= 0.002f || r.Width <= 0f || r.Height <= 0f) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        RoundedRectPath(PathA, r, radius, m, pixelScale);
+        Miters(PathA, ref miterA);
+        int n = PathA.Count;
         var c = Rl(color);
-        var edge = c with { A = 0 };
-        var centre = Vector2.Zero;
-        foreach (var p in path) centre += p;
-        centre /= n;
         BeginColored();
-        for (int i = 0; i < n; i++)
+        if (n == 4)
         {
-            int j = (i + 1) % n;
-            Vertex(centre, c);
-            Vertex(path[i] - miterA[i] * (Feather * 0.5f), c);
-            Vertex(path[j] - miterA[j] * (Feather * 0.5f), c);
+            for (int i = 0; i < 4; i++) Vertex(Inner(i), c);
+        }
+        else
+        {
+            int k = n / 4 - 1; // segments per corner
+            Span<Vector2> cc = stackalloc Vector2[4]
+            {
+                Vector2.Transform(new Vector2(r.X + radius, r.Y + radius), m),
+                Vector2.Transform(new Vector2(r.Right - radius, r.Y + radius), m),
+                Vector2.Transform(new Vector2(r.Right - radius, r.Bottom - radius), m),
+                Vector2.Transform(new Vector2(r.X + radius, r.Bottom - radius), m),
+            };
+            Vertex(cc[0], c); Vertex(cc[1], c); Vertex(cc[2], c); Vertex(cc[3], c);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int start = corner * (k + 1), next = (corner + 1) % 4;
+                // The strip from this corner's arc end to the next corner's arc start.
+                Vertex(Inner(start + k), c); Vertex(Inner(next * (k + 1)), c); Vertex(cc[next], c); Vertex(cc[corner], c);
+                for (int i = 0; i < k; i++)
+                {
+                    var b = Inner(start + i + 1);
+                    Vertex(cc[corner], c); Vertex(Inner(start + i), c); Vertex(b, c); Vertex(b, c);
+                }
+            }
         }
         EndColored();
-        Band(path, miterA, -Feather * 0.5f, c, path, miterA, Feather * 0.5f, edge);
+        Band(PathA, miterA, -Feather * 0.5f, c, PathA, miterA, Feather * 0.5f, c with { A = 0 });
+
+        static Vector2 Inner(int i) => PathA[i] - miterA[i] * (Feather * 0.5f);
     }
 
     /// <summary>Strokes the inside of a rounded rectangle's edge with a band <paramref name="width"/> wide (layout units).</summary>
@@ -102,20 +128,24 @@ internal static class UiShapes
         Band(PathB, miterB, Feather * 0.5f, c, PathB, miterB, -Feather * 0.5f, edge);
     }
 
-    /// <summary>A soft shadow: stacked, widening rounded rectangles with falling alpha.</summary>
+    /// <summary>
+    /// A soft shadow: the shape, offset, filled at a third of the shadow's alpha, and a band fading from that to
+    /// clear over <paramref name="spread"/> (layout units) around it. One fill and one band keep the overdraw low.
+    /// </summary>
     public static void Shadow(UiRect r, float radius, Vector2 offset, float spread, Matrix3x2 m, float pixelScale, Color color)
     {
         if (color.A <= 0.002f || spread <= 0f) return;
-        const int layers = 6;
         var rect = new UiRect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
-        for (int i = layers; i >= 1; i--)
-        {
-            float t = i / (float)layers;
-            float grow = spread * t;
-            var g = new UiRect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
-            RoundedRectPath(PathA, g, radius + grow, m, pixelScale);
-            FillConvex(PathA, color with { A = color.A * 0.35f * (1f - t) + color.A * 0.04f });
-        }
+        int seg = SegmentsFor(MathF.Max(radius + spread, 1f) * pixelScale);
+        RoundedRectPath(PathA, rect, radius, m, pixelScale, seg);
+        var outer = new UiRect(rect.X - spread, rect.Y - spread, rect.Width + 2 * spread, rect.Height + 2 * spread);
+        RoundedRectPath(PathB, outer, radius + spread, m, pixelScale, seg);
+        var core = color with { A = color.A * 0.5f };
+        FillRoundedRect(rect, radius, m, pixelScale, core);
+        RoundedRectPath(PathA, rect, radius, m, pixelScale, seg);
+        Miters(PathA, ref miterA);
+        Miters(PathB, ref miterB);
+        Band(PathA, miterA, Feather * 0.5f, Rl(core), PathB, miterB, 0f, Rl(core with { A = 0f }));
     }
 
     /// <summary>
@@ -152,21 +182,20 @@ internal static class UiShapes
         var c = Rl(color);
         var edge = c with { A = 0 };
         uint texId = texture?.Id ?? 0;
-        Rlgl.SetTexture(texId != 0 ? texId : ShapesTexture());
-        Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(texId != 0 ? texId : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlQuads);
         if (texId == 0) Rlgl.TexCoord2f(0.5f, 0.5f);
         for (int i = 0; i < n; i++)
         {
             var o0 = PathA[i]; var o1 = PathA[i + 1];
             if (innerFraction <= 0f)
             {
-                TexVertex(centre, r, m, c, texId); TexVertex(o0, r, m, c, texId); TexVertex(o1, r, m, c, texId);
+                TexVertex(centre, r, m, c, texId); TexVertex(o0, r, m, c, texId); TexVertex(o1, r, m, c, texId); TexVertex(o1, r, m, c, texId);
             }
             else
             {
                 var i0 = PathB[i]; var i1 = PathB[i + 1];
-                TexVertex(i0, r, m, c, texId); TexVertex(o0, r, m, c, texId); TexVertex(o1, r, m, c, texId);
-                TexVertex(i0, r, m, c, texId); TexVertex(o1, r, m, c, texId); TexVertex(i1, r, m, c, texId);
+                TexVertex(i0, r, m, c, texId); TexVertex(o0, r, m, c, texId); TexVertex(o1, r, m, c, texId); TexVertex(i1, r, m, c, texId);
             }
         }
         Rlgl.End();
@@ -216,8 +245,7 @@ internal static class UiShapes
         var nb = SafeNormal(b - centre) * (outward ? 1f : -1f);
         var a0 = a - na * 0.5f; var a1 = a + na * 0.5f;
         var b0 = b - nb * 0.5f; var b1 = b + nb * 0.5f;
-        Vertex(a0, c); Vertex(a1, edge); Vertex(b1, edge);
-        Vertex(a0, c); Vertex(b1, edge); Vertex(b0, c);
+        Vertex(a0, c); Vertex(a1, edge); Vertex(b1, edge); Vertex(b0, c);
     }
 
     private static Vector2 SafeNormal(Vector2 v)
@@ -236,8 +264,7 @@ internal static class UiShapes
             int j = (i + 1) % n;
             var a0 = pa[i] + ma[i] * offA; var a1 = pa[j] + ma[j] * offA;
             var b0 = pb[i] + mb[i] * offB; var b1 = pb[j] + mb[j] * offB;
-            Vertex(a0, ca); Vertex(b0, cb); Vertex(b1, cb);
-            Vertex(a0, ca); Vertex(b1, cb); Vertex(a1, ca);
+            Vertex(a0, ca); Vertex(b0, cb); Vertex(b1, cb); Vertex(a1, ca);
         }
         EndColored();
     }
@@ -278,13 +305,14 @@ internal static class UiShapes
     }
 
     /// <summary>
-    /// Colour-only triangles sample raylib's white shapes texture. rlgl keeps the last texture bound across
-    /// draws, so it is set every time.
+    /// Colour-only quads sample rlgl's 1 × 1 white default texture. (raylib's shapes texture is a white patch
+    /// inside the font atlas, so any other coordinate on it would pick up glyphs.) rlgl keeps the last texture
+    /// bound across draws, so it is set every time.
     /// </summary>
     private static void BeginColored()
     {
-        Rlgl.SetTexture(ShapesTexture());
-        Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlQuads);
         Rlgl.TexCoord2f(0.5f, 0.5f);
     }
 
@@ -292,12 +320,6 @@ internal static class UiShapes
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private static uint ShapesTexture()
-    {
-        uint id = Raylib.GetShapesTexture().Id;
-        return id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
 
     private static void Vertex(Vector2 p, RlColor c)
