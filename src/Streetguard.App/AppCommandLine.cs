@@ -28,11 +28,15 @@ public sealed class AppCommandLine
     private readonly Option<bool> freeCamera = new("--free-camera") { Description = "Fly the main camera by hand (scene viewer)." };
     private readonly Option<int> maxFps = new("--max-fps") { Description = "Frame-rate cap of the window (0 = uncapped).", DefaultValueFactory = _ => 144, HelpName = "N" };
     private readonly Option<bool> showFps = new("--show-fps") { Description = "Show frames per second and frame time." };
+    private readonly Option<string?> play = new("--play") { Description = "With --headless --bot: play one mission, MODE:LEVEL (e.g. 1:3), and print its result.", HelpName = "MODE:LEVEL" };
+    private readonly Option<bool> bot = new("--bot") { Description = "The autoplay bot plays the --play mission." };
+    private readonly Option<bool> invulnerable = new("--invulnerable") { Description = "With --play: the player's hit points stay at their maximum." };
+    private readonly Option<double> maxSeconds = new("--max-seconds") { Description = "With --play: simulated seconds before giving up without a result.", DefaultValueFactory = _ => 600, HelpName = "N" };
 
     public AppCommandLine()
     {
         Root = new RootCommand("Streetguard: a single-player first-person shooter.");
-        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps })
+        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps, play, bot, invulnerable, maxSeconds })
             Root.Options.Add(o);
     }
 
@@ -102,12 +106,27 @@ public sealed class AppCommandLine
         string? sceneName = parsed.GetValue(scene);
         if (sceneName != null && string.IsNullOrWhiteSpace(sceneName)) errors.Add("--scene needs a scene name.");
 
+        PlayTarget? playTarget = null;
+        string? playText = parsed.GetValue(play);
+        if (playText != null)
+        {
+            if (!PlayTarget.TryParse(playText, out var target, out var playError)) errors.Add(playError);
+            else playTarget = target;
+            if (!isHeadless) errors.Add("--play runs without a window: add --headless.");
+            if (!parsed.GetValue(bot)) errors.Add("--play needs --bot: nobody else is at the controls of a headless run.");
+            if (frameCount > 0) errors.Add("--play runs until the mission ends; use --max-seconds instead of --frames.");
+        }
+        else if (parsed.GetValue(bot) || parsed.GetValue(invulnerable)) errors.Add("--bot and --invulnerable only apply with --play MODE:LEVEL.");
+        double budget = parsed.GetValue(maxSeconds);
+        if (!double.IsFinite(budget) || budget <= 0 || budget > 86400) errors.Add($"--max-seconds must be above 0 and at most 86400, not {budget.ToString(CultureInfo.InvariantCulture)}.");
+
         if (errors.Count > 0) return new Result(null, errors);
         return new Result(new AppOptions
         {
             WindowMode = mode,
             Width = width,
             Height = height,
+            DisplayGiven = modes > 0 || sizeText != null,
             DataDirectory = data,
             Scene = sceneName,
             Mute = parsed.GetValue(mute),
@@ -118,6 +137,10 @@ public sealed class AppCommandLine
             FreeCamera = parsed.GetValue(freeCamera),
             MaxFps = cap,
             ShowFps = parsed.GetValue(showFps),
+            Play = playTarget,
+            Bot = parsed.GetValue(bot),
+            Invulnerable = parsed.GetValue(invulnerable),
+            MaxSeconds = (float)budget,
         }, []);
     }
 

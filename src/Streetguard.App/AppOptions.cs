@@ -9,6 +9,9 @@ public sealed record AppOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The command line chose the window mode or size; otherwise the stored desktop settings do.</summary>
+    public bool DisplayGiven { get; init; }
+
     /// <summary>The data folder (preferences, log); null = the user's default.</summary>
     public string? DataDirectory { get; init; }
 
@@ -33,4 +36,16 @@ public sealed record AppOptions
     public int MaxFps { get; init; } = 144;
 
     public bool ShowFps { get; init; }
+
+    /// <summary>The mission a headless bot run plays; null = no bot run.</summary>
+    public PlayTarget? Play { get; init; }
+
+    /// <summary>The autoplay bot is at the controls of <see cref="Play"/>.</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>With <see cref="Play"/>: the player's hit points stay at their maximum.</summary>
+    public bool Invulnerable { get; init; }
+
+    /// <summary>With <see cref="Play"/>: simulated seconds before the run gives up without a result.</summary>
+    public float MaxSeconds { get; init; } = 600f;
 }

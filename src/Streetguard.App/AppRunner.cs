@@ -1,10 +1,12 @@
 using Streetguard.App.Smoke;
+using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
+using Streetguard.Game.State;
 
 namespace Streetguard.App;
 
@@ -16,9 +18,6 @@ namespace Streetguard.App;
 public static class AppRunner
 {
     public const string AppName = "Streetguard";
-
-    /// <summary>Start scenes in order of preference; the first one registered is used when --scene is not given.</summary>
-    public static readonly string[] DefaultStartScenes = ["MainMenu", DemoScene.Name];
 
     public static int Run(AppOptions options) => Run(options, Console.Out, Console.Error);
 
@@ -50,7 +49,12 @@ public static class AppRunner
         try
         {
             SceneCatalog.RegisterAll(rt.Scenes.Registry);
-            string? start = options.Scene ?? DefaultStartScenes.FirstOrDefault(rt.Scenes.Registry.Contains);
+            SettingsResource.Apply();
+            DesktopSettings.RepairAll();
+            DesktopSettings.ApplyToRuntime();
+            rt.Scenes.SceneLoaded += _ => DesktopSettings.ApplyToScene();
+            if (options.Play is { } mission) return BotPlayCommand.Run(rt, options, mission, output, error);
+            string? start = options.Scene ?? SceneCatalog.FirstScene();
             if (start == null || !rt.Scenes.Registry.Contains(start))
             {
                 error.WriteLine($"streetguard: unknown scene '{start}'. Known scenes: {string.Join(", ", rt.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
@@ -72,7 +76,10 @@ public static class AppRunner
 
     private static string DataDirectory(AppOptions options, List<string> warnings)
     {
-        string dir = options.DataDirectory ?? PreferenceDatabase.DefaultDataDirectory(AppName);
+        // A smoke walk starts from a fresh store, so it always meets the first-start screens and leaves the player's settings alone.
+        string dir = options.DataDirectory ?? (options.SmokeDirectory != null
+            ? Path.Combine(Path.GetTempPath(), "streetguard-smoke-" + Guid.NewGuid().ToString("N"))
+            : PreferenceDatabase.DefaultDataDirectory(AppName));
         try
         {
             Directory.CreateDirectory(dir);
@@ -102,14 +109,16 @@ public static class AppRunner
 
     private static int RunWindow(Runtime rt, AppOptions options, string start, TextWriter output, TextWriter error)
     {
+        (WindowMode Mode, int Width, int Height) display =
+            options.DisplayGiven ? (options.WindowMode, options.Width, options.Height) : DisplaySettingsWatcher.Stored();
         var windowOptions = new WindowOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            Mode = options.WindowMode,
+            Width = display.Width,
+            Height = display.Height,
+            Mode = display.Mode,
             Title = AppName,
             MaxFps = options.MaxFps,
-            ShowFps = options.ShowFps,
+            ShowFps = options.ShowFps || DesktopSettings.ShowFps.IsOn,
         };
         using var host = WindowHost.TryOpen(rt, windowOptions, out var problem);
         if (host == null)
@@ -117,7 +126,12 @@ public static class AppRunner
             error.WriteLine("streetguard: " + problem);
             return ExitCodes.NoDisplay;
         }
-        if (!options.Mute && RaylibAudioDevice.TryOpen(rt.Log) is { } device) rt.Audio.ReplaceDevice(device);
+        _ = new DisplaySettingsWatcher(host, display.Mode, display.Width, display.Height, options.ShowFps);
+        if (!options.Mute && RaylibAudioDevice.TryOpen(rt.Log) is { } device)
+        {
+            rt.Audio.ReplaceDevice(device);
+            device.MasterVolume = DesktopSettings.MasterVolume.Read();
+        }
         rt.Scenes.LoadImmediately(start);
         if (options.SmokeDirectory != null)
             return new SmokeRunner(host, SmokeScript.Default(start), options.SmokeDirectory, output).Run();

@@ -1,5 +1,6 @@
 using Streetguard.Game.Ads;
 using Streetguard.Game.Config;
+using Streetguard.Game.Frontend;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.AdSdk;
 using Streetguard.Game.State;
@@ -19,7 +20,14 @@ public static class GameRun
         GameConfig.Reset();
         AudioManager._Instance = null;
         GameController.Instance = null;
+        LevelManager.Instance = null;
+        LevelManager1.Instance = null;
+        PlayerInitlize.Instance = null;
+        PlayerInitlize1.Instance = null;
+        EnemyWaveHandler._instance = null;
         AdsManager.ResetForNewRun();
         MediationSdk.Reset();
+        NativeAdService.Reset();
+        UserPreferences.ResetForNewRun();
     }
 }

@@ -29,6 +29,9 @@ public static class SmokeScript
             SmokeStep.Click("ShadowsButton"),
             SmokeStep.Wait(3f),
             SmokeStep.Screenshot("04-demo-shadows"),
+            // From above the street, so cast shadows lie on the ground in view.
+            SmokeStep.PoseCamera(new Vector3(-20, 45, -75), new Vector3(35, 20, 0)),
+            SmokeStep.Screenshot("05-shadows-overview"),
         ]);
         return steps;
     }

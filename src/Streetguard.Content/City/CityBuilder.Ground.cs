@@ -12,9 +12,16 @@ public static partial class CityBuilder
 
         private void BuildGround(Transform parent)
         {
-            // One slab of asphalt under everything, reaching past the perimeter so the horizon is never bare.
+            // Terrain under everything, reaching past the perimeter so the horizon is never bare; its texture layer is
+            // what a level's terrain-texture component swaps. A box below it is the solid ground.
             var b = layout.Bounds.Inflate(250f);
-            Box(parent, "Ground", new Vector3(b.Center.X, -0.5f, b.Center.Y), new Vector3(b.Width, 1f, b.Depth), m.Ground, collider: true, shadows: false);
+            var go = new GameObject("Ground");
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = new Vector3(b.MinX, 0f, b.MinZ);
+            Ground = go.AddComponent<Terrain>();
+            Ground.Size = new Vector2(b.Width, b.Depth);
+            Ground.Layers = [new TerrainLayer(TextureLibrary.Get("asphalt#2"), new Vector2(8f, 8f))];
+            AddBox(go, new Vector3(b.Width * 0.5f, -0.5f, b.Depth * 0.5f), new Vector3(b.Width, 1f, b.Depth));
 
             BuildMarkings(parent);
 

@@ -25,11 +25,11 @@ public static partial class CityBuilder
         var run = new Run(layout, night);
         run.Execute();
         var report = CityNavigation.Bake(layout, Runtime.Current.Navigation);
-        return new CityBuild(run.Root, new CityAreaTable(layout.Name, layout.Areas), layout, report, run.Colliders);
+        return new CityBuild(run.Root, run.Ground, new CityAreaTable(layout.Name, layout.Areas), layout, report, run.Colliders);
     }
 
     /// <summary>Sets the sky, ambient light and fog of the time of day and adds the sun (or moon) under <paramref name="parent"/>.</summary>
-    public static Light Light(Transform? parent, bool night)
+    public static Light AddSkyAndSun(Transform? parent, bool night)
     {
         var palette = SkyColors.For(night ? TimeOfDay.Night : TimeOfDay.Day);
         var settings = Runtime.Current.Render.Settings;
@@ -67,11 +67,12 @@ public static partial class CityBuilder
         }
 
         public GameObject Root { get; }
+        public Terrain Ground { get; private set; } = null!;
         public int Colliders { get; private set; }
 
         public void Execute()
         {
-            Light(Root.Transform, night);
+            AddSkyAndSun(Root.Transform, night);
             BuildGround(Group("Ground"));
             BuildBuildings(Group("Buildings"));
             BuildProps(Group("Props"));

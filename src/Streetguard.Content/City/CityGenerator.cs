@@ -183,9 +183,9 @@ public static partial class CityGenerator
             solids.Add(footprint);
         }
 
-        private (int Floors, FacadeStyle Style) ChooseLook(Vector2 at, float extraDensity = 0f)
+        private (int Floors, FacadeStyle Style) ChooseLook(Vector2 at)
         {
-            float d = Math.Clamp(Density(at) + extraDensity, 0f, 1f);
+            float d = Density(at);
             int floors = 2 + rng.Range(0, 4) + (int)MathF.Round(d * 4f);
             if (rng.Chance(0.05f + 0.15f * d)) floors = rng.Range(11, 18);
             var dominant = NearestArea(at)?.Style;

@@ -17,7 +17,6 @@ internal sealed class CityMaterials
     public CityMaterials(bool night)
     {
         this.night = night;
-        Ground = World("Asphalt", "asphalt#2", Color.White, 1f / 8f);
         Lanes = new Material(Color.White, "asphalt/lanes#2") { Name = "Lane markings" };
         Crosswalk = new Material(Color.White, "asphalt/crosswalk#2") { Name = "Crosswalk" };
         Sidewalk = World("Sidewalk", "sidewalk#1", new Color(0.92f, 0.92f, 0.9f), 1f / 4f);
@@ -25,7 +24,7 @@ internal sealed class CityMaterials
         Alley = World("Alley", "asphalt#5", new Color(0.78f, 0.76f, 0.74f), 1f / 6f);
         Surfaces = new Dictionary<CitySurface, Material>
         {
-            [CitySurface.Paving] = World("Paving", "sidewalk#3", new Color(1f, 0.9f, 0.78f), 1f / 3f),
+            [CitySurface.Paving] = World("Paving", "sidewalk#3", new Color(0.93f, 0.9f, 0.84f), 1f / 2.5f),
             [CitySurface.Grass] = World("Grass", "grass#1", Color.White, 1f / 4f),
             [CitySurface.Gravel] = World("Gravel", "asphalt#9", new Color(0.86f, 0.78f, 0.64f), 1f / 3f),
             [CitySurface.Concrete] = World("Concrete", "sidewalk#11", new Color(0.8f, 0.8f, 0.78f), 1f / 6f),
@@ -83,7 +82,6 @@ internal sealed class CityMaterials
         Ballast = World("Ballast", "asphalt#12", new Color(0.7f, 0.6f, 0.5f), 1f / 2f);
     }
 
-    public Material Ground { get; }
     public Material Lanes { get; }
     public Material Crosswalk { get; }
     public Material Sidewalk { get; }
@@ -141,9 +139,10 @@ internal sealed class CityMaterials
         };
         if (night)
         {
+            // The glow map holds the warm window light itself; a base emission colour would light the whole wall.
             m.EmissionTexture = TextureLibrary.Get($"facade/{key}/night-glow#{seed}");
-            m.Emission = new Color(1f, 0.84f, 0.6f);
-            m.EmissionStrength = 1.3f;
+            m.Emission = Color.Black;
+            m.EmissionStrength = 1.2f;
             m.WindowCells = new Vector2(bays, 1f);
             m.WindowLitChance = 0.35f;
         }

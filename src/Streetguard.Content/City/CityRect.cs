@@ -27,7 +27,5 @@ public readonly record struct CityRect(float MinX, float MinZ, float MaxX, float
 
     public CityRect Inflate(float amount) => new(MinX - amount, MinZ - amount, MaxX + amount, MaxZ + amount);
 
-    public CityRect Union(CityRect r) => new(MathF.Min(MinX, r.MinX), MathF.Min(MinZ, r.MinZ), MathF.Max(MaxX, r.MaxX), MathF.Max(MaxZ, r.MaxZ));
-
     public override string ToString() => FormattableString.Invariant($"[{MinX:0.##}, {MinZ:0.##} .. {MaxX:0.##}, {MaxZ:0.##}]");
 }

@@ -18,7 +18,7 @@ namespace Streetguard.Content.Prefabs;
 /// </summary>
 public static class SoldierPrefab
 {
-    public const int HostileLayer = 13, FriendlyLayer = 11;
+    public const int HostileLayer = KitLayers.Hostile, FriendlyLayer = KitLayers.Friendly;
     public const string FleshTag = "Flesh";
     public const string HostileModelName = "enemy", FriendlyModelName = "companion", MarkerName = "Marker";
 

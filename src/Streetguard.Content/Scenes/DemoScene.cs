@@ -1,4 +1,6 @@
 using System.Numerics;
+using Streetguard.Engine.Audio;
+using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
@@ -49,6 +51,12 @@ public static class DemoScene
         camera.Far = 800f;
         var director = cameraObject.AddComponent<DemoDirector>();
         director.Walkers = walkers;
+
+        var ambience = new GameObject("Ambience").AddComponent<AudioSource>();
+        ambience.Clip = LevelSounds.Get(ClipNames.AmbientCity);
+        ambience.Loop = true;
+        ambience.Volume = 0.5f;
+        ambience.PlayOnWake = true;
 
         BuildCanvas();
     }

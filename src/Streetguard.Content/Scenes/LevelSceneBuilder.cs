@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
@@ -97,9 +98,7 @@ public static class LevelSceneBuilder
         BuildEndPanels(gc, root);
         BuildRateDialog(gc, root);
 
-        var native = Panel("nativeCanvas", root, PanelColour, r => r.Place(AnchorPreset.BottomRight, new Vector2(24, 24), new Vector2(280, 150)));
-        Label("NativeAdTitle", native.Transform, "Sponsored", 22, TextAnchor.MiddleCenter, r => r.Stretch(12, 12, 12, 12));
-        gc.nativeCanvas = native;
+        gc.nativeCanvas = NativeAdPanel.Build(root, "nativeCanvas", AnchorPreset.BottomRight, new Vector2(24, 24)).GameObject;
 
         var loading = Panel("loadingPanel", root, new Color(0.05f, 0.06f, 0.07f, 1f), r => r.Stretch());
         Label("LoadingText", loading.Transform, "Loading...", 40, TextAnchor.MiddleCenter, r => r.Stretch());
@@ -164,6 +163,8 @@ public static class LevelSceneBuilder
         MakeButton("ResumeBtn", panel.Transform, "Resume", GoodColour, gc.OnResume, r => r.Place(AnchorPreset.Center, new Vector2(0, -20), new Vector2(300, 64)));
         MakeButton("PauseRestartBtn", panel.Transform, "Restart", ButtonColour, gc.OnRestart, r => r.Place(AnchorPreset.Center, new Vector2(0, 64), new Vector2(300, 64)));
         MakeButton("PauseMenuBtn", panel.Transform, "Level Select", ButtonColour, gc.MainMenu, r => r.Place(AnchorPreset.Center, new Vector2(0, 148), new Vector2(300, 64)));
+        var settings = Prefabs.SettingsScreen.Build(root);
+        MakeButton("PauseSettingsBtn", panel.Transform, "Settings", ButtonColour, settings.Open, r => r.Place(AnchorPreset.Center, new Vector2(0, 232), new Vector2(300, 64)));
         panel.SetActive(false);
         gc.pausePanel = panel;
     }
@@ -201,25 +202,7 @@ public static class LevelSceneBuilder
         gc.gCompletePanel = complete;
     }
 
-    // Each answer continues the completion step, as the rate dialog's own component will.
-    private static void BuildRateDialog(GameController gc, Transform root)
-    {
-        var dialog = Panel("RateDialog", root, PanelColour, r => r.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(600, 320)));
-        Label("RateTitle", dialog.Transform, "Enjoying Streetguard?", 36, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 30), new Vector2(560, 60)));
-        Label("RateText", dialog.Transform, "Rate it on the store.", 24, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 100), new Vector2(560, 60)));
-        void Answer(bool rated, bool openStore)
-        {
-            if (rated) PreferenceStore.SetString("RateUs", "yes");
-            if (openStore) Links.Open(GameConfig.Current.Links.Store);
-            gc.OnComplete();
-            dialog.SetActive(false);
-        }
-        MakeButton("RateBtn", dialog.Transform, "Rate", GoodColour, () => Answer(true, true), r => r.Place(AnchorPreset.Bottom, new Vector2(-190, 30), new Vector2(170, 60)));
-        MakeButton("LaterBtn", dialog.Transform, "Later", ButtonColour, () => Answer(false, false), r => r.Place(AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(170, 60)));
-        MakeButton("NeverBtn", dialog.Transform, "Never", DangerColour, () => Answer(true, false), r => r.Place(AnchorPreset.Bottom, new Vector2(190, 30), new Vector2(170, 60)));
-        dialog.SetActive(false);
-        gc.RateDialog = dialog;
-    }
+    private static void BuildRateDialog(GameController gc, Transform root) => gc.RateDialog = RateDialogPrefab.Build(root).GameObject;
 
     // --- Widgets ---
 

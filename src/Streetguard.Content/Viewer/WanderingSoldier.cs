@@ -18,6 +18,7 @@ public sealed class WanderingSoldier : Behaviour
     private enum Phase { Standing, Moving, Aiming }
 
     private Random random = new(1);
+    private int seed = 1;
     private Phase phase;
     private float until;
     private int shots;
@@ -35,7 +36,16 @@ public sealed class WanderingSoldier : Behaviour
     public float WalkSpeed { get; set; } = 1.3f;
     public float RunSpeed { get; set; } = 5.5f;
 
-    public int Seed { set => random = new Random(value); }
+    /// <summary>Seed of this soldier's choices, so a viewer run repeats.</summary>
+    public int Seed
+    {
+        get => seed;
+        set
+        {
+            seed = value;
+            random = new Random(value);
+        }
+    }
 
     protected override void OnStart()
     {

@@ -8,6 +8,7 @@ public sealed class AnimationCurve
 {
     private readonly List<(float Time, float Value)> keys = new();
 
+    /// <summary>A curve without keys (it evaluates to 0).</summary>
     public AnimationCurve() { }
 
     /// <summary>A curve from (time, value) pairs, in any order.</summary>
@@ -16,6 +17,7 @@ public sealed class AnimationCurve
         foreach (var (t, v) in points) AddKey(t, v);
     }
 
+    /// <summary>Number of keys.</summary>
     public int KeyCount => keys.Count;
 
     /// <summary>Adds a key, keeping the keys sorted; a key at an existing time replaces its value.</summary>

@@ -60,20 +60,25 @@ public sealed class Animator : Behaviour
     /// <summary>Weight of the current state in the blend: rises from 0 to 1 over a cross-fade, 1 otherwise.</summary>
     public float TransitionWeight => previous == null || fadeDuration <= 0f ? 1f : Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
 
+    /// <summary>Whether the controller declares a parameter of this name.</summary>
     public bool HasParameter(string name) => slots.ContainsKey(name);
 
+    /// <summary>Sets an integer parameter; transitions test it from the next animator update.</summary>
     public void SetInteger(string name, int value)
     {
         if (Resolve(name, AnimatorParameterType.Int) is { } s) s.Int = value;
     }
 
+    /// <summary>An integer parameter's value; 0 for an unknown name.</summary>
     public int GetInteger(string name) => Resolve(name, AnimatorParameterType.Int)?.Int ?? 0;
 
+    /// <summary>Sets a float parameter (a state's rate multiplier, or a value transitions compare); non-finite values are ignored.</summary>
     public void SetFloat(string name, float value)
     {
         if (Resolve(name, AnimatorParameterType.Float) is { } s && float.IsFinite(value)) s.Float = value;
     }
 
+    /// <summary>A float parameter's value; 0 for an unknown name.</summary>
     public float GetFloat(string name) => Resolve(name, AnimatorParameterType.Float)?.Float ?? 0f;
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or <see cref="ResetTrigger"/>.</summary>
@@ -82,11 +87,13 @@ public sealed class Animator : Behaviour
         if (Resolve(name, AnimatorParameterType.Trigger) is { } s) s.Trigger = true;
     }
 
+    /// <summary>Clears a trigger that no transition has consumed yet.</summary>
     public void ResetTrigger(string name)
     {
         if (Resolve(name, AnimatorParameterType.Trigger) is { } s) s.Trigger = false;
     }
 
+    /// <summary>Whether a trigger is set and waiting for a transition.</summary>
     public bool IsTriggerSet(string name) => Resolve(name, AnimatorParameterType.Trigger)?.Trigger ?? false;
 
     /// <summary>Switches to the named state at once (no fade) at <paramref name="normalizedTime"/>; an unknown name is logged.</summary>

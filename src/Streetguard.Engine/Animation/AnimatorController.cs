@@ -26,10 +26,13 @@ public sealed class AnimatorController
     /// <summary>The state an animator starts in (and returns to when its controller is set again).</summary>
     public AnimatorState? DefaultState { get; set; }
 
+    /// <summary>Declares an integer parameter.</summary>
     public AnimatorController AddInt(string name, int defaultValue = 0) => AddParameter(new AnimatorParameter(name, AnimatorParameterType.Int, defaultValue));
 
+    /// <summary>Declares a float parameter.</summary>
     public AnimatorController AddFloat(string name, float defaultValue = 0f) => AddParameter(new AnimatorParameter(name, AnimatorParameterType.Float, defaultValue));
 
+    /// <summary>Declares a trigger.</summary>
     public AnimatorController AddTrigger(string name) => AddParameter(new AnimatorParameter(name, AnimatorParameterType.Trigger));
 
     /// <summary>Declares a parameter; a second declaration of the same name replaces the first.</summary>
@@ -39,6 +42,7 @@ public sealed class AnimatorController
         return this;
     }
 
+    /// <summary>The declared parameter of this name, if any.</summary>
     public bool TryGetParameter(string name, out AnimatorParameter parameter) => parameters.TryGetValue(name, out parameter!);
 
     /// <summary>Adds a state; a name already in use returns the existing state unchanged.</summary>
@@ -52,6 +56,7 @@ public sealed class AnimatorController
         return s;
     }
 
+    /// <summary>The state of this name, or null.</summary>
     public AnimatorState? FindState(string name)
     {
         foreach (var s in states)
@@ -59,6 +64,7 @@ public sealed class AnimatorController
         return null;
     }
 
+    /// <summary>Adds a transition out of <paramref name="from"/>, tested after the any-state ones in the order added.</summary>
     public AnimatorTransition AddTransition(AnimatorState from, AnimatorState to)
     {
         var t = new AnimatorTransition(from, to);
@@ -68,6 +74,7 @@ public sealed class AnimatorController
         return t;
     }
 
+    /// <summary>Adds a transition that can fire from whatever state plays (but not into itself unless allowed).</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState to)
     {
         var t = new AnimatorTransition(null, to);

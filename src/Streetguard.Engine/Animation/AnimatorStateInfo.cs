@@ -7,7 +7,7 @@ namespace Streetguard.Engine.Animation;
 /// </summary>
 public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, bool IsLooping)
 {
-    /// <summary>The place within the current loop, in [0, 1).</summary>
+    /// <summary>For a looping state the place within the current loop, in [0, 1); for a one-shot state its normalised time.</summary>
     public float Cycle => IsLooping ? NormalizedTime - MathF.Floor(NormalizedTime) : MathF.Min(NormalizedTime, 1f);
 
     /// <summary>Whether this is the state called <paramref name="name"/>.</summary>

@@ -33,6 +33,7 @@ public sealed class AnimatorTransition
     /// <summary>Whether an any-state transition may restart its destination while that state is playing.</summary>
     public bool CanTransitionToSelf { get; private set; }
 
+    /// <summary>Adds a condition; all must hold.</summary>
     public AnimatorTransition When(AnimatorCondition condition)
     {
         conditions.Add(condition);
@@ -45,6 +46,7 @@ public sealed class AnimatorTransition
     /// <summary>Fires when <paramref name="trigger"/> is set, and consumes it.</summary>
     public AnimatorTransition WhenTriggered(string trigger) => When(AnimatorCondition.Trigger(trigger));
 
+    /// <summary>Holds the transition until the source's normalised time reaches <paramref name="normalizedTime"/>.</summary>
     public AnimatorTransition AfterExitTime(float normalizedTime)
     {
         HasExitTime = true;
@@ -52,12 +54,14 @@ public sealed class AnimatorTransition
         return this;
     }
 
+    /// <summary>Cross-fades into the destination over <paramref name="seconds"/>.</summary>
     public AnimatorTransition WithFade(float seconds)
     {
         Duration = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
         return this;
     }
 
+    /// <summary>Lets an any-state transition restart its destination while it plays.</summary>
     public AnimatorTransition AllowSelf(bool allow = true)
     {
         CanTransitionToSelf = allow;

@@ -26,15 +26,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private RaylibAudioDevice(LogSink? log) => this.log = log;
 
     /// <summary>
-    /// Opens the default output device; null (after one log line) when none opens, in which case nothing is left
-    /// initialised.
+    /// Opens the default output device; null (after one log line) when none opens (raylib then leaves nothing
+    /// initialised).
     /// </summary>
     public static RaylibAudioDevice? TryOpen(LogSink? log)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.CloseAudioDevice();
             log?.Write(LogLevel.Warning, "No audio output device could be opened; the game runs silent.");
             return null;
         }

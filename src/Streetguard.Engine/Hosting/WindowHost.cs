@@ -20,11 +20,14 @@ public sealed class WindowHost : IDisposable
     private double smoothedMs = 16.7;
     private bool prewarmPending = true;
     private bool disposed;
+    private WindowMode displayMode;
 
     private WindowHost(Runtime runtime, WindowOptions options)
     {
         Runtime = runtime;
         this.options = options;
+        ShowFps = options.ShowFps;
+        displayMode = options.Mode;
         Renderer = new Renderer3D(runtime.Log);
         runtime.Input.AddDevice(new RaylibInputDevice());
         runtime.Scenes.SceneLoaded += _ => prewarmPending = true;
@@ -32,6 +35,12 @@ public sealed class WindowHost : IDisposable
 
     public Runtime Runtime { get; }
     public Renderer3D Renderer { get; }
+
+    /// <summary>Whether the frames-per-second read-out is drawn; starts as the options say.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>How the window covers the screen now.</summary>
+    public WindowMode DisplayMode => displayMode;
 
     /// <summary>Frames presented so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -55,9 +64,27 @@ public sealed class WindowHost : IDisposable
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        bool x11 = !string.IsNullOrEmpty(display);
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : "No display found: DISPLAY and WAYLAND_DISPLAY are not set; run with --headless or under a display server (for example xvfb-run).";
+        if (!x11 && !wayland)
+            return "No display found: DISPLAY and WAYLAND_DISPLAY are not set; run with --headless or under a display server (for example xvfb-run).";
+        if (wayland) return null;
+        return CanOpenX11() ? null : $"No display found: the X display '{display}' cannot be opened; run with --headless or under a display server (for example xvfb-run).";
+    }
+
+    /// <summary>Opens and closes the X display once, as the window library would; a stale DISPLAY would otherwise crash it.</summary>
+    private static unsafe bool CanOpenX11()
+    {
+        // The library stays loaded: the window library loads it again straight after.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return false;
+        var connection = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (connection == 0) return false;
+        ((delegate* unmanaged<nint, int>)close)(connection);
+        return true;
     }
 
     /// <summary>Opens the window; null (with <paramref name="problem"/> set) when there is no display or the window fails.</summary>
@@ -97,6 +124,23 @@ public sealed class WindowHost : IDisposable
         Raylib.ToggleFullscreen();
     }
 
+    /// <summary>
+    /// Switches between windowed, borderless and full screen while running; a windowed window takes
+    /// <paramref name="width"/> × <paramref name="height"/> (kept within the supported range).
+    /// </summary>
+    public void SetDisplay(WindowMode mode, int width, int height)
+    {
+        if (disposed || !Raylib.IsWindowReady()) return;
+        if (displayMode == WindowMode.Fullscreen && mode != WindowMode.Fullscreen && Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (displayMode == WindowMode.Borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Windowed)
+            Raylib.SetWindowSize(Math.Clamp(width, 320, 16384), Math.Clamp(height, 200, 16384));
+        else if (mode != displayMode)
+            ApplyMode(mode);
+        displayMode = mode;
+        Runtime.Log.Write(LogLevel.Info, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({mode}).");
+    }
+
     /// <summary>Runs frames until the window closes, the application quits, or <paramref name="keepGoing"/> says stop.</summary>
     public void Run(Func<bool>? keepGoing = null)
     {
@@ -123,7 +167,7 @@ public sealed class WindowHost : IDisposable
         Runtime.SetFocus(Raylib.IsWindowFocused());
         Raylib.BeginDrawing();
         FrameLoop.Step(Runtime, delta, Renderer);
-        if (options.ShowFps) DrawFps();
+        if (ShowFps) DrawFps();
         // llvmpipe under Xvfb draws instanced and shadow passes 2-3x slower until the first read-back.
         if (FramesDrawn == 2) Raylib.UnloadImage(Raylib.LoadImageFromScreen());
         BeforePresent?.Invoke(this);

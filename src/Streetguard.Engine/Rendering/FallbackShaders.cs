@@ -13,7 +13,7 @@ internal static class FallbackShaders
         {
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             ndc = p.xy / p.w;
-            gl_Position = vec4(ndc, 0.9999, 1.0);
+            gl_Position = vec4(ndc, 1.0, 1.0); // exactly the far plane: passes only where nothing was drawn
         }
         """;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Streetguard.Engine.Core;
 
 namespace Streetguard.Engine.Rendering;
 
 // Geometry: static scenery grouped by mesh and material into instanced batches (rebuilt only when the set of
-// renderers changes), everything else drawn one by one, opaque grouped by material, transparent far to near.
+// renderers changes), everything else drawn one by one; opaque near to far, transparent far to near.
 public sealed partial class Renderer3D
 {
     private sealed class Batch
@@ -14,10 +13,12 @@ public sealed partial class Renderer3D
         public required Mesh Mesh;
         public required Material Material;
         public readonly List<MeshRenderer> Members = new();
+        public readonly List<(MeshRenderer Renderer, float Distance)> Visible = new();
         public Matrix4x4[] Matrices = new Matrix4x4[16];
     }
 
     private readonly List<Batch> batches = new();
+    private readonly List<(Batch Batch, float Nearest)> batchOrder = new();
     private readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
     private RenderWorld? batchWorld;
     private int batchVersion = -1;
@@ -72,9 +73,21 @@ public sealed partial class Renderer3D
 
     private static bool Wanted(MeshRenderer r, int mask) => r.IsDrawable && (mask & (1 << (r.GameObject.Layer & 31))) != 0;
 
-    private void DrawWorld(Runtime rt, in Frustum frustum, int mask, Vector3 eye)
+    /// <summary>
+    /// Opaque objects nearest first — batches by their nearest copy, each batch's copies sorted too — so the
+    /// depth test discards hidden fragments before they are shaded; on a software rasteriser fill rate is the cost.
+    /// Transparent objects are collected for <see cref="DrawTransparent"/>.
+    /// </summary>
+    private void DrawOpaque(Runtime rt, in Frustum frustum, int mask, Vector3 eye)
     {
-        foreach (var b in batches) DrawBatch(b, frustum, mask);
+        batchOrder.Clear();
+        foreach (var b in batches)
+        {
+            float nearest = CollectBatch(b, frustum, mask, eye);
+            if (b.Visible.Count > 0) batchOrder.Add((b, nearest));
+        }
+        batchOrder.Sort(static (x, y) => x.Nearest.CompareTo(y.Nearest));
+        foreach (var (b, _) in batchOrder) DrawBatch(b);
 
         opaque.Clear();
         transparent.Clear();
@@ -84,30 +97,43 @@ public sealed partial class Renderer3D
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { culled++; continue; }
             var m = r.Material ?? DefaultMaterial;
-            if (m.Transparent) transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
-            else opaque.Add(r);
+            float d = Vector3.DistanceSquared(bounds.Center, eye);
+            if (m.Transparent) transparent.Add((r, d));
+            else opaque.Add((r, d));
         }
+        opaque.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        foreach (var (r, _) in opaque) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
+    }
 
-        // Grouping by material keeps uniform changes down.
-        opaque.Sort(static (a, b) => RuntimeHelpers.GetHashCode(a.Material ?? DefaultMaterial).CompareTo(RuntimeHelpers.GetHashCode(b.Material ?? DefaultMaterial)));
-        foreach (var r in opaque) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
-
+    /// <summary>Transparent objects farthest first, after everything opaque and the sky.</summary>
+    private void DrawTransparent()
+    {
         if (transparent.Count == 0) return;
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        transparent.Sort(static (x, y) => y.Distance.CompareTo(x.Distance));
         foreach (var (r, _) in transparent) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
     }
 
-    private unsafe void DrawBatch(Batch b, in Frustum frustum, int mask)
+    /// <summary>Fills the batch's visible copies, nearest first; returns the nearest squared distance.</summary>
+    private float CollectBatch(Batch b, in Frustum frustum, int mask, Vector3 eye)
     {
-        int n = 0;
+        b.Visible.Clear();
         foreach (var r in b.Members)
         {
             if (!Wanted(r, mask)) continue;
-            if (!frustum.Intersects(r.WorldBounds)) { culled++; continue; }
-            if (n == b.Matrices.Length) Array.Resize(ref b.Matrices, n * 2);
-            b.Matrices[n++] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) { culled++; continue; }
+            b.Visible.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
         }
-        if (n == 0) return;
+        if (b.Visible.Count == 0) return float.MaxValue;
+        b.Visible.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        return b.Visible[0].Distance;
+    }
+
+    private unsafe void DrawBatch(Batch b)
+    {
+        int n = b.Visible.Count;
+        if (b.Matrices.Length < n) b.Matrices = new Matrix4x4[Math.Max(n, b.Matrices.Length * 2)];
+        for (int i = 0; i < n; i++) b.Matrices[i] = Matrix4x4.Transpose(b.Visible[i].Renderer.Transform.LocalToWorld);
         var gpu = cache.Get(b.Mesh);
         litInstanced.SetMaterial(b.Material, cache);
         ApplyState(b.Material, true);

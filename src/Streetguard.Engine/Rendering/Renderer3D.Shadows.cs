@@ -58,7 +58,8 @@ public sealed partial class Renderer3D
         var dir = SafeDirection(sunDirection);
         var flat = new Vector3(viewerForward.X, 0f, viewerForward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = viewerPosition + flat * (halfSize * 0.5f);
+        // Most of what a camera sees lies ahead of it; a quarter of the map stays behind for shadows cast forward.
+        var centre = viewerPosition + flat * (halfSize * 0.75f);
         var rotation = Angles.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         // Whole-texel steps in the light's plane.
         var local = Vector3.Transform(centre, Quaternion.Inverse(rotation));

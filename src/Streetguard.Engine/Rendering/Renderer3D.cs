@@ -9,10 +9,11 @@ namespace Streetguard.Engine.Rendering;
 
 /// <summary>
 /// Draws a runtime's scene with raylib; needs an open window (create it after <c>InitWindow</c>). Per frame:
-/// the sun's shadow map when enabled, then each enabled camera in depth order — clear and sky, terrain,
-/// batched static scenery, other opaque objects, transparent ones far to near, transient effects, debug
-/// shapes, then the camera's <c>OnPostRender</c> hooks and their immediate drawing — then the UI and the
-/// advert overlay. GPU copies of meshes and textures are made on first use and kept.
+/// the sun's shadow map when enabled, then each enabled camera in depth order — clear, opaque objects near
+/// to far (static scenery in instanced batches), terrain, the sky where nothing was drawn, transparent
+/// objects far to near, transient effects, debug shapes, then the camera's <c>OnPostRender</c> hooks and
+/// their immediate drawing — then the UI and the advert overlay. GPU copies of meshes and textures are made
+/// on first use and kept.
 /// </summary>
 public sealed partial class Renderer3D : IFrameRenderer, IDisposable
 {
@@ -23,7 +24,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     private readonly LitProgram litInstanced;
     private readonly Shader sky;
     private readonly int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
-    private readonly List<MeshRenderer> opaque = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> opaque = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     private readonly Dictionary<Terrain, Material> terrainMaterials = new(ReferenceEqualityComparer.Instance);
     private readonly Vector3[] pointPositions = new Vector3[LitShaderSource.MaxPointLights];
@@ -123,7 +124,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        try { if (!Prof("noui")) UiDrawer?.Invoke(rt, sw, sh); }
+        try { UiDrawer?.Invoke(rt, sw, sh); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the UI failed: " + e); }
         try { OverlayDrawer?.Invoke(rt); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the advert overlay failed: " + e); }
@@ -157,8 +158,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         switch (camera.Clear)
         {
             case CameraClear.Sky:
-                Raylib.ClearBackground(ToBytes(settings.SkyHorizon));
-                if (!Prof("nosky")) DrawSky(settings, sun, viewProjection);
+                Raylib.ClearBackground(ToBytes(settings.SkyHorizon)); // the sky itself is drawn after the opaque objects
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToBytes(camera.ClearColor));
@@ -180,9 +180,12 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         lit.SetFrame(lighting);
         litInstanced.SetFrame(lighting);
 
-        if (!Prof("noterrain")) DrawTerrains(rt, frustum, camera.CullingMask);
-        if (!Prof("noworld")) DrawWorld(rt, frustum, camera.CullingMask, eye);
-        if (!Prof("noeffects")) DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
+        // Near to far, ground after what stands on it, and the sky only where nothing was drawn.
+        DrawOpaque(rt, frustum, camera.CullingMask, eye);
+        DrawTerrains(rt, frustum, camera.CullingMask);
+        if (camera.Clear == CameraClear.Sky) DrawSky(settings, sun, viewProjection);
+        DrawTransparent();
+        DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
         DrawDebug(rt);
 
         var commands = CameraPass.RunPostRender(rt, camera);
@@ -236,7 +239,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         var savedMv = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        // At the far end of the depth range, tested but not written: only uncovered pixels are shaded.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
         Raylib.SetShaderValueMatrix(sky, skyInvVp, Matrix4x4.Transpose(inverse));
@@ -255,6 +260,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedMv);
@@ -312,9 +318,6 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
 
     internal static Raylib_cs.Color ToBytes(MColor c) => new(c.R8, c.G8, c.B8, c.A8);
     internal static Vector3 Rgb(MColor c) => new(c.R, c.G, c.B);
-
-    private static readonly string prof = Environment.GetEnvironmentVariable("SGPROF") ?? "";
-    private static bool Prof(string k) => prof.Contains(k);
 
     public void Dispose()
     {

@@ -293,10 +293,7 @@ public sealed class MediationAgent
     private void EnsureDriver()
     {
         if (Component.Alive(driver)) return;
-        var go = new GameObject(Runtime, "Ad SDK");
-        GameObject.DontDestroyOnLoad(go);
-        driver = go.AddComponent<AdSdkDriver>();
-        driver.Agent = this;
+        driver = AdSdkDriver.Create(Runtime, "Ad SDK", Tick);
     }
 
     private void Raise(Action? handlers)

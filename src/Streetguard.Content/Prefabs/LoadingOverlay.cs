@@ -1,0 +1,64 @@
+using System.Numerics;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.UI;
+using Streetguard.Engine.UI.Widgets;
+using Streetguard.Game.Frontend;
+
+namespace Streetguard.Content.Prefabs;
+
+/// <summary>
+/// The level loading overlay: an opaque screen with a spinner, the progress bar and number, the status line
+/// (which is also the tap button, usable at 100 %) and a few words on what is coming. Built hidden; showing it
+/// starts the load of the level scene named by the game state.
+/// </summary>
+public static class LoadingOverlay
+{
+    public const string ObjectName = "loading";
+    public const string TapButtonName = "TapToPlay";
+
+    public static LoadingNew Build(Transform parent)
+    {
+        var screen = UiKit.Backdrop(parent, ObjectName);
+        screen.Color = UiPalette.Backdrop with { A = 0.94f };
+        var root = screen.Transform;
+
+        UiKit.Title(root, "LoadingTitle", "DEPLOYING", AnchorPreset.Top, new Vector2(0, 150), new Vector2(700, 64));
+        UiKit.Label(root, "LoadingSubtitle", "Gear up. The squad moves out when you are ready.", AnchorPreset.Top, new Vector2(0, 232),
+            new Vector2(900, 36), UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
+
+        var spinner = UiKit.Spinner(root, "LoadingCircle", AnchorPreset.Center, new Vector2(0, 10), 120f);
+        var percent = UiKit.Label(root, "ProgressText", "0", AnchorPreset.Center, new Vector2(-6, 10), new Vector2(110, 48),
+            UiPalette.HeadingSize, TextAnchor.MiddleRight);
+        percent.Bold = true;
+        percent.Monospace = true;
+        UiKit.Label(root, "ProgressUnit", "%", AnchorPreset.Center, new Vector2(62, 14), new Vector2(30, 40), UiPalette.BodySize,
+            TextAnchor.MiddleLeft, muted: true);
+        percent.RectTransform.Place(AnchorPreset.Center, new Vector2(-4, 10), new Vector2(86, 48));
+
+        var bar = UiKit.ProgressBar(root, "ProgressBar", AnchorPreset.Bottom, new Vector2(0, 190), new Vector2(720, 22));
+
+        // The status line is the tap button too: a wide strip under the bar, usable once the load is complete.
+        var tapObject = new GameObject(TapButtonName);
+        tapObject.Transform.SetParent(root, false);
+        var tap = tapObject.AddComponent<Text>();
+        tap.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 100), new Vector2(720, 64));
+        tap.Value = "Loading Progress.";
+        tap.FontSize = UiPalette.HeadingSize - 4;
+        tap.Bold = true;
+        tap.Color = UiPalette.Text;
+        tap.Shadow = true;
+        var tapButton = tapObject.AddComponent<Button>();
+        tapButton.Interactable = false;
+        tapButton.Tints = tapButton.Tints with { Disabled = new Color(0.85f, 0.85f, 0.85f, 1f) };
+
+        var loading = screen.GameObject.AddComponent<LoadingNew>();
+        loading.bar = bar;
+        loading.ProgressText = percent;
+        loading.taptoplayTxt = tap;
+        loading.LoadingCircle = spinner.RectTransform;
+        tapButton.OnClick.AddListener(loading.OnClickTapButton);
+        screen.GameObject.SetActive(false);
+        return loading;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Streetguard.Content.Scenes;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.UI;
+using Streetguard.Engine.UI.Widgets;
+using Streetguard.Game.Frontend;
+using Streetguard.Game.State;
+
+namespace Streetguard.Content.Prefabs;
+
+/// <summary>
+/// The desktop settings screen, built hidden over whatever canvas it is placed on (the main menu, a level's
+/// pause panel): display settings on the left, controls and sound on the right, and a second page that gives
+/// each player action its key. Open it with <see cref="DesktopSettingsPanel.Open"/>.
+/// </summary>
+public static class SettingsScreen
+{
+    public const string ObjectName = "DesktopSettings";
+    public const string BackButtonName = "SettingsScreenBack";
+    public const string KeysButtonName = "KeysBtn";
+    public const string KeysDoneButtonName = "KeysDone";
+
+    /// <summary>The object name of the key button of action <paramref name="index"/>.</summary>
+    public static string KeyButtonName(int index) => "Key" + index.ToString(CultureInfo.InvariantCulture);
+
+    private const float ColumnWidth = 420f, RowHeight = 52f;
+
+    public static DesktopSettingsPanel Build(Transform parent)
+    {
+        var screen = UiKit.Backdrop(parent, ObjectName);
+        var panel = screen.GameObject.AddComponent<DesktopSettingsPanel>();
+        var box = UiKit.Panel(screen.Transform, "SettingsBox", AnchorPreset.Center, Vector2.Zero, new Vector2(1000, 620)).Transform;
+
+        UiKit.Title(box, "SettingsTitle", "SETTINGS", AnchorPreset.TopLeft, new Vector2(44, 26), new Vector2(400, 56), TextAnchor.MiddleLeft);
+        UiKit.Label(box, "SettingsNote", "Every change is saved at once.", AnchorPreset.TopRight, new Vector2(44, 36), new Vector2(420, 36),
+            UiPalette.SmallSize, TextAnchor.MiddleRight, muted: true);
+
+        var main = MenuPage(box, "MainPage");
+        BuildMainPage(main, panel);
+        var keys = MenuPage(box, "KeysPage");
+        BuildKeysPage(keys, panel);
+        panel.mainPage = main.GameObject;
+        panel.keysPage = keys.GameObject;
+        keys.GameObject.SetActive(false);
+        screen.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private static Transform MenuPage(Transform box, string name)
+    {
+        var page = UiKit.Node(box, name, AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+        page.Stretch(44, 110, 44, 30);
+        return page.Transform;
+    }
+
+    private static void BuildMainPage(Transform page, DesktopSettingsPanel panel)
+    {
+        var left = UiKit.Node(page, "DisplayColumn", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 400)).Transform;
+        var right = UiKit.Node(page, "ControlsColumn", AnchorPreset.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 400)).Transform;
+
+        UiKit.Heading(left, "DisplayHeading", "Display", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
+        panel.windowModeText = Chooser(left, "WindowMode", DesktopSettings.WindowMode.Label, 1, panel.CycleWindowMode);
+        panel.windowSizeText = Chooser(left, "WindowSize", "Window size", 2, panel.CycleWindowSize);
+        var fov = UiKit.SliderRow(left, "FieldOfView", DesktopSettings.FieldOfView.Label, AnchorPreset.TopLeft, new Vector2(0, Row(3)), ColumnWidth,
+            format: DesktopSettings.FieldOfView.Format);
+        fov.Slider.MinValue = DesktopSettings.MinFieldOfView;
+        fov.Slider.MaxValue = DesktopSettings.MaxFieldOfView;
+        fov.Slider.OnValueChanged.AddListener(panel.SetFieldOfView);
+        panel.fieldOfViewSlider = fov.Slider;
+        panel.fieldOfViewText = fov.ValueText;
+        panel.shadowsToggle = Switch(left, "Shadows", DesktopSettings.Shadows.Label, 4, panel.SetShadows);
+        panel.fpsToggle = Switch(left, "FpsCounter", DesktopSettings.ShowFps.Label, 5, panel.SetFpsCounter);
+
+        UiKit.Heading(right, "ControlsHeading", "Controls and sound", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
+        panel.controlSchemeText = Chooser(right, "ControlScheme", DesktopSettings.ControlScheme.Label, 1, panel.CycleControlScheme);
+        panel.invertLookToggle = Switch(right, "InvertLook", DesktopSettings.InvertLook.Label, 2, panel.SetInvertLook);
+        var volume = UiKit.SliderRow(right, "MasterVolume", DesktopSettings.MasterVolume.Label, AnchorPreset.TopLeft, new Vector2(0, Row(3)), ColumnWidth,
+            format: DesktopSettings.MasterVolume.Format);
+        volume.Slider.OnValueChanged.AddListener(panel.SetVolume);
+        panel.volumeSlider = volume.Slider;
+        panel.volumeText = volume.ValueText;
+        panel.captionsToggle = Switch(right, "Captions", DesktopSettings.Captions.Label, 4, panel.SetCaptions);
+        UiKit.Label(right, "KeysLabel", DesktopSettings.KeyBindings.Label, AnchorPreset.TopLeft, new Vector2(0, Row(5)), new Vector2(ColumnWidth * 0.4f, RowHeight));
+        MenuScenery.Silent(UiKit.SecondaryButton(right, KeysButtonName, "Change keys…", AnchorPreset.TopRight, new Vector2(0, Row(5) + 4), new Vector2(220, 44)),
+            panel.ShowKeys);
+
+        MenuScenery.Silent(UiKit.SecondaryButton(page, "SettingsReset", "Reset to defaults", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(260, 56)),
+            panel.ResetAll);
+        MenuScenery.Silent(UiKit.PrimaryButton(page, BackButtonName, "Back", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.Close);
+    }
+
+    private static void BuildKeysPage(Transform page, DesktopSettingsPanel panel)
+    {
+        UiKit.Heading(page, "KeysHeading", "Key bindings", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
+        var actions = KeyRebinding.Actions;
+        panel.keyTexts = new Text?[actions.Count];
+        int perColumn = (actions.Count + 1) / 2;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int index = i;
+            bool second = i >= perColumn;
+            var column = UiKit.Node(page, "KeyRow" + index.ToString(CultureInfo.InvariantCulture), second ? AnchorPreset.TopRight : AnchorPreset.TopLeft,
+                new Vector2(0, Row(1 + (second ? i - perColumn : i))), new Vector2(ColumnWidth, RowHeight)).Transform;
+            UiKit.Label(column, "Action", actions[i].Label, AnchorPreset.Left, Vector2.Zero, new Vector2(ColumnWidth * 0.5f, RowHeight));
+            var key = MenuScenery.Silent(UiKit.SecondaryButton(column, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(200, 44)),
+                () => panel.BeginRebind(index));
+            panel.keyTexts[i] = key.GetComponentInChildren<Text>();
+        }
+        panel.keysHint = UiKit.Label(page, "KeysHint", "", AnchorPreset.StretchBottom, new Vector2(0, 72), new Vector2(0, 36), UiPalette.SmallSize,
+            TextAnchor.MiddleLeft, muted: true);
+        MenuScenery.Silent(UiKit.SecondaryButton(page, "KeysReset", "Reset keys", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(220, 56)), panel.ResetKeys);
+        MenuScenery.Silent(UiKit.PrimaryButton(page, KeysDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.ShowMain);
+    }
+
+    /// <summary>A row "label  ◀ value ▶"; the arrows step through the setting's values.</summary>
+    private static Text Chooser(Transform column, string name, string label, int row, Action<int> step)
+    {
+        var r = UiKit.Node(column, name + "Row", AnchorPreset.TopLeft, new Vector2(0, Row(row)), new Vector2(ColumnWidth, RowHeight)).Transform;
+        UiKit.Label(r, "Label", label, AnchorPreset.Left, Vector2.Zero, new Vector2(ColumnWidth * 0.4f, RowHeight));
+        MenuScenery.Silent(UiKit.IconButton(r, name + "Prev", "◀", AnchorPreset.Left, new Vector2(ColumnWidth * 0.42f, 0), 40f), () => step(-1));
+        MenuScenery.Silent(UiKit.IconButton(r, name + "Next", "▶", AnchorPreset.Right, Vector2.Zero, 40f), () => step(1));
+        var value = UiKit.Label(r, "Value", "", AnchorPreset.Left, new Vector2(ColumnWidth * 0.42f + 44, 0), new Vector2(ColumnWidth * 0.58f - 88, RowHeight),
+            UiPalette.BodySize, TextAnchor.MiddleCenter);
+        value.Bold = true;
+        value.ShrinkToFit = true;
+        value.Wrap = false;
+        return value;
+    }
+
+    private static Toggle Switch(Transform column, string name, string label, int row, Action<bool> changed)
+    {
+        var toggle = UiKit.Toggle(column, name, label, AnchorPreset.TopLeft, new Vector2(0, Row(row) + 11), new Vector2(ColumnWidth, 30));
+        toggle.OnValueChanged.AddListener(changed);
+        return toggle;
+    }
+
+    private static float Row(int index) => 44f + (index - 1) * (RowHeight + 6f);
+}

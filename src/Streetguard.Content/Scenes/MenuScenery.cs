@@ -1,0 +1,127 @@
+using System.Numerics;
+using Streetguard.Content.City;
+using Streetguard.Engine.Audio;
+using Streetguard.Engine.Audio.Synth;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Rendering;
+using Streetguard.Engine.UI;
+using Streetguard.Engine.UI.Widgets;
+using Streetguard.Game.State;
+
+namespace Streetguard.Content.Scenes;
+
+/// <summary>
+/// What every menu scene shares: the day city with a camera gliding down its streets behind the UI, the menu's
+/// sound service (clicks, tab click, typewriter, the menu music) and a canvas with a light shade over the city.
+/// </summary>
+public static class MenuScenery
+{
+    /// <summary>The city and its camera; <paramref name="firstShot"/> picks the street the camera starts on.</summary>
+    public static MenuCameraDrift CityBackdrop(int firstShot)
+    {
+        var city = CityBuilder.Build(CityLayouts.ForMode(1), night: false);
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.Far = 700f;
+        var drift = cameraObject.AddComponent<MenuCameraDrift>();
+        drift.Shots = StreetShots(city.Areas.All);
+        drift.FirstShot = firstShot;
+        if (drift.Shots.Count > 0)
+        {
+            // Placed now as well, so the first frame already looks down a street.
+            var (from, to) = drift.Shots[((firstShot % drift.Shots.Count) + drift.Shots.Count) % drift.Shots.Count];
+            cameraObject.Transform.Position = from + new Vector3(0, drift.Height, 0);
+            cameraObject.Transform.LookAt(to + new Vector3(0, drift.Height, 0));
+        }
+        return drift;
+    }
+
+    /// <summary>Pairs of neighbouring crossings along the east-west and north-south streets.</summary>
+    public static IReadOnlyList<(Vector3 From, Vector3 To)> StreetShots(IReadOnlyList<CityArea> areas)
+    {
+        var shots = new List<(Vector3, Vector3)>();
+        foreach (var a in areas)
+        {
+            CityArea? east = null, north = null;
+            foreach (var b in areas)
+            {
+                if (ReferenceEquals(a, b)) continue;
+                var d = b.Center - a.Center;
+                if (MathF.Abs(d.Z) < 1f && d.X > 1f && (east == null || d.X < east.Center.X - a.Center.X)) east = b;
+                if (MathF.Abs(d.X) < 1f && d.Z > 1f && (north == null || d.Z < north.Center.Z - a.Center.Z)) north = b;
+            }
+            if (east != null) shots.Add((a.Center, east.Center));
+            if (north != null) shots.Add((north.Center, a.Center));
+        }
+        return shots;
+    }
+
+    /// <summary>
+    /// The menu's sound service: effects on source 0, the menu music looping on source 1, the third source
+    /// unused; event sounds (the typewriter) on the service's own source.
+    /// </summary>
+    public static AudioManager SoundService(bool music)
+    {
+        var go = new GameObject("AudioManager");
+        go.AddComponent<AudioSource>();
+        var am = go.AddComponent<AudioManager>();
+        string[] names = { "SoundSource", "MusicSource", "ThirdSource" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var child = new GameObject(names[i]);
+            child.Transform.SetParent(go.Transform, false);
+            am.adSource[i] = child.AddComponent<AudioSource>();
+        }
+        am.ButtonClick = LevelSounds.Get(ClipNames.UiClick);
+        am.ButtonClick1 = LevelSounds.Get(ClipNames.UiTab);
+        am.textSound = LevelSounds.Get(ClipNames.Typewriter);
+        if (music)
+        {
+            var source = am.adSource[1]!;
+            source.Clip = LevelSounds.Get(ClipNames.MenuMusic);
+            source.Loop = true;
+            source.PlayOnWake = true;
+        }
+        return am;
+    }
+
+    /// <summary>A screen canvas with a shade over the 3D backdrop.</summary>
+    public static Transform Canvas(string name = "Canvas", float shade = 0.35f, int sortOrder = 0)
+    {
+        var canvas = UiKit.Canvas(name, sortOrder);
+        RectTransform.Of(canvas.GameObject).Stretch();
+        var dim = UiKit.Backdrop(canvas.Transform, "Shade");
+        dim.Color = UiPalette.Backdrop with { A = shade };
+        dim.RaycastTarget = false;
+        return canvas.Transform;
+    }
+
+    /// <summary>A button whose handler plays its own click (the menus' components click through the sound service).</summary>
+    public static Button Silent(Button button, Action onClick)
+    {
+        button.ClickSound = static () => { };
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A child object with a rectangle, placed.</summary>
+    public static GameObject Node(Transform parent, string name, AnchorPreset anchor, Vector2 position, Vector2 size) =>
+        UiKit.Node(parent, name, anchor, position, size).GameObject;
+
+    /// <summary>A thin amber frame around a rectangle (tab and level highlights); it does not catch the pointer.</summary>
+    public static Image Frame(Transform parent, string name, float inset, float radius, float width = 3f)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var img = go.AddComponent<Image>();
+        img.RectTransform.Stretch(-inset, -inset, -inset, -inset);
+        img.Color = Color.Clear;
+        img.OutlineColor = UiPalette.Accent;
+        img.OutlineWidth = width;
+        img.CornerRadius = radius + inset;
+        img.RaycastTarget = false;
+        return img;
+    }
+}

@@ -1,0 +1,237 @@
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
+using Streetguard.Engine.UI;
+using Streetguard.Game.State;
+
+namespace Streetguard.Game.Frontend;
+
+/// <summary>
+/// The desktop settings screen, over the main menu or a paused mission. Every change is stored at once
+/// through <see cref="DesktopSettings"/> and what the engine carries is put into force at once; the window
+/// settings are applied by the host. Its second page gives each player action a key: choose the action,
+/// then press the key (Escape stays the pause and back key; choosing the action again cancels).
+/// </summary>
+public sealed class DesktopSettingsPanel : Behaviour
+{
+    public GameObject? mainPage;
+    public GameObject? keysPage;
+
+    public Text? windowModeText;
+    public Text? windowSizeText;
+    public Text? controlSchemeText;
+    public Slider? fieldOfViewSlider;
+    public Text? fieldOfViewText;
+    public Slider? volumeSlider;
+    public Text? volumeText;
+    public Toggle? invertLookToggle;
+    public Toggle? fpsToggle;
+    public Toggle? shadowsToggle;
+    public Toggle? captionsToggle;
+
+    /// <summary>One label per <see cref="KeyRebinding.Actions"/> entry, on the button that rebinds it.</summary>
+    public Text?[] keyTexts = Array.Empty<Text?>();
+    public Text? keysHint;
+
+    private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private int capturing = -1;
+
+    /// <summary>The action waiting for its key, or −1.</summary>
+    public int Capturing => capturing;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        capturing = -1;
+        ShowPage(keys: false);
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (capturing < 0) return;
+        foreach (var key in allKeys)
+        {
+            if (key == KeyRebinding.Reserved || !Input.GetKeyDown(key)) continue;
+            Bind(capturing, key);
+            break;
+        }
+    }
+
+    public void Open()
+    {
+        Click();
+        GameObject.SetActive(true);
+    }
+
+    public void Close()
+    {
+        Click();
+        capturing = -1;
+        GameObject.SetActive(false);
+    }
+
+    public void ShowKeys()
+    {
+        Click();
+        ShowPage(keys: true);
+    }
+
+    public void ShowMain()
+    {
+        Click();
+        capturing = -1;
+        ShowPage(keys: false);
+    }
+
+    public void CycleWindowMode(int step)
+    {
+        Click();
+        DesktopSettings.WindowMode.Cycle(step);
+        Refresh();
+    }
+
+    public void CycleWindowSize(int step)
+    {
+        Click();
+        var sizes = DesktopSettings.WindowSizes;
+        var current = (DesktopSettings.WindowWidth.Read(), DesktopSettings.WindowHeight.Read());
+        int at = -1;
+        for (int i = 0; i < sizes.Count; i++)
+            if (sizes[i] == current) at = i;
+        int next = at < 0 ? 0 : ((at + step) % sizes.Count + sizes.Count) % sizes.Count;
+        DesktopSettings.WindowWidth.Write(sizes[next].Width);
+        DesktopSettings.WindowHeight.Write(sizes[next].Height);
+        Refresh();
+    }
+
+    public void CycleControlScheme(int step)
+    {
+        Click();
+        DesktopSettings.ControlScheme.Cycle(step);
+        Refresh();
+    }
+
+    public void SetFieldOfView(float degrees)
+    {
+        DesktopSettings.FieldOfView.Write(degrees);
+        DesktopSettings.ApplyToScene();
+        ShowValues();
+    }
+
+    public void SetVolume(float volume)
+    {
+        float v = DesktopSettings.MasterVolume.Write(volume);
+        Runtime.Current.Audio.Device.MasterVolume = v;
+        ShowValues();
+    }
+
+    public void SetInvertLook(bool on) => Store(DesktopSettings.InvertLook, on);
+
+    public void SetFpsCounter(bool on) => Store(DesktopSettings.ShowFps, on);
+
+    public void SetCaptions(bool on) => Store(DesktopSettings.Captions, on);
+
+    public void SetShadows(bool on)
+    {
+        Store(DesktopSettings.Shadows, on);
+        Runtime.Current.Render.Settings.Shadows = on;
+    }
+
+    /// <summary>Bound to the key button of action <paramref name="index"/>: waits for its key, or stops waiting.</summary>
+    public void BeginRebind(int index)
+    {
+        Click();
+        if (index < 0 || index >= KeyRebinding.Actions.Count) return;
+        capturing = capturing == index ? -1 : index;
+        ShowKeyTexts();
+    }
+
+    /// <summary>Gives action <paramref name="index"/> the key <paramref name="key"/>, stores the result and puts it into force.</summary>
+    public bool Bind(int index, Key key)
+    {
+        if (index < 0 || index >= KeyRebinding.Actions.Count) return false;
+        var bindings = Runtime.Current.Input.Bindings.Clone();
+        bool done = KeyRebinding.Rebind(bindings, KeyRebinding.Actions[index], key);
+        if (done)
+        {
+            DesktopSettings.KeyBindings.Write(KeyRebinding.Overrides(bindings));
+            Runtime.Current.Input.LoadBindings(DesktopSettings.KeyBindings.Read());
+        }
+        capturing = -1;
+        ShowKeyTexts();
+        return done;
+    }
+
+    public void ResetKeys()
+    {
+        Click();
+        capturing = -1;
+        DesktopSettings.KeyBindings.Reset();
+        Runtime.Current.Input.LoadBindings(DesktopSettings.KeyBindings.Read());
+        ShowKeyTexts();
+    }
+
+    public void ResetAll()
+    {
+        Click();
+        capturing = -1;
+        DesktopSettings.ResetAll();
+        DesktopSettings.ApplyToRuntime();
+        Runtime.Current.Render.Settings.Shadows = DesktopSettings.Shadows.IsOn;
+        Refresh();
+    }
+
+    /// <summary>Every widget shows the stored value.</summary>
+    public void Refresh()
+    {
+        fieldOfViewSlider?.SetValueWithoutNotify(DesktopSettings.FieldOfView.Read());
+        volumeSlider?.SetValueWithoutNotify(DesktopSettings.MasterVolume.Read());
+        invertLookToggle?.SetIsOnWithoutNotify(DesktopSettings.InvertLook.IsOn);
+        fpsToggle?.SetIsOnWithoutNotify(DesktopSettings.ShowFps.IsOn);
+        shadowsToggle?.SetIsOnWithoutNotify(DesktopSettings.Shadows.IsOn);
+        captionsToggle?.SetIsOnWithoutNotify(DesktopSettings.Captions.IsOn);
+        ShowValues();
+        ShowKeyTexts();
+    }
+
+    private void ShowValues()
+    {
+        Set(windowModeText, DesktopSettings.WindowMode.Describe());
+        Set(windowSizeText, DesktopSettings.WindowWidth.Read().ToString(System.Globalization.CultureInfo.InvariantCulture) + " × " +
+                            DesktopSettings.WindowHeight.Read().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Set(controlSchemeText, DesktopSettings.ControlScheme.Describe());
+        Set(fieldOfViewText, DesktopSettings.FieldOfView.Describe());
+        Set(volumeText, DesktopSettings.MasterVolume.Describe());
+    }
+
+    private void ShowKeyTexts()
+    {
+        var bindings = Runtime.Current.Input.Bindings;
+        for (int i = 0; i < keyTexts.Length && i < KeyRebinding.Actions.Count; i++)
+            Set(keyTexts[i], i == capturing ? "Press a key…" : KeyRebinding.Describe(KeyRebinding.KeyOf(bindings, KeyRebinding.Actions[i])));
+        Set(keysHint, capturing >= 0
+            ? "Press the new key for " + KeyRebinding.Actions[capturing].Label.ToLowerInvariant() + ". Choose it again to cancel."
+            : "Choose an action, then press its new key. Escape stays the pause key.");
+    }
+
+    private void ShowPage(bool keys)
+    {
+        if (Alive(mainPage)) mainPage!.SetActive(!keys);
+        if (Alive(keysPage)) keysPage!.SetActive(keys);
+        ShowKeyTexts();
+    }
+
+    private void Store(IntSetting setting, bool on)
+    {
+        Click();
+        setting.Write(on);
+    }
+
+    private static void Set(Text? label, string value)
+    {
+        if (label != null) label.Value = value;
+    }
+
+    private static void Click() => FrontendSound.Service?.buttonSound();
+}

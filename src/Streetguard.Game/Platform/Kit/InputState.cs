@@ -1,0 +1,265 @@
+using System.Numerics;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Storage;
+using Streetguard.Game.Player;
+using Streetguard.Game.State;
+
+namespace Streetguard.Game.Platform.Kit;
+
+/// <summary>
+/// The player's input record: what the movement, weapon, look and player components read each frame. The touch
+/// controls (<see cref="InputMobile"/>) write its flags; once per frame the pass below polls the named buttons, the
+/// on-screen stick and look pad and the level's auto-fire probe into it. The desktop and the gamepad feed the same
+/// record: the captured mouse and the right stick go through the look pad's axes, so "Sensitivity" applies to them
+/// alike, and their buttons land in the second group of fields, which the readers combine with the touch flags.
+/// </summary>
+public sealed class InputState : Behaviour
+{
+    // --- Written by the touch operations and the pass ---
+    public bool fireHold;
+    public bool reloadPress, jumpPress, useHold, zoomHold, throwHold, pausePress;
+    public bool sprintHold;
+    public bool dropPress;
+    public float weaponWheel;
+    public bool leftHold, rightHold, forwardHold, backHold;
+    public float buttonAxisX, buttonAxisY;
+    public float deadZone = 0.2f;
+    public Vector2 joystickInput;
+    public float moveX, moveY, lookX, lookY;
+    public bool toggleCameraHold, toggleCameraDown;
+    public bool grenadeHold, meleePress;
+    public AutoFireHandler? autoFireHandler;
+    public PlayerCore? playerCore;
+
+    // Game-pad D-pad as holds and presses (press = first frame of a hold).
+    public bool dpadLeftHold, dpadRightHold, dpadUpHold, dpadDownHold;
+    public bool dpadLeftPress, dpadRightPress, dpadUpPress, dpadDownPress;
+
+    // The named holds and presses of the pass's last step.
+    public bool leanLeftHold, leanRightHold;
+    public bool flashlightPress, holsterPress, bulletTimePress, selectNextPress, selectPreviousPress, selectNextGrenadePress;
+
+    /// <summary>Element n is "Select Weapon n" (n = 0 to 9), true on the frame it went down.</summary>
+    public readonly bool[] selectWeaponPress = new bool[10];
+
+    // --- Desktop and gamepad, and the touch fire button's own hold ---
+
+    /// <summary>The on-screen fire button is held. The pass overwrites <see cref="fireHold"/> every frame, so a hold kept only there would fire for one frame.</summary>
+    public bool shootButtonHeld;
+
+    /// <summary>Left mouse button (pointer captured) or the right trigger.</summary>
+    public bool triggerHeld;
+
+    /// <summary>Right mouse button (pointer captured) or the left trigger.</summary>
+    public bool aimHeld;
+
+    /// <summary>Shift or the left stick click: walk instead of the default run.</summary>
+    public bool walkHold;
+
+    public bool crouchPress, pronePress;
+
+    /// <summary>Mouse wheel notches this frame, towards the user positive (the next weapon).</summary>
+    public float desktopWheel;
+
+    /// <summary>True on the frame the combined control (touch flag or button) went down.</summary>
+    public bool reloadDown, jumpDown, useDown, pauseDown;
+
+    /// <summary>
+    /// A touch press since the last pass. A press and its release can both arrive before one pass; the tap still
+    /// counts once.
+    /// </summary>
+    public bool reloadTapped, jumpTapped, useTapped, pauseTapped;
+
+    /// <summary>Look-pad units per pixel of captured mouse movement.</summary>
+    public float mouseUnitsPerPixel = 1f;
+
+    /// <summary>Look-pad units per second at full deflection of the right stick.</summary>
+    public float padLookUnitsPerSecond = 650f;
+
+    private bool lastReload, lastJump, lastUse, lastPause;
+    private bool warnedNoProbe, warnedSensitivity;
+
+    public bool FireHeld => fireHold || shootButtonHeld || triggerHeld;
+    public bool Aiming => zoomHold || aimHeld;
+    public bool Sprinting => sprintHold && !walkHold;
+
+    protected override void OnCreate() => PlayerBindings.Ensure(GameObject.Runtime.Input.Bindings);
+
+    protected override void OnStart()
+    {
+        sprintHold = true;
+        playerCore = GetComponent<PlayerCore>();
+        autoFireHandler = GameObject.FindObjectOfType<AutoFireHandler>();
+    }
+
+    protected override void OnUpdate() => Pass();
+
+    /// <summary>The per-frame pass.</summary>
+    public void Pass()
+    {
+        var input = GameObject.Runtime.Input;
+
+        // 1. No player core, or the level is restarting: nothing fires and nothing else is read.
+        if (playerCore == null || !Alive(playerCore) || playerCore.restarting)
+        {
+            fireHold = false;
+            shootButtonHeld = triggerHeld = false;
+            return;
+        }
+
+        // 2. The four move buttons replace whatever the touch operations wrote.
+        leftHold = input.GetButton("Left");
+        rightHold = input.GetButton("Right");
+        forwardHold = input.GetButton("Forward");
+        backHold = input.GetButton("Back");
+
+        // 3. Button axes; opposite buttons cancel.
+        buttonAxisX = leftHold && !rightHold ? -1f : rightHold && !leftHold ? 1f : 0f;
+        buttonAxisY = forwardHold && !backHold ? 1f : backHold && !forwardHold ? -1f : 0f;
+
+        // 4. The stick axes with the dead zone cut out and the rest rescaled to reach 1.
+        joystickInput = ApplyDeadZone(new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical")), deadZone);
+
+        // 5. Touch stick and look pad, the look scaled by the stored sensitivity.
+        moveX = input.GetVirtualAxis("JSHor");
+        moveY = input.GetVirtualAxis("JSVer");
+        if (moveX == 0f && moveY == 0f)
+        {
+            // Keys and the left stick move through the same two values, so every reader sees one movement.
+            moveX = joystickInput.X;
+            moveY = joystickInput.Y;
+        }
+        float padX = input.GetVirtualAxis("TPadHor"), padY = input.GetVirtualAxis("TPadVer");
+        float deviceX = 0f, deviceY = 0f;
+        if (input.CursorLocked)
+        {
+            var d = input.MouseDelta;
+            deviceX += d.X * mouseUnitsPerPixel;
+            deviceY -= d.Y * mouseUnitsPerPixel;
+        }
+        float dt = Time.UnscaledDelta;
+        deviceX += input.GetAxis("Look X") * padLookUnitsPerSecond * dt;
+        deviceY += input.GetAxis("Look Y") * padLookUnitsPerSecond * dt;
+        if (DesktopSettings.InvertLook.IsOn) deviceY = -deviceY;
+        padX += deviceX;
+        padY += deviceY;
+        float divisor = LookDivisor(ReadSensitivity());
+        lookX = Time.Scale * padX / divisor;
+        lookY = Time.Scale * padY / divisor;
+
+        // 6. D-pad holds and presses.
+        float dpadX = input.GetAxisRaw("Xbox Dpad X"), dpadY = input.GetAxisRaw("Xbox Dpad Y");
+        Edge(dpadX < -0.5f, ref dpadLeftHold, out dpadLeftPress);
+        Edge(dpadX > 0.5f, ref dpadRightHold, out dpadRightPress);
+        Edge(dpadY > 0.5f, ref dpadUpHold, out dpadUpPress);
+        Edge(dpadY < -0.5f, ref dpadDownHold, out dpadDownPress);
+
+        // 7. The level's auto-fire probe drives the fire flag.
+        if (autoFireHandler != null && Alive(autoFireHandler)) fireHold = autoFireHandler.autoFire;
+        else
+        {
+            fireHold = false;
+            if (!warnedNoProbe)
+            {
+                warnedNoProbe = true;
+                Log.Warn("InputState: the scene has no AutoFireHandler; the weapon fires only from the fire controls.");
+            }
+        }
+
+        // 8. Named holds and presses.
+        leanLeftHold = input.GetButton("Lean Left");
+        leanRightHold = input.GetButton("Lean Right");
+        grenadeHold = input.GetButton("Throw Grenade");
+        meleePress = input.GetButtonDown("Melee Attack");
+        flashlightPress = input.GetButtonDown("Toggle Flashlight");
+        holsterPress = input.GetButtonDown("Holster Weapon");
+        dropPress = input.GetButtonDown("Drop Weapon");
+        bulletTimePress = input.GetButtonDown("Bullet Time");
+        selectNextPress = input.GetButtonDown("Select Next Weapon");
+        selectPreviousPress = input.GetButtonDown("Select Previous Weapon");
+        selectNextGrenadePress = input.GetButtonDown("Select Next Grenade");
+        for (int i = 0; i < selectWeaponPress.Length; i++)
+            selectWeaponPress[i] = input.GetButtonDown("Select Weapon " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        PollDesktop(input);
+    }
+
+    /// <summary>The mouse buttons count only while the pointer is captured, so clicking an on-screen control never fires.</summary>
+    private void PollDesktop(InputSystem input)
+    {
+        bool locked = input.CursorLocked;
+        triggerHeld = (locked && input.GetMouseButton(MouseButton.Left)) || KeyOf("Fire1", input) ||
+                      input.GetGamepadButton(GamepadButton.RightTrigger) ||
+                      (input.GamepadConnected && input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.2f);
+        aimHeld = (locked && input.GetMouseButton(MouseButton.Right)) || KeyOf("Fire2", input) || KeyOf("Aim", input) ||
+                  input.GetGamepadButton(GamepadButton.LeftTrigger) ||
+                  (input.GamepadConnected && input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.2f);
+        walkHold = input.GetButton("Run");
+        crouchPress = input.GetButtonDown(PlayerBindings.Crouch);
+        pronePress = input.GetButtonDown(PlayerBindings.Prone);
+        toggleCameraDown = input.GetButtonDown(PlayerBindings.ThirdPerson);
+        toggleCameraHold = input.GetButton(PlayerBindings.ThirdPerson);
+        desktopWheel = locked ? -input.MouseWheel : 0f;
+
+        reloadDown = Rising(reloadPress || input.GetButton("Reload"), ref reloadTapped, ref lastReload);
+        jumpDown = Rising(jumpPress || input.GetButton("Jump"), ref jumpTapped, ref lastJump);
+        useDown = Rising(useHold || input.GetButton("Use"), ref useTapped, ref lastUse);
+        pauseDown = Rising(pausePress || input.GetButton("Pause"), ref pauseTapped, ref lastPause);
+    }
+
+    /// <summary>A keyboard key bound to the button is held (the player may have given fire or aim a key).</summary>
+    private static bool KeyOf(string button, InputSystem input)
+    {
+        foreach (var c in input.Bindings.GetButtonControls(button))
+            if (c.Kind == InputControlKind.Key && input.GetKey((Key)c.Code)) return true;
+        return false;
+    }
+
+    private float ReadSensitivity()
+    {
+        float s = PreferenceStore.GetFloat("Sensitivity", 0.5f);
+        if (float.IsFinite(s)) return s;
+        if (!warnedSensitivity)
+        {
+            warnedSensitivity = true;
+            Log.Warn($"InputState: stored Sensitivity {s} is not a number; looking at the default 0.5.");
+        }
+        return 0.5f;
+    }
+
+    /// <summary>
+    /// 100 − R, R being 100 × sensitivity rounded to the nearest integer (halves to even). R is capped at 99, so a
+    /// sensitivity of 0.995 or more still gives the fastest finite look instead of a zero or negative divisor.
+    /// </summary>
+    public static float LookDivisor(float sensitivity)
+    {
+        double r = Math.Round((double)(sensitivity * 100f), MidpointRounding.ToEven);
+        r = Math.Clamp(r, -100000.0, 99.0);
+        return (float)(100.0 - r);
+    }
+
+    /// <summary>Below <paramref name="deadZone"/> the stick reads 0; above, its length is rescaled so full deflection stays 1.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 v, float deadZone)
+    {
+        float len = v.Length();
+        if (!(len >= deadZone) || len <= 0f) return Vector2.Zero;
+        if (deadZone >= 1f) return Vector2.Zero;
+        return v / len * ((len - deadZone) / (1f - deadZone));
+    }
+
+    private static void Edge(bool now, ref bool hold, out bool press)
+    {
+        press = now && !hold;
+        hold = now;
+    }
+
+    private static bool Rising(bool now, ref bool tapped, ref bool last)
+    {
+        bool down = (now && !last) || (tapped && !last);
+        tapped = false;
+        last = now;
+        return down;
+    }
+}

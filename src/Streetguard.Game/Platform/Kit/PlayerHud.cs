@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Rendering;
+using Streetguard.Engine.UI;
+
+namespace Streetguard.Game.Platform.Kit;
+
+/// <summary>
+/// The player's own read-outs: the crosshair (its arms open with the weapon's spread and turn red while the aim rests
+/// on an enemy), the hit marker, the ammunition counter and weapon name, the red flash of a hit and the marker that
+/// points towards whoever fired it. Everything here is optional; a missing piece is skipped.
+/// </summary>
+public sealed class PlayerHud : Behaviour
+{
+    public PlayerArsenal? arsenal;
+    public PlayerCore? playerCore;
+    public Transform? viewCamera;
+
+    /// <summary>The four arms (up, down, left, right) and the centre dot.</summary>
+    public RectTransform?[] crosshairArms = new RectTransform?[4];
+    public Image? crosshairDot;
+    public Image? hitMarker;
+    public Text? ammoText;
+    public Text? weaponText;
+    public Text? healthText;
+    public Image? damageFlash;
+
+    /// <summary>A wedge on a ring round the crosshair, turned towards the attacker; its object pivots at the screen centre.</summary>
+    public RectTransform? damageMarker;
+    public Image? damageMarkerImage;
+
+    /// <summary>Shown while the player has paused without a mission controller (the practice range).</summary>
+    public GameObject? pauseOverlay;
+
+    public Color crosshairColor = new(1f, 1f, 1f, 0.9f);
+    public Color enemyColor = new(1f, 0.16f, 0.12f, 0.95f);
+
+    /// <summary>Canvas units of arm offset per degree of spread.</summary>
+    public float gapPerDegree = 9f;
+    public float minimumGap = 6f;
+
+    /// <summary>Set every frame by the crosshair probe.</summary>
+    public bool aimOnEnemy;
+
+    private float hitMarkerUntil = -1f;
+    private bool hitWasKill;
+    private float flashAlpha;
+    private float markerAlpha;
+    private Vector3 lastAttackPoint;
+    private string lastAmmo = "", lastWeapon = "";
+    private float lastHealth = float.NaN;
+
+    /// <summary>Flashes the hit marker; a head shot or kill shows it larger and red.</summary>
+    public void ShowHitMarker(bool strong)
+    {
+        hitMarkerUntil = Time.UnscaledNow + (strong ? 0.35f : 0.2f);
+        hitWasKill = strong;
+    }
+
+    /// <summary>The red flash, stronger for heavier hits, and the direction marker towards <paramref name="from"/>.</summary>
+    public void ShowDamage(float amount, Vector3? from)
+    {
+        flashAlpha = MathF.Min(0.55f, flashAlpha + 0.15f + MathF.Min(amount, 50f) / 120f);
+        if (from is { } p)
+        {
+            lastAttackPoint = p;
+            markerAlpha = 1f;
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        float dt = Time.UnscaledDelta;
+        var weapon = arsenal?.CurrentWeaponComponent;
+        bool zoomed = playerCore?.zoomed ?? false;
+
+        // Crosshair.
+        float spread = weapon?.CurrentSpread ?? 0f;
+        float gap = minimumGap + spread * gapPerDegree;
+        var colour = aimOnEnemy ? enemyColor : crosshairColor;
+        bool armsShown = weapon != null && !weapon.isMelee && !zoomed;
+        for (int i = 0; i < crosshairArms.Length; i++)
+        {
+            var arm = crosshairArms[i];
+            if (arm == null) continue;
+            arm.AnchoredPosition = i switch { 0 => new Vector2(0, -gap), 1 => new Vector2(0, gap), 2 => new Vector2(-gap, 0), _ => new Vector2(gap, 0) };
+            var img = arm.GetComponent<Image>();
+            if (img != null) img.Color = armsShown ? colour : Color.Clear;
+        }
+        if (crosshairDot != null) crosshairDot.Color = colour;
+
+        if (hitMarker != null)
+        {
+            float left = hitMarkerUntil - Time.UnscaledNow;
+            float a = Math.Clamp(left / 0.2f, 0f, 1f);
+            hitMarker.Color = (hitWasKill ? new Color(1f, 0.25f, 0.2f) : Color.White).WithAlpha(a);
+            hitMarker.Transform.LocalScale = Vector3.One * (hitWasKill ? 1.35f : 1f);
+        }
+
+        // Ammunition and weapon name, rebuilt only when they change.
+        string ammo = weapon == null ? "" : weapon.isMelee ? "—" : weapon.reloading ? "RELOADING" :
+            weapon.ammo.ToString(CultureInfo.InvariantCulture) + " / " + weapon.reserve.ToString(CultureInfo.InvariantCulture);
+        if (ammoText != null && ammo != lastAmmo)
+        {
+            ammoText.Value = ammo;
+            lastAmmo = ammo;
+        }
+        if (ammoText != null && weapon != null && !weapon.isMelee)
+            ammoText.Color = weapon.ammo == 0 || weapon.reloading ? new Color(1f, 0.55f, 0.3f) : new Color(0.93f, 0.91f, 0.88f);
+        string name = weapon?.displayName ?? "";
+        if (weaponText != null && name != lastWeapon)
+        {
+            weaponText.Value = name;
+            lastWeapon = name;
+        }
+        if (healthText != null && playerCore != null && playerCore.hitPoints != lastHealth)
+        {
+            lastHealth = playerCore.hitPoints;
+            healthText.Value = MathF.Ceiling(playerCore.hitPoints).ToString(CultureInfo.InvariantCulture) + " HP";
+        }
+
+        // Hit flash and direction marker.
+        flashAlpha = MathF.Max(0f, flashAlpha - dt * 0.9f);
+        if (damageFlash != null) damageFlash.Color = new Color(0.75f, 0.02f, 0.02f, flashAlpha);
+        markerAlpha = MathF.Max(0f, markerAlpha - dt * 0.8f);
+        if (damageMarker != null)
+        {
+            if (markerAlpha > 0f && viewCamera != null) damageMarker.Rotation = MarkerAngle(viewCamera, lastAttackPoint);
+            if (damageMarkerImage != null) damageMarkerImage.Color = new Color(0.95f, 0.1f, 0.08f, 0.85f * markerAlpha);
+        }
+    }
+
+    /// <summary>
+    /// Screen rotation (counter-clockwise degrees, 0 = up) of a marker pointing towards <paramref name="point"/> as seen
+    /// from above: ahead is up, to the right is −90.
+    /// </summary>
+    public static float MarkerAngle(Transform view, Vector3 point)
+    {
+        var to = point - view.Position;
+        var fwd = view.Forward;
+        var flatTo = new Vector2(to.X, to.Z);
+        var flatFwd = new Vector2(fwd.X, fwd.Z);
+        if (flatTo.LengthSquared() < 1e-8f || flatFwd.LengthSquared() < 1e-8f) return 0f;
+        float a = MathF.Atan2(flatFwd.Y, flatFwd.X) - MathF.Atan2(flatTo.Y, flatTo.X);
+        // A positive yaw turns right, so a point to the right gives a negative (clockwise) screen angle.
+        return Angles.Wrap180(-a * Angles.Rad2Deg);
+    }
+}

@@ -1,0 +1,460 @@
+using System.Numerics;
+using Streetguard.Engine.Animation;
+using Streetguard.Engine.Audio;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Physics;
+using Streetguard.Engine.Rendering;
+using Streetguard.Game.Player;
+
+namespace Streetguard.Game.Platform.Kit;
+
+/// <summary>
+/// One of the player's weapons. Fires hitscan rounds from the view along its aim at <see cref="fireRate"/> while the
+/// fire controls are held (automatics) or once per pull (the others; the auto-fire flag repeats them at their rate),
+/// within a cone that widens with movement and sustained fire and tightens while aiming. Rounds come from the
+/// magazine; R or an empty magazine reloads from the reserve. Each shot kicks the view (through the look controller)
+/// and the view model, flashes at the muzzle, throws a shell and plays the weapon's shot. A hit reaches the
+/// <see cref="IDamageable"/> above the struck collider with <see cref="DamageInfo.FromPlayer"/> set and the collider
+/// named, whose hit region scales the damage there; the player's own colliders never stop a round. The knife stabs
+/// instead: a short sphere cast after its swing delay, with <see cref="DamageInfo.Melee"/> set.
+/// </summary>
+public sealed class WeaponUnit : Behaviour
+{
+    // --- Read by the NPCs, the camera controller and the arming ---
+    public bool haveWeapon;
+    public float shootStartTime = -10f;
+    public bool silentShots;
+    public bool isMelee;
+
+    /// <summary>Where the weapon points (unit vector), kept current every frame.</summary>
+    public Vector3 weaponLookDirection = Vector3.UnitZ;
+
+    public float readyTime = 0.45f;
+
+    /// <summary>When the trigger was last let go.</summary>
+    public float releaseTime = -10f;
+
+    public float meleeSwingDelay;
+    public bool scopeInFirstPerson;
+
+    // --- Figures (from the weapons file) ---
+    public string displayName = "";
+    public float damage = 20f;
+    public float fireRate = 5f;
+    public bool automatic;
+    public int magazineSize = 12;
+    public int ammo = 12;
+    public int reserve = 120;
+    public float reloadTime = 2f;
+    public float spread = 2f, aimSpread = 0.8f;
+    public float range = 120f;
+    public int pellets = 1;
+    public float recoil = 1f;
+    public float zoomFov = 50f;
+
+    /// <summary>View model offsets from the eye, at the hip and at the sights.</summary>
+    public Vector3 hipOffset = new(0.2f, -0.2f, 0.35f);
+    public Vector3 sightOffset = new(0f, -0.1f, 0.28f);
+
+    // --- Wiring ---
+    public InputState? input;
+    public PlayerCore? playerCore;
+    public PlayerArsenal? arsenal;
+    public PlayerMover? mover;
+    public LookController? look;
+    public PlayerHud? hud;
+    public Transform? viewCamera;
+    public Animator? viewAnimator;
+    public BodyModel? bodyModel;
+    public AudioSource? audioSource;
+    public AudioClip? fireSound, reloadSound, emptySound;
+
+    /// <summary>The view model (animated for kick, reload, stab and raise), its muzzle and shell port.</summary>
+    public Transform? model;
+    public Transform? muzzle;
+    public Transform? shellPort;
+    public Transform? magazine;
+    public Material? shellMaterial;
+
+    // --- State ---
+    public bool reloading;
+    public float reloadEnd;
+    public int shotsFired;
+
+    private float nextShotTime;
+    private bool lastManualTrigger;
+    private bool lastTriggerAny;
+    private float bloom;
+    private float kick;
+    private float swingStart = -10f;
+    private bool swingPending;
+    private float raiseStart = -10f;
+    private float lowerStart = -10f;
+    private bool lowering;
+    private bool emptyClicked;
+    private Vector3 modelRestPosition;
+    private Quaternion modelRestRotation = Quaternion.Identity;
+    private Vector3 magazineRest;
+    private bool restTaken;
+    private readonly List<RayHit> hits = new();
+
+    /// <summary>Ready to fire: brought out, raised and not being put away.</summary>
+    public bool IsReady => !lowering && arsenal != null && Time.Now > arsenal.switchTime + readyTime;
+
+    /// <summary>The cone half-angle a shot fired now would use (degrees).</summary>
+    public float CurrentSpread
+    {
+        get
+        {
+            bool aiming = playerCore?.zoomed ?? false;
+            float s = aiming ? aimSpread : spread;
+            if (mover != null)
+            {
+                if (!mover.grounded) s *= 2f;
+                else if (mover.moving) s *= aiming ? 1.2f : 1.6f;
+                if (mover.crouched || mover.prone) s *= 0.7f;
+            }
+            return s + bloom;
+        }
+    }
+
+    /// <summary>Takes the figures of <paramref name="spec"/>; the magazine starts full.</summary>
+    public void Configure(WeaponSpec spec)
+    {
+        displayName = spec.Name;
+        isMelee = spec.Melee;
+        damage = spec.Damage;
+        fireRate = spec.FireRate;
+        automatic = spec.Automatic;
+        magazineSize = spec.Magazine;
+        ammo = spec.Magazine;
+        reserve = spec.Reserve;
+        reloadTime = spec.ReloadTime;
+        spread = spec.Spread;
+        aimSpread = spec.AimSpread;
+        range = spec.Range;
+        pellets = spec.Pellets;
+        recoil = spec.Recoil;
+        readyTime = spec.ReadyTime;
+        zoomFov = spec.ZoomFov;
+        scopeInFirstPerson = spec.ScopeInFirstPerson;
+        silentShots = spec.Silent;
+        meleeSwingDelay = spec.Melee ? spec.SwingDelay : 0f;
+    }
+
+    /// <summary>Called by the arsenal as the weapon comes out: it raises and cannot fire until ready.</summary>
+    public void OnBroughtOut()
+    {
+        lowering = false;
+        raiseStart = Time.Now;
+        swingPending = false;
+        nextShotTime = MathF.Max(nextShotTime, Time.Now + readyTime);
+    }
+
+    /// <summary>The arsenal is putting this weapon away: a reload in progress is abandoned.</summary>
+    public void BeginLowering()
+    {
+        lowering = true;
+        lowerStart = Time.Now;
+        reloading = false;
+        swingPending = false;
+    }
+
+    protected override void OnDisable()
+    {
+        reloading = false;
+        swingPending = false;
+        kick = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        var view = View;
+        if (view != null) weaponLookDirection = view.Forward;
+        if (Time.Scale <= 0f || arsenal == null || arsenal.CurrentWeaponComponent != this) return;
+        float now = Time.Now, dt = Time.Delta;
+        bloom = MathF.Max(0f, bloom - dt * MathF.Max(2f, spread * 2.5f));
+
+        bool dead = playerCore != null && (playerCore.restarting || playerCore.IsDead);
+        bool manual = !dead && input != null && (input.shootButtonHeld || input.triggerHeld);
+        bool flag = !dead && input != null && input.fireHold;
+        bool any = manual || flag;
+        if (lastTriggerAny && !any) releaseTime = now;
+        if (!any) emptyClicked = false;
+        bool manualPull = manual && !lastManualTrigger;
+        lastManualTrigger = manual;
+        lastTriggerAny = any;
+
+        if (reloading && now >= reloadEnd) FinishReload();
+        if (swingPending && now >= swingStart + meleeSwingDelay) Stab();
+        if (dead || lowering) return;
+
+        if (!isMelee && !reloading && input != null && input.reloadDown) StartReload();
+        if (!isMelee && !reloading && ammo == 0 && reserve > 0 && now >= nextShotTime) StartReload();
+
+        if (!any || !IsReady || reloading || now < nextShotTime) return;
+        // Semi-automatics need a fresh pull of the trigger; the auto-fire flag repeats them at their rate.
+        if (!automatic && manual && !manualPull && !flag) return;
+
+        if (isMelee)
+        {
+            BeginSwing(now);
+            return;
+        }
+        if (ammo <= 0)
+        {
+            if (!emptyClicked) Play(emptySound, 0.8f);
+            emptyClicked = true;
+            return;
+        }
+        Fire(now);
+    }
+
+    private Transform? View => viewCamera != null && Alive(viewCamera.GameObject) ? viewCamera : Camera.Main?.Transform;
+
+    private void Fire(float now)
+    {
+        var view = View;
+        if (view == null) return;
+        nextShotTime = now + 1f / MathF.Max(0.1f, fireRate);
+        ammo--;
+        shotsFired++;
+        shootStartTime = now;
+        float cone = CurrentSpread;
+        var origin = view.Position;
+        var forward = view.Forward;
+        var muzzlePoint = MuzzlePoint(view);
+
+        bool anyHit = false, strongHit = false;
+        for (int p = 0; p < Math.Max(1, pellets); p++)
+        {
+            var dir = Scatter(forward, view.Right, view.Up, cone);
+            Vector3 end;
+            if (FirstHit(origin, dir, range, out var hit))
+            {
+                end = hit.Point;
+                var result = Strike(hit, dir, damage, melee: false);
+                anyHit |= result.Hit;
+                strongHit |= result.Strong;
+            }
+            else end = origin + dir * range;
+            if (p == 0 || p % 3 == 0) Effects.Tracer(muzzlePoint, end);
+        }
+        if (anyHit) hud?.ShowHitMarker(strongHit);
+
+        Effects.MuzzleFlash(muzzlePoint, forward);
+        Play(fireSound, 1f);
+        bloom = MathF.Min(bloom + 0.22f * recoil, spread * 1.5f + 1f);
+        kick = MathF.Min(1.5f, kick + 0.6f + 0.1f * recoil);
+        bool aiming = playerCore?.zoomed ?? false;
+        float k = aiming ? 0.6f : 1f;
+        look?.AddRecoil(recoil * 0.55f * k, Rng.Range(-1f, 1f) * recoil * 0.22f * k);
+        if (viewAnimator != null && Alive(viewAnimator)) viewAnimator.SetTrigger(CameraAnimator.RecoilTrigger);
+        bodyModel?.OnShot(recoil);
+        EjectShell(view);
+        if (ammo == 0 && reserve > 0) nextShotTime = now + 0.3f; // a beat before the automatic reload
+    }
+
+    private void BeginSwing(float now)
+    {
+        nextShotTime = now + 1f / MathF.Max(0.1f, fireRate);
+        swingStart = now;
+        swingPending = true;
+        shootStartTime = now;
+        Play(fireSound, 0.9f);
+        bodyModel?.OnShot(0.3f);
+        if (meleeSwingDelay <= 0f) Stab();
+    }
+
+    private void Stab()
+    {
+        swingPending = false;
+        var view = View;
+        if (view == null) return;
+        if (!Physics.SphereCast(view.Position, 0.22f, view.Forward, out var hit, range, KitLayers.PlayerShotMask)) return;
+        if (OwnCollider(hit.Collider)) return;
+        var result = Strike(hit, view.Forward, damage, melee: true);
+        if (result.Hit) hud?.ShowHitMarker(result.Strong);
+        look?.AddRecoil(0.6f, 0f);
+    }
+
+    /// <summary>Damage and the impact effect of one round or stab.</summary>
+    private (bool Hit, bool Strong) Strike(in RayHit hit, Vector3 dir, float amount, bool melee)
+    {
+        var surface = SurfaceOf(hit.Tag);
+        Effects.Impact(hit.Point, hit.Normal, surface);
+        var target = hit.GameObject.GetComponentInParent<IDamageable>();
+        if (target == null || target is PlayerCore) return (false, false);
+        target.ApplyDamage(new DamageInfo
+        {
+            Amount = amount,
+            Point = hit.Point,
+            Direction = dir,
+            Attacker = playerCore?.GameObject,
+            FromPlayer = true,
+            Melee = melee,
+            HitCollider = hit.Collider,
+        });
+        return (true, HitRegion.MultiplierOf(hit.Collider) > 1.01f);
+    }
+
+    /// <summary>The nearest hit that is not one of the player's own colliders.</summary>
+    private bool FirstHit(Vector3 origin, Vector3 dir, float distance, out RayHit hit)
+    {
+        Physics.RaycastAll(origin, dir, hits, distance, KitLayers.PlayerShotMask);
+        foreach (var h in hits)
+        {
+            if (OwnCollider(h.Collider)) continue;
+            hit = h;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    private bool OwnCollider(Collider? c)
+    {
+        var me = playerCore?.Transform;
+        if (c == null || me == null) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t == me) return true;
+        return false;
+    }
+
+    /// <summary>A direction within <paramref name="cone"/> degrees of <paramref name="forward"/>, uniform over the disc.</summary>
+    private static Vector3 Scatter(Vector3 forward, Vector3 right, Vector3 up, float cone)
+    {
+        if (cone <= 0f) return forward;
+        float angle = Rng.Range(0f, MathF.PI * 2f);
+        float r = MathF.Sqrt(Rng.Value) * MathF.Tan(cone * Angles.Deg2Rad);
+        return Vector3.Normalize(forward + right * (MathF.Cos(angle) * r) + up * (MathF.Sin(angle) * r));
+    }
+
+    public static SurfaceKind SurfaceOf(string tag) => tag switch
+    {
+        "Flesh" => SurfaceKind.Flesh,
+        "Metal" => SurfaceKind.Metal,
+        "Wood" => SurfaceKind.Wood,
+        "Dirt" or "Grass" => SurfaceKind.Dirt,
+        _ => SurfaceKind.Concrete,
+    };
+
+    private Vector3 MuzzlePoint(Transform view)
+    {
+        var cc = CameraControl._Instance;
+        bool third = Alive(cc) && cc!.thirdPersonActive;
+        if (third && bodyModel != null && bodyModel.MuzzlePoint is { } body) return body;
+        if (muzzle != null) return muzzle.Position;
+        return view.Position + view.Forward * 0.6f;
+    }
+
+    public void StartReload()
+    {
+        if (isMelee || reloading || ammo >= magazineSize || reserve <= 0) return;
+        reloading = true;
+        reloadEnd = Time.Now + reloadTime;
+        Play(reloadSound, 0.9f);
+    }
+
+    private void FinishReload()
+    {
+        reloading = false;
+        int take = Math.Min(magazineSize - ammo, reserve);
+        ammo += take;
+        reserve -= take;
+    }
+
+    private void EjectShell(Transform view)
+    {
+        if (shellMaterial == null || (Alive(CameraControl._Instance) && CameraControl._Instance!.thirdPersonActive)) return;
+        var port = shellPort != null ? shellPort.Position : view.Position + view.Right * 0.15f + view.Forward * 0.3f;
+        var go = new GameObject("Shell");
+        go.Transform.Position = port;
+        go.Transform.Rotation = view.Rotation;
+        go.Transform.LocalScale = new Vector3(0.012f, 0.012f, 0.03f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Cylinder;
+        r.Material = shellMaterial;
+        r.CastShadows = false;
+        var shell = go.AddComponent<ShellCasing>();
+        shell.velocity = view.Right * Rng.Range(1.6f, 2.4f) + view.Up * Rng.Range(1.2f, 1.8f) + view.Forward * Rng.Range(-0.3f, 0.3f) +
+                         (mover?.velocity ?? Vector3.Zero);
+        shell.spin = new Vector3(Rng.Range(-900f, 900f), Rng.Range(-900f, 900f), 0f);
+    }
+
+    private void Play(AudioClip? clip, float volume)
+    {
+        if (clip != null && audioSource != null && Alive(audioSource)) audioSource.PlayOneShot(clip, volume);
+    }
+
+    /// <summary>Kick, reload, stab and raise poses of the view model, after the sway has placed the weapon object.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (model == null) return;
+        if (!restTaken)
+        {
+            modelRestPosition = model.LocalPosition;
+            modelRestRotation = model.LocalRotation;
+            if (magazine != null) magazineRest = magazine.LocalPosition;
+            restTaken = true;
+        }
+        float now = Time.Now, dt = Time.Delta;
+        if (dt > 0f) kick *= MathF.Exp(-16f * dt);
+
+        var cc = CameraControl._Instance;
+        bool hide = Alive(cc) && cc!.thirdPersonActive && !cc.tpSwitching;
+        SetVisible(!hide);
+
+        float k = MathF.Min(kick, 1f);
+        var pos = modelRestPosition + new Vector3(0f, 0.01f * k, -0.06f * k);
+        float pitch = -6f * k * MathF.Min(1f, recoil * 0.6f + 0.4f), roll = 0f, yaw = 0f;
+
+        // Raise after a switch, lower while being put away.
+        float raise = Math.Clamp((now - raiseStart) / MathF.Max(0.05f, readyTime), 0f, 1f);
+        float down = lowering ? Math.Clamp((now - lowerStart) / 0.18f, 0f, 1f) : 1f - raise * raise * (3f - 2f * raise);
+        pos += new Vector3(0f, -0.25f * down, 0f);
+        pitch += 35f * down;
+
+        if (reloading && reloadTime > 0f)
+        {
+            float t = 1f - Math.Clamp((reloadEnd - now) / reloadTime, 0f, 1f);
+            float w = MathF.Sin(t * MathF.PI);
+            pitch += 18f * w;
+            roll += 28f * w;
+            pos += new Vector3(-0.02f * w, -0.06f * w, 0f);
+            if (magazine != null) magazine.LocalPosition = magazineRest + new Vector3(0f, -0.35f * MathF.Sin(MathF.Min(t * 2f, 1f) * MathF.PI), 0f);
+        }
+        else if (magazine != null) magazine.LocalPosition = magazineRest;
+
+        if (isMelee)
+        {
+            float t = (now - swingStart) / MathF.Max(0.1f, 1f / MathF.Max(0.1f, fireRate));
+            if (t >= 0f && t < 1f)
+            {
+                float w = MathF.Sin(MathF.Min(t * 1.6f, 1f) * MathF.PI);
+                yaw -= 55f * w;
+                pitch += 20f * w;
+                pos += new Vector3(-0.12f * w, 0.02f * w, 0.18f * w);
+            }
+        }
+        model.LocalPosition = pos;
+        model.LocalRotation = modelRestRotation * Angles.Euler(pitch, yaw, roll);
+    }
+
+    private readonly List<MeshRenderer> renderers = new();
+    private bool renderersCached;
+    private bool shown = true;
+
+    private void SetVisible(bool visible)
+    {
+        if (!renderersCached && model != null)
+        {
+            renderers.AddRange(model.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            renderersCached = true;
+        }
+        if (visible == shown) return;
+        shown = visible;
+        foreach (var r in renderers) r.Visible = visible;
+    }
+}

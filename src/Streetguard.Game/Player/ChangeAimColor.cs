@@ -1,0 +1,46 @@
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Physics;
+using Streetguard.Engine.Rendering;
+using Streetguard.Game.Platform.Kit;
+
+namespace Streetguard.Game.Player;
+
+/// <summary>
+/// The crosshair probe: a 20 m ray along the main camera's view. While it rests on an object tagged "Flesh" the
+/// player's fire flag is set; resting on anything else clears it; a ray into the open leaves it. When a HUD is wired
+/// its crosshair shows the same verdict in red (and plain again off an enemy or in the open).
+/// </summary>
+public sealed class ChangeAimColor : Behaviour
+{
+    public RayHit hit;
+    public InputState? inputControl;
+    public PlayerHud? aimHud;
+
+    protected override void OnStart() => inputControl = GameObject.Find("FPS Player")?.GetComponent<InputState>();
+
+    protected override void OnUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            SetHud(false);
+            return;
+        }
+        var t = cam.Transform;
+        if (!Physics.Raycast(t.Position, t.Forward, out hit, 20f))
+        {
+            SetHud(false);
+            return;
+        }
+        DebugDraw.Ray(t.Position, t.Forward * 50f, Color.Green);
+        bool flesh = hit.Tag == "Flesh";
+        if (inputControl != null && Alive(inputControl)) inputControl.fireHold = flesh;
+        SetHud(flesh);
+    }
+
+    private void SetHud(bool onEnemy)
+    {
+        if (aimHud != null && Alive(aimHud)) aimHud.aimOnEnemy = onEnemy;
+    }
+}

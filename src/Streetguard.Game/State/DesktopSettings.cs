@@ -1,0 +1,78 @@
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Rendering;
+
+namespace Streetguard.Game.State;
+
+/// <summary>
+/// The settings the desktop adds, in one typed catalogue: each has its settings-store key, type, default and
+/// range, and reads back in range whatever the store holds. <see cref="ApplyToRuntime"/> puts into force what
+/// the engine carries (volume, key bindings, shadows, field of view); the host applies the window settings.
+/// </summary>
+public static class DesktopSettings
+{
+    /// <summary>
+    /// Highest look sensitivity that may be stored. The look divides by 100 − R, R being sensitivity × 100
+    /// rounded to the nearest whole number, which is zero or less from 0.995 up.
+    /// </summary>
+    public const float MaxSensitivity = 0.99f;
+
+    /// <summary>Fields of view outside this span distort the view or hide too much of it.</summary>
+    public const float MinFieldOfView = 50f, MaxFieldOfView = 90f;
+
+    // Window modes in the order of the engine's WindowMode.
+    public static readonly IntSetting WindowMode = new("WindowMode", "Window mode", 0, 0, 2, ["Windowed", "Borderless", "Fullscreen"]);
+    public static readonly IntSetting WindowWidth = new("WindowWidth", "Window width", 1280, 320, 16384);
+    public static readonly IntSetting WindowHeight = new("WindowHeight", "Window height", 720, 200, 16384);
+    public static readonly IntSetting ControlScheme = new("ControlScheme", "Control scheme", 0, 0, 2, ["Automatic", "Touch", "Keyboard and mouse"]);
+    public static readonly TextSetting KeyBindings = new("KeyBindings", "Key bindings");
+    public static readonly IntSetting InvertLook = new("InvertLook", "Invert look", 0, 0, 1);
+    public static readonly FloatSetting FieldOfView = new("FieldOfView", "Field of view", 60f, MinFieldOfView, MaxFieldOfView, "°");
+    public static readonly IntSetting ShowFps = new("ShowFps", "FPS counter", 0, 0, 1);
+    public static readonly IntSetting Shadows = new("Shadows", "Shadows", 1, 0, 1);
+    public static readonly IntSetting Captions = new("Captions", "Captions", 1, 0, 1);
+    public static readonly FloatSetting MasterVolume = new("MasterVolume", "Master volume", 1f, 0f, 1f, "%");
+
+    /// <summary>Window sizes the settings screen steps through.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    public static IReadOnlyList<DesktopSetting> All { get; } =
+        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume];
+
+    /// <summary>A sensitivity that can be stored: within 0 to <see cref="MaxSensitivity"/>, 0.5 for a value that is not a number.</summary>
+    public static float ClampSensitivity(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, MaxSensitivity) : 0.5f;
+
+    /// <summary>Rewrites stored values of the wrong type or out of range, logging each.</summary>
+    public static void RepairAll()
+    {
+        foreach (var s in All)
+            if (s.Repair() is { } problem) Log.Warn(problem);
+    }
+
+    /// <summary>Every setting back to its default.</summary>
+    public static void ResetAll()
+    {
+        foreach (var s in All) s.Reset();
+    }
+
+    /// <summary>Puts the engine-side settings of the current runtime into force.</summary>
+    public static void ApplyToRuntime()
+    {
+        var rt = Runtime.Current;
+        rt.Audio.Device.MasterVolume = MasterVolume.Read();
+        rt.Input.LoadBindings(KeyBindings.Read());
+        ApplyToScene();
+    }
+
+    /// <summary>
+    /// What a freshly built scene must follow: shadows off turns the scene's shadows off (on leaves the
+    /// scene's own choice), and a level's main camera takes the field of view.
+    /// </summary>
+    public static void ApplyToScene()
+    {
+        var rt = Runtime.Current;
+        if (!Shadows.IsOn) rt.Render.Settings.Shadows = false;
+        if (IsLevelScene(rt.Scenes.ActiveSceneName) && Camera.MainOf(rt) is { } camera) camera.FieldOfView = FieldOfView.Read();
+    }
+
+    private static bool IsLevelScene(string name) => name is "Level1" or "Level2";
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Rendering;
+
+namespace Streetguard.Engine.Tests.Rendering;
+
+public class MaterialTests
+{
+    [Theory]
+    [InlineData("_Cull", 0, true, true, DepthTest.LessEqual)]
+    [InlineData("_Cull", 2, false, true, DepthTest.LessEqual)]
+    [InlineData("_ZWrite", 0, false, false, DepthTest.LessEqual)]
+    [InlineData("_ZTest", 8, false, true, DepthTest.Always)]
+    [InlineData("_ZTest", 4, false, true, DepthTest.LessEqual)]
+    public void Named_render_state_properties_set_the_typed_ones(string name, int value, bool doubleSided, bool depthWrite, DepthTest test)
+    {
+        var m = new Material();
+        m.SetInt(name, value);
+        Assert.Equal((doubleSided, depthWrite, test), (m.DoubleSided, m.DepthWrite, m.DepthTest));
+        Assert.Equal(value, m.GetInt(name));
+    }
+
+    [Fact]
+    public void Colour_properties_by_name_or_id_reach_the_colour_and_emission()
+    {
+        var m = new Material();
+        m.SetColor(Material.PropertyToId("_Color"), new Color(0, 0, 0, 0.25f));
+        m.SetColor("_EmissionColor", Color.Yellow);
+        m.SetColor("_Tint", Color.Green);
+        Assert.Equal(new Color(0, 0, 0, 0.25f), m.Color);
+        Assert.Equal(Color.Yellow, m.Emission);
+        Assert.Equal(Color.Green, m.GetColor("_Tint"));
+        Assert.Equal(Material.PropertyToId("_Color"), Material.PropertyToId("_Color"));
+        Assert.NotEqual(Material.PropertyToId("_Color"), Material.PropertyToId("_Tint"));
+    }
+
+    [Fact]
+    public void A_clone_does_not_share_state_with_its_source()
+    {
+        var m = new Material(Color.Red, "grass") { InstanceTints = [Color.White], Tiling = new Vector2(3) };
+        m.SetFloat("_Gloss", 0.5f);
+        var c = m.Clone();
+        c.InstanceTints![0] = Color.Black;
+        c.SetFloat("_Gloss", 0.9f);
+        c.Color = Color.Blue;
+        Assert.Equal(Color.White, m.InstanceTints[0]);
+        Assert.Equal(0.5f, m.GetFloat("_Gloss"));
+        Assert.Equal((Color.Red, new Vector2(3)), (m.Color, c.Tiling));
+        Assert.Same(m.Texture, c.Texture);
+    }
+
+    [Fact]
+    public void Library_textures_are_shared_by_name_and_an_unknown_name_shows_the_checker_with_one_warning()
+    {
+        using var host = new HeadlessHost();
+        Assert.Same(TextureLibrary.Get("grass"), TextureLibrary.Get("grass"));
+        Assert.NotSame(TextureLibrary.Get("grass"), TextureLibrary.Get("grass#2"));
+        Assert.True(TextureLibrary.IsKnown("facade/brick#7"));
+        Assert.False(TextureLibrary.IsKnown("facade/brik"));
+
+        string name = "no/such/texture-" + Guid.NewGuid().ToString("N");
+        var t = TextureLibrary.Get(name);
+        TextureLibrary.Get(name);
+        Assert.Same(TextureLibrary.Get(TextureLibrary.MissingName), t);
+        Assert.Equal(1, host.Log.WarningCount);
+    }
+
+    [Fact]
+    public void Every_library_name_has_its_own_working_generator()
+    {
+        var names = TextureLibrary.Names.ToArray();
+        Parallel.ForEach(names, n => _ = TextureLibrary.Get(n).Pixels); // a generator that throws fails the test
+        var missing = TextureLibrary.Get(TextureLibrary.MissingName);
+        Assert.All(names.Where(n => n != TextureLibrary.MissingName), n => Assert.NotSame(missing, TextureLibrary.Get(n)));
+    }
+
+    [Fact]
+    public void Terrain_layers_are_copied_in_and_out_and_replacing_them_is_seen()
+    {
+        using var host = new HeadlessHost();
+        var terrain = new Streetguard.Engine.Core.GameObject("Ground").AddComponent<Terrain>();
+        var day = new TerrainLayer(TextureLibrary.Get("grass"), new Vector2(4, 4), new Vector2(1, 2));
+        var layers = new[] { day };
+        terrain.Layers = layers;
+        layers[0] = new TerrainLayer();
+        Assert.Same(day, terrain.BaseLayer);
+
+        int version = terrain.Version;
+        var copy = terrain.Layers;
+        copy[0] = new TerrainLayer(TextureLibrary.Get("asphalt"), copy[0].TileSize, copy[0].TileOffset);
+        Assert.Same(day, terrain.BaseLayer); // not yet given back
+        terrain.Layers = copy;
+        Assert.Equal("asphalt", terrain.BaseLayer!.Texture!.Name);
+        Assert.Equal((new Vector2(4, 4), new Vector2(1, 2)), (terrain.BaseLayer.TileSize, terrain.BaseLayer.TileOffset));
+        Assert.True(terrain.Version > version);
+        terrain.Layers = null!;
+        Assert.Equal(0, terrain.LayerCount);
+    }
+}
