@@ -6,6 +6,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
+using Streetguard.Game.Ads;
 using Streetguard.Game.State;
 
 namespace Streetguard.App;
@@ -127,6 +128,8 @@ public static class AppRunner
             return ExitCodes.NoDisplay;
         }
         _ = new DisplaySettingsWatcher(host, display.Mode, display.Width, display.Height, options.ShowFps);
+        // In a window the player closes interstitials; the overlay shows every advert above the scenes.
+        AdOverlayView.Attach(rt);
         if (!options.Mute && RaylibAudioDevice.TryOpen(rt.Log) is { } device)
         {
             rt.Audio.ReplaceDevice(device);

@@ -29,5 +29,10 @@ public static class GameRun
         MediationSdk.Reset();
         NativeAdService.Reset();
         UserPreferences.ResetForNewRun();
+        Platform.Kit.PlayerCore.Instance = null;
+        Platform.Kit.PlayerArsenal.Instance = null;
+        Player.CameraControl._Instance = null;
+        Player.CameraFade1.Instance = null;
+        Player.CameraFade2.Instance = null;
     }
 }

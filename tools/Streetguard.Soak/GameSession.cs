@@ -18,7 +18,7 @@ namespace Streetguard.Soak;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float FrameStep = 1f / 60f;
 
     private GameSession(Runtime runtime, string dataDirectory, string databasePath, IReadOnlyList<string> openWarnings)
     {
@@ -69,7 +69,7 @@ public sealed class GameSession : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) FrameLoop.Step(Runtime, Step);
+        for (int i = 0; i < frames; i++) FrameLoop.Step(Runtime, FrameStep);
     }
 
     public void Dispose()

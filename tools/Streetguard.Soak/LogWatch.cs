@@ -31,7 +31,8 @@ public sealed class LogWatch : IDisposable
     public bool KeepAll { get; set; }
 
     public static bool IsException(string message) =>
-        message.StartsWith("Exception in", StringComparison.Ordinal) || message.Contains("Unexpected failure", StringComparison.Ordinal);
+        message.StartsWith("Exception in", StringComparison.Ordinal) || message.Contains("Exception: ", StringComparison.Ordinal) ||
+        message.Contains("Unexpected failure", StringComparison.Ordinal);
 
     private void OnWritten(LogEntry e)
     {

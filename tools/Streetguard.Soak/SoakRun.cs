@@ -36,7 +36,7 @@ public static class SoakRun
         {
             var rt = session.Runtime;
             watch = session.Watch;
-            float Elapsed() => frames * GameSession.Step;
+            float Elapsed() => frames * GameSession.FrameStep;
             float nextSample = 0f;
             void EveryFrame(Runtime _)
             {
@@ -62,7 +62,7 @@ public static class SoakRun
                         return 1;
                     default: unfinished++; break;
                 }
-                for (int i = 0; i < AfterResult / GameSession.Step && Elapsed() < total; i++)
+                for (int i = 0; i < AfterResult / GameSession.FrameStep && Elapsed() < total; i++)
                 {
                     session.Step();
                     EveryFrame(rt);

@@ -110,6 +110,25 @@ public sealed class SmokeRunner
                 if (!EventSystem.For(Rt).Click(target)) return $"the click did not reach '{step.Argument}' (see the log)";
                 return Frames(2);
 
+            case SmokeStepKind.ClickIfShown:
+                var shown = GameObject.Find(step.Argument);
+                var usable = shown?.GetComponent<UiControl>();
+                if (usable == null || !usable.IsInteractive) return Frames(1);
+                if (!EventSystem.For(Rt).Click(shown)) return $"the click did not reach '{step.Argument}' (see the log)";
+                output.WriteLine($"smoke: clicked '{step.Argument}'");
+                return Frames(2);
+
+            case SmokeStepKind.WaitForScene:
+                var waited = Stopwatch.StartNew();
+                while (Rt.Scenes.ActiveSceneName != step.Argument)
+                {
+                    if (waited.Elapsed.TotalSeconds > step.Seconds)
+                        return $"scene '{step.Argument}' was not active after {step.Seconds:0.0} s (still in '{Rt.Scenes.ActiveSceneName}')";
+                    if (!Frame()) return Closed;
+                }
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smoke: '{step.Argument}' active after {waited.Elapsed.TotalSeconds:0.0} s"));
+                return Frames(2);
+
             case SmokeStepKind.Key:
                 if (!Enum.TryParse<Key>(step.Argument, ignoreCase: true, out var key) || key == Key.None) return $"'{step.Argument}' is not a key name";
                 Rt.Input.Injected.TapKey(key);

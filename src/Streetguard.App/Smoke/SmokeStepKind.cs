@@ -12,6 +12,12 @@ public enum SmokeStepKind
     /// <summary>Clicks the UI object named <see cref="SmokeStep.Argument"/> the way a pointer would.</summary>
     Click,
 
+    /// <summary>Like <see cref="Click"/> when a visible, usable object has that name; otherwise does nothing (an advert that may or may not show).</summary>
+    ClickIfShown,
+
+    /// <summary>Runs frames until the scene <see cref="SmokeStep.Argument"/> is active, for at most <see cref="SmokeStep.Seconds"/> of real time.</summary>
+    WaitForScene,
+
     /// <summary>Taps the key named <see cref="SmokeStep.Argument"/> (an <c>Input.Key</c> name).</summary>
     Key,
 

@@ -12,6 +12,7 @@ public sealed record LevelDataProblem(string File, int Level, string Field, stri
     {
         string level = Level > 0 ? " level " + Level.ToString(CultureInfo.InvariantCulture) : "";
         string field = string.IsNullOrEmpty(Field) ? "" : " " + Field;
-        return $"{File}:{level}{field}: {Message}";
+        string where = level + field;
+        return where.Length > 0 ? $"{File}:{where}: {Message}" : $"{File}: {Message}";
     }
 }

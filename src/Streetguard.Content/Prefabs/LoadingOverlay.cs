@@ -20,7 +20,8 @@ public static class LoadingOverlay
     public static LoadingNew Build(Transform parent)
     {
         var screen = UiKit.Backdrop(parent, ObjectName);
-        screen.Color = UiPalette.Backdrop with { A = 0.94f };
+        // Opaque: the screen it covers would show through the spinner and the bar.
+        screen.Color = UiPalette.Backdrop with { A = 1f };
         var root = screen.Transform;
 
         UiKit.Title(root, "LoadingTitle", "DEPLOYING", AnchorPreset.Top, new Vector2(0, 150), new Vector2(700, 64));
@@ -28,13 +29,12 @@ public static class LoadingOverlay
             new Vector2(900, 36), UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
 
         var spinner = UiKit.Spinner(root, "LoadingCircle", AnchorPreset.Center, new Vector2(0, 10), 120f);
-        var percent = UiKit.Label(root, "ProgressText", "0", AnchorPreset.Center, new Vector2(-6, 10), new Vector2(110, 48),
+        var percent = UiKit.Label(root, "ProgressText", "0", AnchorPreset.Center, new Vector2(-4, 10), new Vector2(86, 48),
             UiPalette.HeadingSize, TextAnchor.MiddleRight);
         percent.Bold = true;
         percent.Monospace = true;
         UiKit.Label(root, "ProgressUnit", "%", AnchorPreset.Center, new Vector2(62, 14), new Vector2(30, 40), UiPalette.BodySize,
             TextAnchor.MiddleLeft, muted: true);
-        percent.RectTransform.Place(AnchorPreset.Center, new Vector2(-4, 10), new Vector2(86, 48));
 
         var bar = UiKit.ProgressBar(root, "ProgressBar", AnchorPreset.Bottom, new Vector2(0, 190), new Vector2(720, 22));
 
@@ -48,6 +48,7 @@ public static class LoadingOverlay
         tap.Bold = true;
         tap.Color = UiPalette.Text;
         tap.Shadow = true;
+        tap.RaycastTarget = true;
         var tapButton = tapObject.AddComponent<Button>();
         tapButton.Interactable = false;
         tapButton.Tints = tapButton.Tints with { Disabled = new Color(0.85f, 0.85f, 0.85f, 1f) };

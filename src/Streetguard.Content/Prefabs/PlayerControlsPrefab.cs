@@ -119,6 +119,8 @@ public static class PlayerControlsPrefab
             hud.healthText = health;
         }
 
+        hud.scopeOverlay = BuildScope(root);
+
         var pause = UiKit.Backdrop(root, "PauseOverlay");
         var card = UiKit.Panel(pause.Transform, "PauseCard", AnchorPreset.Center, Vector2.Zero, new Vector2(460, 170));
         UiKit.Heading(card.Transform, "PauseTitle", "Paused", AnchorPreset.Top, new Vector2(0, 24), new Vector2(400, 44), TextAnchor.MiddleCenter);
@@ -127,6 +129,49 @@ public static class PlayerControlsPrefab
         pause.GameObject.SetActive(false);
         hud.pauseOverlay = pause.GameObject;
         return hud;
+    }
+
+    /// <summary>A round scope picture with a fine cross, black bars filling the rest of the screen.</summary>
+    private static GameObject BuildScope(Transform root)
+    {
+        var overlay = UiKit.Node(root, "ScopeOverlay", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+        var lens = Img(overlay.Transform, "Scope", Color.White);
+        lens.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+        lens.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        lens.RectTransform.SizeDelta = new Vector2(720, 0);
+        lens.Texture = ScopeTexture();
+        var left = Img(overlay.Transform, "ScopeLeft", Color.Black);
+        left.RectTransform.AnchorMin = Vector2.Zero;
+        left.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        left.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        left.RectTransform.SizeDelta = new Vector2(-358, 0);
+        var right = Img(overlay.Transform, "ScopeRight", Color.Black);
+        right.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+        right.RectTransform.AnchorMax = Vector2.One;
+        right.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        right.RectTransform.SizeDelta = new Vector2(-358, 0);
+        overlay.GameObject.SetActive(false);
+        return overlay.GameObject;
+    }
+
+    private static UiTexture ScopeTexture()
+    {
+        const int n = 512;
+        var px = new Engine.Rendering.Textures.TexturePixels(n, n);
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            // Dark outside the glass, a soft rim, thin cross lines with thicker posts towards the rim.
+            float outside = Math.Clamp((r - 0.94f) / 0.04f, 0f, 1f);
+            float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+            bool fine = (ax < 0.0035f || ay < 0.0035f) && r < 0.94f;
+            bool post = ((ax < 0.012f && ay > 0.35f) || (ay < 0.012f && ax > 0.35f)) && r < 0.94f;
+            float a = MathF.Max(outside, fine || post ? 0.92f : 0f) + (1f - outside) * MathF.Max(0f, (r - 0.8f) / 0.14f) * 0.35f;
+            px[x, y] = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(a, 0f, 1f) * 255));
+        }
+        return new UiTexture(px, "scope");
     }
 
     private static (InputMobile Mobile, GameObject Root) BuildTouch()
@@ -152,8 +197,10 @@ public static class PlayerControlsPrefab
         Hold(root, "JumpButton", "JUMP", AnchorPreset.BottomRight, new Vector2(218, 150), 88, b => mobile._Jump(b));
         var crouch = UiKit.HoldButton(root, "CrouchButton", "DUCK", AnchorPreset.BottomRight, new Vector2(330, 50), 80);
         crouch.VirtualButtonName = PlayerBindings.Crouch;
+        crouch.GetComponentInChildren<Text>()!.FontSize = 20f;
         Hold(root, "UseButton", "USE", AnchorPreset.BottomRight, new Vector2(330, 160), 76, b => mobile.use(b));
         var weapon = UiKit.HoldButton(root, "WeaponButton", "WPN", AnchorPreset.BottomRight, new Vector2(180, 262), 78);
+        weapon.GetComponentInChildren<Text>()!.FontSize = 20f;
         weapon.OnPress.AddListener(_ => mobile._WeaponChange(1f));
         weapon.OnRelease.AddListener(_ => mobile._WeaponChange(0f));
 

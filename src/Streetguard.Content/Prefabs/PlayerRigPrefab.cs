@@ -116,7 +116,8 @@ public static class PlayerRigPrefab
         control.playerObj = player;
         control.weaponObj = weaponRoot;
         // Over the right shoulder in third person; the orbit keeps to the world's layer.
-        control.offset = new Vector2(-0.5f, 0.3f);
+        control.offset = new Vector2(-0.7f, 0.3f);
+        control.maxZoom = 6f;
         control.clipMask = 1 << KitLayers.World;
         arsenal.input = input;
         sway.viewCamera = cameraObject.Transform;
@@ -146,6 +147,7 @@ public static class PlayerRigPrefab
             unit.arsenal = arsenal;
             unit.mover = mover;
             unit.look = look;
+            unit.aimDownSights = ads;
             unit.viewCamera = cameraObject.Transform;
             unit.viewAnimator = camAnimator;
             unit.bodyModel = body;

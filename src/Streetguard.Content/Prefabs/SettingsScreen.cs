@@ -75,7 +75,7 @@ public static class SettingsScreen
         UiKit.Heading(right, "ControlsHeading", "Controls and sound", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
         panel.controlSchemeText = Chooser(right, "ControlScheme", DesktopSettings.ControlScheme.Label, 1, panel.CycleControlScheme);
         panel.invertLookToggle = Switch(right, "InvertLook", DesktopSettings.InvertLook.Label, 2, panel.SetInvertLook);
-        var volume = UiKit.SliderRow(right, "MasterVolume", DesktopSettings.MasterVolume.Label, AnchorPreset.TopLeft, new Vector2(0, Row(3)), ColumnWidth,
+        var volume = UiKit.SliderRow(right, "MasterVolume", "Volume", AnchorPreset.TopLeft, new Vector2(0, Row(3)), ColumnWidth,
             format: DesktopSettings.MasterVolume.Format);
         volume.Slider.OnValueChanged.AddListener(panel.SetVolume);
         panel.volumeSlider = volume.Slider;
@@ -105,7 +105,7 @@ public static class SettingsScreen
             UiKit.Label(column, "Action", actions[i].Label, AnchorPreset.Left, Vector2.Zero, new Vector2(ColumnWidth * 0.5f, RowHeight));
             var key = MenuScenery.Silent(UiKit.SecondaryButton(column, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(200, 44)),
                 () => panel.BeginRebind(index));
-            panel.keyTexts[i] = key.GetComponentInChildren<Text>();
+            panel.keyTexts[i] = key.GetComponentInChildren<Text>(includeInactive: true);
         }
         panel.keysHint = UiKit.Label(page, "KeysHint", "", AnchorPreset.StretchBottom, new Vector2(0, 72), new Vector2(0, 36), UiPalette.SmallSize,
             TextAnchor.MiddleLeft, muted: true);

@@ -19,7 +19,7 @@ public static class WeaponModels
     private static Palette? palette;
 
     private sealed record Palette(Material Steel, Material Black, Material Polymer, Material Wood, Material Blade, Material Glove,
-        Material Sleeve, Material Lens, Material Brass);
+        Material Sleeve, Material Lens, Material Brass, Material Dot);
 
     /// <summary>The material of a spent case.</summary>
     public static Material Brass => Colours().Brass;
@@ -37,15 +37,26 @@ public static class WeaponModels
                 new Material(new Color(0.13f, 0.12f, 0.11f)) { Name = "Glove" },
                 new Material(new Color(0.27f, 0.31f, 0.2f), "camo/woodland") { Name = "Sleeve", Tiling = new Vector2(2f) },
                 new Material(new Color(0.1f, 0.25f, 0.35f)) { Name = "Lens", Emission = new Color(0.05f, 0.12f, 0.18f) },
-                new Material(new Color(0.85f, 0.65f, 0.25f)) { Name = "Brass", Emission = new Color(0.15f, 0.1f, 0.02f) });
+                new Material(new Color(0.85f, 0.65f, 0.25f)) { Name = "Brass", Emission = new Color(0.15f, 0.1f, 0.02f) },
+                new Material(new Color(1f, 0.1f, 0.05f)) { Name = "Red dot", Unlit = true, Emission = new Color(1f, 0.1f, 0.05f) });
         }
     }
+
+    /// <summary>The models are built at life size and shown a little smaller, so they sit in the corner of the view.</summary>
+    public const float ModelScale = 0.8f;
 
     /// <summary>Builds the model of the weapon called <paramref name="name"/> under <paramref name="parent"/> (inside a build block).</summary>
     public static ViewModel Build(string name, Transform parent)
     {
         var root = Node(parent, "Model", Vector3.Zero);
-        return name switch
+        root.LocalScale = new Vector3(ModelScale);
+        var vm = Shape(name, root);
+        // The sight offsets are in the model's units; the hip offsets are where the grip sits in front of the eye.
+        return vm with { SightOffset = new Vector3(vm.SightOffset.X * ModelScale, vm.SightOffset.Y * ModelScale, vm.SightOffset.Z) };
+    }
+
+    private static ViewModel Shape(string name, Transform root) =>
+        name switch
         {
             "Knife" => Knife(root),
             "SCRifle" => ScRifle(root),
@@ -57,7 +68,6 @@ public static class WeaponModels
             "Ak47" => Ak47(root),
             _ => ScRifle(root),
         };
-    }
 
     private static ViewModel Knife(Transform m)
     {
@@ -80,16 +90,19 @@ public static class WeaponModels
         Cyl(m, "Barrel", new(0f, 0.058f, 0.52f), 0.018f, 0.22f, p.Steel);
         Cyl(m, "FlashHider", new(0f, 0.058f, 0.64f), 0.026f, 0.04f, p.Black);
         Box(m, "Rail", new(0f, 0.09f, 0.15f), new(0.03f, 0.012f, 0.32f), p.Black);
-        Cyl(m, "Scope", new(0f, 0.12f, 0.12f), 0.036f, 0.17f, p.Black);
-        Cyl(m, "ScopeFront", new(0f, 0.12f, 0.21f), 0.046f, 0.03f, p.Black);
-        Cyl(m, "ScopeLens", new(0f, 0.12f, 0.036f), 0.03f, 0.004f, p.Lens);
+        // An open reflex sight: a frame round a red dot on the sight line, so aiming looks through it.
+        Box(m, "SightBase", new(0f, 0.1f, 0.12f), new(0.036f, 0.012f, 0.06f), p.Black);
+        Box(m, "SightLeft", new(-0.021f, 0.125f, 0.13f), new(0.005f, 0.045f, 0.03f), p.Black);
+        Box(m, "SightRight", new(0.021f, 0.125f, 0.13f), new(0.005f, 0.045f, 0.03f), p.Black);
+        Box(m, "SightTop", new(0f, 0.148f, 0.13f), new(0.047f, 0.005f, 0.03f), p.Black);
+        Box(m, "RedDot", new(0f, 0.125f, 0.145f), new(0.003f, 0.003f, 0.001f), p.Dot);
         Box(m, "Stock", new(0f, 0.03f, -0.17f), new(0.045f, 0.08f, 0.2f), p.Polymer);
         Box(m, "Grip", new(0f, -0.03f, 0.0f), new(0.032f, 0.09f, 0.04f), p.Polymer, Angles.Euler(15f, 0f, 0f));
         var mag = Node(m, "Magazine", new(0f, -0.03f, 0.14f));
         Box(mag, "Mag", new(0f, -0.03f, 0f), new(0.03f, 0.11f, 0.06f), p.Black, Angles.Euler(-10f, 0f, 0f));
         Hands(m, p, foregrip: new(0f, 0.01f, 0.34f));
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.058f, 0.67f)), Node(m, "ShellPort", new(0.03f, 0.06f, 0.12f)), mag,
-            new Vector3(0.16f, -0.2f, 0.26f), new Vector3(0f, -0.12f, 0.16f));
+            new Vector3(0.17f, -0.19f, 0.36f), new Vector3(0f, -0.125f, 0.2f));
     }
 
     private static ViewModel Slugger(Transform m)
@@ -111,7 +124,7 @@ public static class WeaponModels
         Box(mag, "Mag", new(0f, -0.02f, 0f), new(0.034f, 0.06f, 0.07f), p.Black);
         Hands(m, p, foregrip: new(0f, 0.0f, 0.34f));
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.06f, 0.84f)), Node(m, "ShellPort", new(0.035f, 0.06f, 0.08f)), mag,
-            new Vector3(0.17f, -0.21f, 0.28f), new Vector3(0f, -0.13f, 0.12f));
+            new Vector3(0.19f, -0.2f, 0.38f), new Vector3(0f, -0.13f, 0.12f));
     }
 
     private static ViewModel Pistol(Transform m)
@@ -129,7 +142,7 @@ public static class WeaponModels
         Hand(m, new(0f, -0.015f, -0.01f), p, forearmYaw: -12f);
         Hand(m, new(-0.03f, -0.02f, 0.0f), p, forearmYaw: 25f, left: true);
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.07f, 0.17f)), Node(m, "ShellPort", new(0.02f, 0.075f, 0.06f)), mag,
-            new Vector3(0.13f, -0.17f, 0.3f), new Vector3(0f, -0.09f, 0.24f));
+            new Vector3(0.15f, -0.16f, 0.4f), new Vector3(0f, -0.09f, 0.24f));
     }
 
     private static ViewModel Smg3(Transform m)
@@ -147,7 +160,7 @@ public static class WeaponModels
         Box(mag, "Mag", new(0f, -0.06f, 0f), new(0.025f, 0.15f, 0.035f), p.Black);
         Hands(m, p, foregrip: new(0f, -0.03f, 0.2f));
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.055f, 0.34f)), Node(m, "ShellPort", new(0.03f, 0.07f, 0.1f)), mag,
-            new Vector3(0.15f, -0.19f, 0.28f), new Vector3(0f, -0.115f, 0.2f));
+            new Vector3(0.17f, -0.18f, 0.38f), new Vector3(0f, -0.115f, 0.2f));
     }
 
     private static ViewModel Mp5(Transform m)
@@ -165,7 +178,7 @@ public static class WeaponModels
         Box(mag, "Mag2", new(0f, -0.1f, 0.016f), new(0.022f, 0.06f, 0.035f), p.Steel, Angles.Euler(-22f, 0f, 0f));
         Hands(m, p, foregrip: new(0f, 0.0f, 0.27f));
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.06f, 0.6f)), Node(m, "ShellPort", new(0.03f, 0.07f, 0.1f)), mag,
-            new Vector3(0.15f, -0.2f, 0.26f), new Vector3(0f, -0.12f, 0.18f));
+            new Vector3(0.17f, -0.19f, 0.36f), new Vector3(0f, -0.12f, 0.18f));
     }
 
     private static ViewModel Shotgun(Transform m)
@@ -182,7 +195,7 @@ public static class WeaponModels
         Cyl(shell, "ShellRound", Vector3.Zero, 0.022f, 0.06f, p.Brass);
         Hands(m, p, foregrip: new(0f, 0.0f, 0.36f));
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.075f, 0.76f)), Node(m, "ShellPort", new(0.035f, 0.06f, 0.1f)), shell,
-            new Vector3(0.17f, -0.2f, 0.26f), new Vector3(0f, -0.105f, 0.12f));
+            new Vector3(0.19f, -0.19f, 0.36f), new Vector3(0f, -0.105f, 0.12f));
     }
 
     private static ViewModel Ak47(Transform m)
@@ -202,7 +215,7 @@ public static class WeaponModels
         Box(mag, "Mag2", new(0f, -0.13f, 0.04f), new(0.03f, 0.08f, 0.06f), p.Black, Angles.Euler(-30f, 0f, 0f));
         Hands(m, p, foregrip: new(0f, 0.0f, 0.35f));
         return new ViewModel(m, Node(m, "Muzzle", new(0f, 0.055f, 0.69f)), Node(m, "ShellPort", new(0.03f, 0.07f, 0.12f)), mag,
-            new Vector3(0.16f, -0.2f, 0.26f), new Vector3(0f, -0.125f, 0.14f));
+            new Vector3(0.18f, -0.19f, 0.36f), new Vector3(0f, -0.125f, 0.14f));
     }
 
     /// <summary>The right hand on the grip and the left on the foregrip, each with a forearm running back to the shoulder.</summary>

@@ -1,36 +1,35 @@
+using System.Globalization;
 using System.Numerics;
+using Streetguard.Content.City;
+using Streetguard.Content.Levels;
 using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Device;
 using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Storage;
-using Streetguard.Engine.UI;
 using Streetguard.Game.Ads;
-using Streetguard.Game.Config;
+using Streetguard.Game.Ai;
 using Streetguard.Game.Missions;
+using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
 namespace Streetguard.Content.Scenes;
 
 /// <summary>
-/// Builds the two level scenes: "Level1" (mode 1, by day) and "Level2" (mode 2, at night). Each holds
-/// the mission controller with its HUD and panels on one canvas, the sound service with its three
-/// sources, the first-run defaults and the advert facade. Objects the controller references are named
-/// after its fields; buttons are named for what they do.
+/// Builds the two level scenes: "Level1" (mode 1, the day city, with the companion) and "Level2" (mode 2, the night
+/// city). Each holds its city, the content of all sixteen levels of its mode read from the level file (one inactive
+/// root per level, switched on by the set-up component), the player rig with its controls, the mission controller
+/// with the HUD and panels, the sound service, the first-run defaults and the advert facade. A chosen level whose
+/// data does not pass the checks is not built: the scene logs why and says so on screen instead.
 /// </summary>
-public static class LevelSceneBuilder
+public static partial class LevelSceneBuilder
 {
     public const string Level1 = "Level1";
     public const string Level2 = "Level2";
-
-    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColour = new(0.11f, 0.13f, 0.15f, 0.94f);
-    private static readonly Color ButtonColour = new(0.18f, 0.42f, 0.76f);
-    private static readonly Color DangerColour = new(0.72f, 0.2f, 0.18f);
-    private static readonly Color GoodColour = new(0.2f, 0.6f, 0.3f);
-    private static readonly Color TrackColour = new(0.25f, 0.27f, 0.3f, 0.9f);
+    public const string LevelSelectionScene = "Level Selection";
+    public const string ExtraLightName = "Extra Light";
 
     public static void Register(SceneRegistry registry)
     {
@@ -38,12 +37,21 @@ public static class LevelSceneBuilder
         registry.Register(Level2, BuildLevel2);
     }
 
-    public static void BuildLevel1() => Build(night: false);
+    public static void BuildLevel1() => Build(mode: 1);
 
-    public static void BuildLevel2() => Build(night: true);
+    public static void BuildLevel2() => Build(mode: 2);
 
-    private static void Build(bool night)
+    /// <summary>The levels of <paramref name="mode"/> checked against <paramref name="city"/> (its navigation must be baked).</summary>
+    public static LevelDataSet LoadLevels(int mode, CityBuild city)
     {
+        var set = LevelDataFile.LoadEmbedded(mode);
+        new LevelDataValidator(city.Areas, Runtime.Current.Navigation.Grid).ValidateAll(set);
+        return set;
+    }
+
+    private static void Build(int mode)
+    {
+        bool night = mode == 2;
         new GameObject("VariableIntilize").AddComponent<VariableIntilize>();
         new GameObject("AdsManager").AddComponent<AdsManager>();
         var sound = BuildSoundService();
@@ -55,9 +63,95 @@ public static class LevelSceneBuilder
         bg.Loop = true;
         bg.PlayOnWake = true;
 
+        var city = CityBuilder.Build(CityLayouts.ForMode(mode), night);
+        var levels = LoadLevels(mode, city);
+        int chosen = PreferenceStore.GetInt(Constant._CurrentLevel, 1);
+        if (!levels.IsPlayable(chosen))
+        {
+            BuildUnavailable(mode, chosen, levels, city);
+            return;
+        }
+
+        var chosenData = levels.Get(chosen)!;
+        var chosenArea = city.Areas.Get(chosenData.Area)!;
+        var grid = Runtime.Current.Navigation.Grid;
+        var start = LevelPoint(chosenArea, chosenData.Player.At, grid);
+
+        new GameObject(NpcRoster.ObjectName).AddComponent<NpcRoster>();
+        var rig = PlayerRigPrefab.Spawn(start, chosenData.Player.Yaw);
+        PlayerControlsPrefab.Build(rig, showHealth: false);
+
+        var voices = new NpcVoices();
+        AI? companion = null;
+        GameObject? companionObject = null;
+        if (mode == 1)
+        {
+            companion = CompanionPrefab.Build(voices);
+            companionObject = companion.GameObject;
+            companionObject.SetActive(false);
+        }
+
+        var npcs = new LevelNpcs((faction, variant, name) => EnemySoldierPrefab.Build(voices, name, faction, variant).GameObject);
+        float playerOrigin = rig.Player.Transform.Position.Y - start.Y;
+        var roots = new GameObject?[Constant.LevelCount];
+        var playerMarks = new GameObject?[Constant.LevelCount];
+        var companionMarks = new GameObject?[Constant.LevelCount];
+        for (int n = 1; n <= Constant.LevelCount; n++)
+        {
+            var data = levels.Get(n);
+            if (data == null || !levels.IsPlayable(n)) continue;
+            var built = LevelRootBuilder.Build(data, city.Areas.Get(data.Area)!, grid, npcs, companion, playerOrigin);
+            roots[n - 1] = built.Root;
+            playerMarks[n - 1] = built.PlayerMarker;
+            companionMarks[n - 1] = built.CompanionMarker;
+        }
+
+        var setup = new GameObject(mode == 1 ? "PlayerInitlize" : "PlayerInitlize1");
+        if (mode == 1)
+        {
+            var s = setup.AddComponent<PlayerInitlize>();
+            s.fpsPlayer = rig.Player;
+            s.fpsCamera = rig.Look.GameObject;
+            s.fpsCompanion = companionObject;
+            s.level = roots;
+            s.playerPos = playerMarks;
+            s.companionPos = companionMarks;
+        }
+        else
+        {
+            var s = setup.AddComponent<PlayerInitlize1>();
+            s.fpsPlayer = rig.Player;
+            s.fpsCamera = rig.Look.GameObject;
+            s.level = roots;
+            s.playerPos = playerMarks;
+            s.companionPos = companionMarks;
+            s.extraLight = BuildExtraLight();
+        }
+        new GameObject("PlayerWeaponPickup").AddComponent<PlayerWeaponPickup>();
+
         var gc = new GameObject("GameController").AddComponent<GameController>();
         gc.bgSound = bg;
-        BuildCanvas(gc);
+        BuildCanvas(gc, rig, new Briefing(mode, chosen, chosenData, chosenArea));
+    }
+
+    /// <summary>A level point in the world: the area's crossing plus (x, z), on the grid's ground.</summary>
+    private static Vector3 LevelPoint(CityArea area, Vector2 p, Engine.Navigation.NavGrid grid)
+    {
+        var w = new Vector3(area.Center.X + p.X, 0f, area.Center.Z + p.Y);
+        return w with { Y = grid.GroundHeight(w) };
+    }
+
+    // A second, cool fill light for the darkest night levels (which ones is the mode-2 set-up's rule).
+    private static GameObject BuildExtraLight()
+    {
+        var go = new GameObject(ExtraLightName);
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(0.55f, 0.62f, 0.85f);
+        light.Intensity = 0.45f;
+        light.CastShadows = false;
+        go.Transform.Rotation = Angles.Euler(55f, -140f, 0f);
+        return go;
     }
 
     private static AudioManager BuildSoundService()
@@ -84,179 +178,8 @@ public static class LevelSceneBuilder
         return am;
     }
 
-    // Later siblings draw on top and take the pointer first, so the order below is the stacking order.
-    private static void BuildCanvas(GameController gc)
-    {
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        RectTransform.Of(canvasObject).Stretch();
-        var root = canvasObject.Transform;
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-        BuildHud(gc, root);
-        BuildObjectivePanel(gc, root);
-        BuildPausePanel(gc, root);
-        BuildEndPanels(gc, root);
-        BuildRateDialog(gc, root);
-
-        gc.nativeCanvas = NativeAdPanel.Build(root, "nativeCanvas", AnchorPreset.BottomRight, new Vector2(24, 24)).GameObject;
-
-        var loading = Panel("loadingPanel", root, new Color(0.05f, 0.06f, 0.07f, 1f), r => r.Stretch());
-        Label("LoadingText", loading.Transform, "Loading...", 40, TextAnchor.MiddleCenter, r => r.Stretch());
-        loading.SetActive(false);
-        gc.loadingPanel = loading;
-    }
-
-    private static void BuildHud(GameController gc, Transform root)
-    {
-        var hud = Node("mainPanel", root);
-        RectTransform.Of(hud).Stretch();
-        gc.mainPanel = hud;
-
-        gc.lblEnemy = Label("lblEnemy", hud.Transform, "0/0", 30, TextAnchor.MiddleLeft, r => r.Place(AnchorPreset.TopLeft, new Vector2(24, 20), new Vector2(200, 44)));
-        gc.lblTime = Label("lblTime", hud.Transform, "0:0", 34, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 20), new Vector2(200, 48)));
-
-        Panel("HealthBack", hud.Transform, TrackColour, r => r.Place(AnchorPreset.TopLeft, new Vector2(24, 72), new Vector2(260, 22)));
-        gc.Healthbar = Bar("Healthbar", hud.Transform, GoodColour, 1f, r => r.Place(AnchorPreset.TopLeft, new Vector2(24, 72), new Vector2(260, 22)));
-        gc.HealthTxt = Label("HealthTxt", hud.Transform, "100%", 20, TextAnchor.MiddleLeft, r => r.Place(AnchorPreset.TopLeft, new Vector2(294, 70), new Vector2(90, 26)));
-
-        Panel("BombBack", hud.Transform, TrackColour, r => r.Place(AnchorPreset.Top, new Vector2(0, 80), new Vector2(320, 16)));
-        gc.bombBar = Bar("bombBar", hud.Transform, new Color(0.95f, 0.7f, 0.15f), 0f, r => r.Place(AnchorPreset.Top, new Vector2(0, 80), new Vector2(320, 16)));
-
-        gc.sliderImage = SensitivitySlider(hud.Transform, gc);
-        gc.sliderText = Label("sliderText", hud.Transform, "50%", 20, TextAnchor.MiddleLeft, r => r.Place(AnchorPreset.TopRight, new Vector2(24, 84), new Vector2(70, 28)));
-        Label("SensitivityCaption", hud.Transform, "Look sensitivity", 18, TextAnchor.MiddleRight, r => r.Place(AnchorPreset.TopRight, new Vector2(24, 112), new Vector2(260, 24)));
-
-        MakeButton("PauseBtn", hud.Transform, "II", ButtonColour, gc.OnPause, r => r.Place(AnchorPreset.TopRight, new Vector2(24, 20), new Vector2(64, 56)));
-        MakeButton("ObjectiveBtn", hud.Transform, "Objective", ButtonColour, gc.ShowObject, r => r.Place(AnchorPreset.TopRight, new Vector2(104, 20), new Vector2(150, 56)));
-    }
-
-    private static Slider SensitivitySlider(Transform parent, GameController gc)
-    {
-        var go = Panel("sliderImage", parent, TrackColour, r => r.Place(AnchorPreset.TopRight, new Vector2(104, 90), new Vector2(180, 16)));
-        var fill = Panel("Fill", go.Transform, ButtonColour, r => r.Stretch());
-        fill.GetComponent<Image>()!.RaycastTarget = false;
-        var handle = Panel("Handle", go.Transform, Color.White, r => r.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(20, 28)));
-        handle.GetComponent<Image>()!.RaycastTarget = false;
-        var slider = go.AddComponent<Slider>();
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.FillRect = RectTransform.Of(fill);
-        slider.HandleRect = RectTransform.Of(handle);
-        slider.OnValueChanged.AddListener(_ => gc.OnSensitivityChange());
-        return slider;
-    }
-
-    private static void BuildObjectivePanel(GameController gc, Transform root)
-    {
-        var panel = Panel("objectivePanel", root, PanelColour, r => r.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(640, 360)));
-        Label("ObjectiveTitle", panel.Transform, "Objective", 36, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 20), new Vector2(600, 50)));
-        Label("ObjectiveText", panel.Transform, "Eliminate every enemy before the clock runs out.", 24, TextAnchor.UpperCenter,
-            r => r.Place(AnchorPreset.Top, new Vector2(0, 90), new Vector2(580, 150)));
-        MakeButton("OkBtn", panel.Transform, "OK", GoodColour, gc.OkButton, r => r.Place(AnchorPreset.Bottom, new Vector2(0, 24), new Vector2(200, 64)));
-        gc.objectivePanel = panel;
-    }
-
-    private static void BuildPausePanel(GameController gc, Transform root)
-    {
-        var panel = Panel("pausePanel", root, Backdrop, r => r.Stretch());
-        Label("PauseTitle", panel.Transform, "Paused", 48, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 120), new Vector2(500, 70)));
-        MakeButton("ResumeBtn", panel.Transform, "Resume", GoodColour, gc.OnResume, r => r.Place(AnchorPreset.Center, new Vector2(0, -20), new Vector2(300, 64)));
-        MakeButton("PauseRestartBtn", panel.Transform, "Restart", ButtonColour, gc.OnRestart, r => r.Place(AnchorPreset.Center, new Vector2(0, 64), new Vector2(300, 64)));
-        MakeButton("PauseMenuBtn", panel.Transform, "Level Select", ButtonColour, gc.MainMenu, r => r.Place(AnchorPreset.Center, new Vector2(0, 148), new Vector2(300, 64)));
-        var settings = Prefabs.SettingsScreen.Build(root);
-        MakeButton("PauseSettingsBtn", panel.Transform, "Settings", ButtonColour, settings.Open, r => r.Place(AnchorPreset.Center, new Vector2(0, 232), new Vector2(300, 64)));
-        panel.SetActive(false);
-        gc.pausePanel = panel;
-    }
-
-    private static void BuildEndPanels(GameController gc, Transform root)
-    {
-        var backdrop = Panel("congratxPanel", root, Backdrop, r => r.Stretch());
-        backdrop.SetActive(false);
-        gc.congratxPanel = backdrop;
-
-        var fail = Panel("gFailPanel", root, PanelColour, r => r.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(600, 380)));
-        Label("FailTitle", fail.Transform, "Mission Failed", 44, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 30), new Vector2(560, 70)));
-        MakeButton("FailRestartBtn", fail.Transform, "Restart", ButtonColour, gc.OnRestart, r => r.Place(AnchorPreset.Bottom, new Vector2(-130, 40), new Vector2(220, 64)));
-        MakeButton("FailMenuBtn", fail.Transform, "Level Select", ButtonColour, gc.MainMenu, r => r.Place(AnchorPreset.Bottom, new Vector2(130, 40), new Vector2(220, 64)));
-        fail.SetActive(false);
-        gc.gFailPanel = fail;
-
-        var complete = Panel("gCompletePanel", root, PanelColour, r => r.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(640, 440)));
-        Label("CompleteTitle", complete.Transform, "Mission Complete", 44, TextAnchor.MiddleCenter, r => r.Place(AnchorPreset.Top, new Vector2(0, 24), new Vector2(600, 70)));
-        string[] captions = { "Kills", "Time left", "Cash" };
-        gc.infoLbl = new Text?[3];
-        for (int i = 0; i < captions.Length; i++)
-        {
-            float y = 110 + i * 56;
-            Label("infoCaption" + i, complete.Transform, captions[i], 28, TextAnchor.MiddleLeft, r => r.Place(AnchorPreset.TopLeft, new Vector2(80, y), new Vector2(240, 48)));
-            gc.infoLbl[i] = Label("infoLbl" + i, complete.Transform, "0", 28, TextAnchor.MiddleRight, r => r.Place(AnchorPreset.TopRight, new Vector2(80, y), new Vector2(240, 48)));
-        }
-        var buttons = Node("_objButtons", complete.Transform);
-        RectTransform.Of(buttons).Place(AnchorPreset.StretchBottom, new Vector2(0, 24), new Vector2(0, 64));
-        MakeButton("CompleteRestartBtn", buttons.Transform, "Restart", ButtonColour, gc.OnRestart, r => r.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(180, 64)));
-        MakeButton("CompleteMenuBtn", buttons.Transform, "Level Select", ButtonColour, gc.MainMenu, r => r.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(180, 64)));
-        gc._next = MakeButton("_next", buttons.Transform, "Next", GoodColour, gc.NextLevel, r => r.Place(AnchorPreset.Right, new Vector2(30, 0), new Vector2(180, 64))).GameObject;
-        gc._objButtons = buttons;
-        complete.SetActive(false);
-        gc.gCompletePanel = complete;
-    }
-
-    private static void BuildRateDialog(GameController gc, Transform root) => gc.RateDialog = RateDialogPrefab.Build(root).GameObject;
-
-    // --- Widgets ---
-
-    private static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        return go;
-    }
-
-    private static GameObject Panel(string name, Transform parent, Color colour, Action<RectTransform> place)
-    {
-        var go = Node(name, parent);
-        place(RectTransform.Of(go));
-        go.AddComponent<Image>().Color = colour;
-        return go;
-    }
-
-    private static Image Bar(string name, Transform parent, Color colour, float fill, Action<RectTransform> place)
-    {
-        var go = Node(name, parent);
-        place(RectTransform.Of(go));
-        var image = go.AddComponent<Image>();
-        image.Color = colour;
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Horizontal;
-        image.FillAmount = fill;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(string name, Transform parent, string value, float size, TextAnchor alignment, Action<RectTransform> place)
-    {
-        var go = Node(name, parent);
-        place(RectTransform.Of(go));
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static Button MakeButton(string name, Transform parent, string caption, Color colour, Action onClick, Action<RectTransform> place)
-    {
-        var go = Panel(name, parent, colour, place);
-        go.GetComponent<Image>()!.CornerRadius = 10f;
-        var button = go.AddComponent<Button>();
-        // The mission controller's operations play their own click.
-        button.ClickSound = static () => { };
-        button.OnClick.AddListener(onClick);
-        var label = Label(name + "Text", go.Transform, caption, 26, TextAnchor.MiddleCenter, r => r.Stretch());
-        label.Bold = true;
-        return button;
-    }
+    /// <summary>What the HUD tells about the chosen level.</summary>
+    private sealed record Briefing(int Mode, int Level, LevelData Data, CityArea Area);
 }

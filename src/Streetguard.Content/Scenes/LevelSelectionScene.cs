@@ -51,8 +51,8 @@ public static class LevelSelectionScene
         area.Stretch(48, 148, 48, 48);
         var loading = LoadingOverlay.Build(root);
 
-        var grid1 = Grid<LevelManager>(area.Transform, Mode1GridName, "Mode 1 · Day", Constant.timeArr, loading.GameObject);
-        var grid2 = Grid<LevelManager1>(area.Transform, Mode2GridName, "Mode 2 · Night", Constant.timeArr1, loading.GameObject);
+        var grid1 = Grid<LevelManager>(area.Transform, Mode1GridName, "Mode 1 — Day", Constant.timeArr, loading.GameObject);
+        var grid2 = Grid<LevelManager1>(area.Transform, Mode2GridName, "Mode 2 — Night", Constant.timeArr1, loading.GameObject);
         modes.mode1Level = grid1.GameObject;
         modes.mode2Level = grid2.GameObject;
     }
@@ -60,7 +60,7 @@ public static class LevelSelectionScene
     private static Transform Tab(Transform root, string name, string title, string subtitle, Vector2 position, Action select)
     {
         var tab = MenuScenery.Silent(UiKit.SecondaryButton(root, name, "", AnchorPreset.TopRight, position, new Vector2(230, 64)), select);
-        var label = tab.GetComponentInChildren<Text>()!;
+        var label = tab.GetComponentInChildren<Text>(includeInactive: true)!;
         label.Value = title.ToUpperInvariant();
         label.Alignment = TextAnchor.UpperCenter;
         label.RectTransform.Stretch(8, 8, 8, 8);
@@ -88,7 +88,7 @@ public static class LevelSelectionScene
             var cell = new Vector2(35 + col * (Cell + Gap), 78 + row * (CellHeight + Gap));
             var button = MenuScenery.Silent(UiKit.SecondaryButton(board, LevelButtonName(k), k.ToString(CultureInfo.InvariantCulture), AnchorPreset.TopLeft,
                 cell, new Vector2(Cell, CellHeight)), () => grid.OnClickLevel(level));
-            var number = button.GetComponentInChildren<Text>()!;
+            var number = button.GetComponentInChildren<Text>(includeInactive: true)!;
             number.FontSize = 34f;
             var time = UiKit.Label(button.Transform, "Time", times[k - 1].ToString(CultureInfo.InvariantCulture) + " s", AnchorPreset.Bottom,
                 new Vector2(0, 6), new Vector2(Cell - 12, 20), UiPalette.SmallSize - 4, TextAnchor.MiddleCenter, muted: true);
@@ -131,33 +131,35 @@ public static class LevelSelectionScene
         return text;
     }
 
-    /// <summary>A dark veil with a padlock over a level button; clicks pass through to the button.</summary>
+    /// <summary>A dark veil over a level button with a padlock badge in its corner; clicks pass through to the button.</summary>
     private static GameObject Lock(Transform button)
     {
         var veil = new GameObject("Lock").AddComponent<Image>();
         veil.Transform.SetParent(button, false);
         veil.RectTransform.Stretch();
-        veil.Color = UiPalette.Track with { A = 0.72f };
+        veil.Color = UiPalette.Track with { A = 0.62f };
         veil.CornerRadius = UiPalette.ButtonRadius;
         veil.RaycastTarget = false;
 
+        var badge = new GameObject("Padlock");
+        badge.Transform.SetParent(veil.Transform, false);
+        RectTransform.Of(badge).Place(AnchorPreset.TopRight, new Vector2(8, 8), new Vector2(22, 26));
         var shackle = new GameObject("Shackle").AddComponent<Image>();
-        shackle.Transform.SetParent(veil.Transform, false);
-        shackle.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(24, 24));
+        shackle.Transform.SetParent(badge.Transform, false);
+        shackle.RectTransform.Place(AnchorPreset.Top, Vector2.Zero, new Vector2(16, 16));
         shackle.Color = UiPalette.TextMuted;
-        shackle.CornerRadius = 12f;
+        shackle.CornerRadius = 8f;
         shackle.Type = ImageType.Filled;
         shackle.FillMethod = FillMethod.Radial360;
         shackle.FillOrigin = 1;
         shackle.FillAmount = 0.5f;
-        shackle.RingThickness = 4f;
+        shackle.RingThickness = 3f;
         shackle.RaycastTarget = false;
-
         var body = new GameObject("Body").AddComponent<Image>();
-        body.Transform.SetParent(veil.Transform, false);
-        body.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 6), new Vector2(32, 24));
+        body.Transform.SetParent(badge.Transform, false);
+        body.RectTransform.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(22, 16));
         body.Color = UiPalette.TextMuted;
-        body.CornerRadius = 5f;
+        body.CornerRadius = 4f;
         body.RaycastTarget = false;
         return veil.GameObject;
     }

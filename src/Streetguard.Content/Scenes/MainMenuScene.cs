@@ -145,16 +145,12 @@ public static class MainMenuScene
         return MenuScenery.Silent(button, () => mm._OnButtonPress(obj));
     }
 
-    /// <summary>A readable name from a store link's last part ("…/night-patrol" gives "Night Patrol").</summary>
+    /// <summary>A readable name from a store link's last path part ("…/night-patrol" gives "Night Patrol").</summary>
     public static string GameName(string? link, string fallback)
     {
-        if (string.IsNullOrWhiteSpace(link)) return fallback;
-        string last = link.TrimEnd('/');
-        int slash = last.LastIndexOf('/');
-        if (slash >= 0) last = last[(slash + 1)..];
-        int query = last.IndexOfAny(['?', '#']);
-        if (query >= 0) last = last[..query];
-        var words = last.Split(['-', '_', '.'], StringSplitOptions.RemoveEmptyEntries);
+        if (!Uri.TryCreate(link?.Trim(), UriKind.Absolute, out var uri)) return fallback;
+        string last = uri.AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+        var words = Uri.UnescapeDataString(last).Split(['-', '_', '.', ' '], StringSplitOptions.RemoveEmptyEntries);
         if (words.Length == 0) return fallback;
         return string.Join(' ', words.Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
     }

@@ -16,6 +16,8 @@ public static class SceneCatalog
         ConsentScene.Register(registry);
         MainMenuScene.Register(registry);
         LevelSelectionScene.Register(registry);
+        RangeScene.Register(registry);
+        SkirmishScene.Register(registry);
     }
 
     /// <summary>

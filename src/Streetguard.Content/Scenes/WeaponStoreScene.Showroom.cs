@@ -3,7 +3,6 @@ using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
-using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Frontend;
 
@@ -12,7 +11,7 @@ namespace Streetguard.Content.Scenes;
 public static partial class WeaponStoreScene
 {
     /// <summary>Where the weapon turns: left of the detail panel, at eye height of the camera below.</summary>
-    public static readonly Vector3 StandPosition = new(-0.45f, 0.92f, 0.5f);
+    public static readonly Vector3 StandPosition = new(-0.42f, 0.76f, 0.5f);
 
     /// <summary>Degrees a second the stand turns.</summary>
     public const float StandSpeed = 32f;
@@ -24,7 +23,6 @@ public static partial class WeaponStoreScene
     private static GameObject?[] BuildShowroom()
     {
         var settings = Runtime.Current.Render.Settings;
-        settings.Apply(SkyColors.For(TimeOfDay.Dusk));
         settings.FogEnabled = false;
         settings.Shadows = true;
         settings.AmbientSky = new Color(0.32f, 0.34f, 0.38f);
@@ -36,8 +34,8 @@ public static partial class WeaponStoreScene
         camera.Far = 60f;
         camera.Clear = CameraClear.SolidColor;
         camera.ClearColor = new Color(0.05f, 0.06f, 0.08f);
-        cameraObject.Transform.Position = new Vector3(0f, 1.3f, -2.2f);
-        cameraObject.Transform.Rotation = Angles.LookRotation(new Vector3(0f, 0.95f, 0.5f) - cameraObject.Transform.Position, Vector3.UnitY);
+        cameraObject.Transform.Position = new Vector3(0f, 1.1f, -1.55f);
+        cameraObject.Transform.Rotation = Angles.LookRotation(new Vector3(0f, 0.78f, 0.5f) - cameraObject.Transform.Position, Vector3.UnitY);
 
         var sun = new GameObject("Key Light").AddComponent<Light>();
         sun.Type = LightType.Directional;
@@ -50,17 +48,19 @@ public static partial class WeaponStoreScene
         var floor = Renderer("Floor", Mesh.Plane, new Vector3(0, 0, 2), new Vector3(2.4f, 1f, 2.4f),
             new Material(new Color(0.22f, 0.23f, 0.25f), "sidewalk") { Name = "Showroom floor", UvMode = UvMode.World, Tiling = new Vector2(0.5f) });
         floor.CastShadows = false;
-        var wall = new Material(new Color(0.2f, 0.23f, 0.27f), "metal/corrugated") { Name = "Showroom wall", UvMode = UvMode.World, Tiling = new Vector2(0.5f) };
+        var wall = new Material(new Color(0.2f, 0.22f, 0.25f), "metal/brushed") { Name = "Showroom wall", UvMode = UvMode.World, Tiling = new Vector2(0.5f) };
         Renderer("Back Wall", Mesh.Box, new Vector3(0, 3f, 4.5f), new Vector3(16f, 6f, 0.2f), wall).CastShadows = false;
 
         var stand = new Vector3(StandPosition.X, 0f, StandPosition.Z);
-        Renderer("Pedestal", Mesh.Cylinder, stand + new Vector3(0, 0.09f, 0), new Vector3(1.3f, 0.09f, 1.3f),
-            new Material(new Color(0.14f, 0.15f, 0.17f), "metal/painted") { Name = "Pedestal" });
-        Renderer("Pedestal Ring", Mesh.Cylinder, stand + new Vector3(0, 0.185f, 0), new Vector3(1.34f, 0.008f, 1.34f),
-            new Material(new Color(0.95f, 0.64f, 0.23f)) { Name = "Pedestal ring", Emission = new Color(0.95f, 0.6f, 0.2f), EmissionStrength = 0.8f })
+        // A plinth reaching to just below the weapon, ringed in amber at its top edge.
+        const float top = 0.45f;
+        Renderer("Pedestal", Mesh.Cylinder, stand + new Vector3(0, top * 0.5f, 0), new Vector3(0.84f, top * 0.5f, 0.84f),
+            new Material(new Color(0.24f, 0.25f, 0.28f), "metal/brushed") { Name = "Pedestal" });
+        Renderer("Pedestal Ring", Mesh.Cylinder, stand + new Vector3(0, top - 0.012f, 0), new Vector3(0.88f, 0.012f, 0.88f),
+            new Material(new Color(0.55f, 0.35f, 0.12f)) { Name = "Pedestal ring", Emission = new Color(0.95f, 0.6f, 0.2f), EmissionStrength = 0.3f })
             .CastShadows = false;
-        Renderer("Pedestal Top", Mesh.Cylinder, stand + new Vector3(0, 0.195f, 0), new Vector3(1.22f, 0.006f, 1.22f),
-            new Material(new Color(0.1f, 0.1f, 0.12f)) { Name = "Pedestal top" });
+        Renderer("Pedestal Top", Mesh.Cylinder, stand + new Vector3(0, top + 0.002f, 0), new Vector3(0.8f, 0.004f, 0.8f),
+            new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "Pedestal top" });
 
         // The turntable spins about its own forward axis, so it lies with that axis pointing up and the display
         // above it stands the models upright again.

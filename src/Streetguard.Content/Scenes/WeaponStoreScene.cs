@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Streetguard.Content.Weapons;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
@@ -25,6 +26,9 @@ public static partial class WeaponStoreScene
 
     private const int Count = WeaponManager.WeaponCount;
 
+    // Read once per process: the file is built in, and its warnings need saying only once.
+    private static readonly Lazy<WeaponCatalog> Figures = new(WeaponsResource.Load);
+
     public static void Register(SceneRegistry registry) => registry.Register(Name, Build);
 
     public static void Build()
@@ -38,7 +42,7 @@ public static partial class WeaponStoreScene
 
         var store = new GameObject("WeaponManager").AddComponent<WeaponManager>();
         store.Weapon = BuildShowroom();
-        BuildCanvas(store, StoreFigures.Catalog);
+        BuildCanvas(store, Figures.Value);
     }
 
     private static void BuildSoundService()
@@ -150,7 +154,7 @@ public static partial class WeaponStoreScene
     /// <summary>The weapon's name under the stand and, over it, the lock badges.</summary>
     private static void BuildStandLabels(WeaponManager store, Transform root)
     {
-        store.weaponName = UiKit.Label(root, "weaponName", "", AnchorPreset.BottomLeft, new Vector2(140, 170), new Vector2(630, 64), 44,
+        store.weaponName = UiKit.Label(root, "weaponName", "", AnchorPreset.TopLeft, new Vector2(140, 150), new Vector2(630, 60), 44,
             TextAnchor.MiddleCenter);
         store.weaponName.Bold = true;
         store.weaponName.Shadow = true;
@@ -159,7 +163,7 @@ public static partial class WeaponStoreScene
         for (int k = 1; k <= Count; k++)
         {
             var badge = Child(root, "Lock" + k).AddComponent<Image>();
-            badge.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(370, 168), new Vector2(170, 44));
+            badge.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(370, 218), new Vector2(170, 44));
             badge.Color = UiPalette.Panel with { A = 0.9f };
             badge.CornerRadius = 22f;
             badge.OutlineColor = UiPalette.Danger;
@@ -178,7 +182,7 @@ public static partial class WeaponStoreScene
     {
         var shackle = Child(badge, "Shackle").AddComponent<Image>();
         shackle.RectTransform.Place(AnchorPreset.Left, new Vector2(21, -7), new Vector2(14, 16));
-        shackle.Color = UiPalette.Danger with { A = 0f };
+        shackle.Color = UiPalette.Panel; // a fill, so the outline is drawn
         shackle.CornerRadius = 7f;
         shackle.OutlineColor = UiPalette.Danger;
         shackle.OutlineWidth = 3f;

@@ -60,6 +60,11 @@ public sealed class GameObject
 
     internal void SetActiveInHierarchyFlag(bool value) => activeInHierarchy = value;
 
+    // A scene built by a background load is inactive until it swaps in; its builder still finds what it made
+    // active, as a builder of a synchronous load does.
+    private bool ActiveForLookup =>
+        activeInHierarchy || (activeSelf && Runtime.Objects.IsStaged(this) && (Transform.Parent == null || Transform.Parent.GameObject.ActiveForLookup));
+
     internal void OnParentChanged() => Runtime.Objects.RefreshActive(this);
 
     public T AddComponent<T>() where T : Component, new()
@@ -108,7 +113,7 @@ public sealed class GameObject
     /// <summary>This object's component or the first one found depth-first among its (active, unless asked) children.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || activeInHierarchy)
+        if (includeInactive || ActiveForLookup)
         {
             var own = GetComponent<T>();
             if (own != null) return own;
@@ -130,7 +135,7 @@ public sealed class GameObject
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return;
+        if (!includeInactive && !ActiveForLookup) return;
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);

@@ -83,9 +83,9 @@ public sealed class Runtime : IDisposable
         Objects.BroadcastAppPause(!focused);
     }
 
-    internal void OnSceneUnloaded()
+    internal void OnSceneUnloaded(bool keepNavigation = false)
     {
-        Navigation.Clear();
+        if (!keepNavigation) Navigation.Clear();
     }
 
     internal void OnSceneLoaded(Scene scene) { }

@@ -73,10 +73,12 @@ public sealed class SceneDirector
             var previous = runtime.Objects.TargetScene;
             runtime.Objects.StagingScene = staged;
             runtime.Objects.TargetScene = staged;
+            int navVersion = runtime.Navigation.Grid.Version;
             try
             {
                 Registry.TryGet(load.SceneName, out var build);
                 build();
+                load.BakedNavigation = runtime.Navigation.Grid.Version != navVersion;
                 load.Staged = staged;
                 load.Progress = 0.9f;
             }
@@ -105,7 +107,8 @@ public sealed class SceneDirector
         {
             asyncLoads.Remove(ready);
             pendingLoad = null;
-            UnloadActive();
+            // The grid was baked for the staged scene while it was built; the unload must not forget it.
+            UnloadActive(keepNavigation: ready.BakedNavigation);
             var scene = ready.Staged!;
             Active = scene;
             runtime.Objects.TargetScene = scene;
@@ -143,12 +146,12 @@ public sealed class SceneDirector
         Loaded(next);
     }
 
-    private void UnloadActive()
+    private void UnloadActive(bool keepNavigation = false)
     {
         SceneUnloading?.Invoke(Active);
         foreach (var o in runtime.Objects.ObjectsOfScene(Active))
             if (o.Transform.Parent == null || o.Transform.Parent.GameObject.Scene != Active) runtime.Objects.DestroyNow(o);
-        runtime.OnSceneUnloaded();
+        runtime.OnSceneUnloaded(keepNavigation);
     }
 
     private void Loaded(Scene scene)

@@ -22,4 +22,7 @@ public sealed class SceneLoad
     public bool Failed { get; internal set; }
 
     internal Scene? Staged { get; set; }
+
+    /// <summary>The staged build baked the navigation grid, which must then survive the swap.</summary>
+    internal bool BakedNavigation { get; set; }
 }

@@ -23,9 +23,6 @@ internal sealed class GpuCache : IDisposable
     /// <summary>A white texture for untextured materials.</summary>
     public Texture2D White { get; }
 
-    public int MeshCount => meshes.Count;
-    public int TextureCount => textures.Count;
-
     public unsafe Raylib_cs.Mesh Get(Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var gpu)) return gpu;

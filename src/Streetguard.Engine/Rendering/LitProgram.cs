@@ -162,9 +162,6 @@ internal sealed unsafe class LitProgram : IDisposable
             fixed (Vector3* t = tintScratch) Raylib.SetShaderValueV(Shader, tintPalette, t, ShaderUniformDataType.Vec3, tints);
     }
 
-    /// <summary>Forgets the last material (after other code changed this shader's uniforms).</summary>
-    public void Invalidate() => lastMaterial = null;
-
     private static Raylib_cs.Color ToBytes(MColor c) => new(c.R8, c.G8, c.B8, c.A8);
     private static Vector3 Rgb(MColor c) => new(c.R, c.G, c.B);
 

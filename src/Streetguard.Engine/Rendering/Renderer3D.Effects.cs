@@ -26,8 +26,6 @@ public sealed partial class Renderer3D
         particleTexture = cache.Get(Texture.FromPixels("particle", soft));
     }
 
-    private void DisposeEffects() { } // the particle texture belongs to the cache
-
     private void DrawEffects(Runtime rt, Vector3 eye, Vector3 right, Vector3 up)
     {
         var list = rt.Render.Effects.Live;
@@ -138,8 +136,8 @@ public sealed partial class Renderer3D
         var a = Vector3.Lerp(from, to, tail);
         var b = Vector3.Lerp(from, to, head);
         // Wider with distance so a far tracer still covers a pixel or two.
-        float width = MathF.Max(0.02f, Vector3.Distance((a + b) * 0.5f, eye) * 0.0025f);
-        Ribbon(a, b, eye, width, 255, 225, 150, Byte(0.85f * (1f - t * 0.5f)));
+        float width = MathF.Max(0.03f, Vector3.Distance((a + b) * 0.5f, eye) * 0.004f);
+        Ribbon(a, b, eye, width, 255, 215, 130, Byte(1f - t * 0.4f));
     }
 
     private static void Sparks(in TransientEffect e, float now, Vector3 right, Vector3 up)
@@ -198,7 +196,7 @@ public sealed partial class Renderer3D
 
     private static void Smoke(in TransientEffect e, float now, Vector3 right, Vector3 up)
     {
-        const float interval = 0.15f, life = 2.6f;
+        const float interval = 0.12f, life = 3f;
         float age = now - e.StartTime;
         // The column thins out over the last second instead of vanishing at once.
         float tailFade = Math.Clamp((e.EndTime - now) / 1f, 0f, 1f);
@@ -211,9 +209,9 @@ public sealed partial class Renderer3D
             float k = pa / life;
             var drift = new Vector3(Rand(e.Seed, i, 1) - 0.5f, 0, Rand(e.Seed, i, 3) - 0.5f) * 0.6f;
             var p = e.Position + new Vector3(0, 0.9f * pa, 0) + drift * pa;
-            float size = 0.3f + 1.4f * k;
-            byte grey = (byte)(95 + 40 * Rand(e.Seed, i, 2));
-            float alpha = 0.45f * MathF.Min(1f, pa * 4f) * (1f - k) * tailFade;
+            float size = 0.35f + 1.6f * k;
+            byte grey = (byte)(165 + 50 * Rand(e.Seed, i, 2)); // pale, so it reads against asphalt and dark walls
+            float alpha = 0.7f * MathF.Min(1f, pa * 4f) * (1f - k * k) * tailFade;
             Sprite(p, right, up, size, Rand(e.Seed, i, 4) * 6.283f + pa * 0.4f, grey, grey, grey, Byte(alpha));
         }
     }

@@ -324,7 +324,6 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         DisposeShadows();
-        DisposeEffects();
         lit.Dispose();
         litInstanced.Dispose();
         if (sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);

@@ -66,7 +66,8 @@ public sealed partial class EventSystem
     public bool ClickByName(string name)
     {
         string? reason = null;
-        foreach (var n in Tree().Nodes)
+        // A copy: aiming rebuilds the tree, and a candidate that cannot be clicked moves on to the next.
+        foreach (var n in Tree().Nodes.ToList())
         {
             if (n.Object.Name != name || n.Object.GetComponent<UiControl>() == null) continue;
             if (TryAim(n.Object, out _, out _, out reason)) return Click(n.Object);

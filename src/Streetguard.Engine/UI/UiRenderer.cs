@@ -61,7 +61,8 @@ public static class UiRenderer
             var comp = comps[i];
             if (comp is not Graphic g || !g.IsActiveAndEnabled) continue;
             var color = Multiply(g.Color, node.Tint);
-            if (color.A <= 0.002f && comp is not Image { ShadowColor.A: > 0f }) continue;
+            // A clear image may still draw its shadow or outline (frames and highlights).
+            if (color.A <= 0.002f && comp is not Image { ShadowColor.A: > 0f } && comp is not Image { OutlineWidth: > 0f, OutlineColor.A: > 0f }) continue;
             try
             {
                 switch (g)

@@ -85,43 +85,15 @@ public sealed class AdOverlayView : Behaviour
         return view;
     }
 
+    // Later siblings draw on top: the banner first, so a full-screen advert covers it.
     private void Build(Transform root)
     {
-        // Full-screen advert: an opaque backdrop that takes every pointer, the poster, the texts and controls.
-        var screen = UiKit.Backdrop(root, "AdFullScreen");
-        screen.Color = new Color(0.02f, 0.03f, 0.04f, 0.97f);
-        fullScreen = screen.GameObject;
-        var t = fullScreen.Transform;
+        BuildBanner(root);
+        BuildFullScreen(root);
+    }
 
-        var frame = UiKit.Panel(t, "AdFrame", AnchorPreset.Center, new Vector2(0, -50), new Vector2(720, 405));
-        frame.Color = UiPalette.PanelRaised;
-        poster = Child(frame.Transform, "AdPoster").AddComponent<RawImage>();
-        poster.RectTransform.Stretch(10, 10, 10, 10);
-        poster.RaycastTarget = false;
-
-        headline = UiKit.Title(t, "AdHeadline", "", AnchorPreset.Bottom, new Vector2(-160, 130), new Vector2(720, 56), TextAnchor.MiddleLeft);
-        body = UiKit.Label(t, "AdBody", "", AnchorPreset.Bottom, new Vector2(-160, 88), new Vector2(720, 36), UiPalette.BodySize, TextAnchor.MiddleLeft, muted: true);
-        var install = UiKit.PrimaryButton(t, InstallButtonName, "Install", AnchorPreset.Bottom, new Vector2(390, 92), new Vector2(240, 64));
-        install.ClickSound = static () => { };
-        install.OnClick.AddListener(() => OpenAdvertised(fullScreenAd));
-        installLabel = install.GetComponentInChildren<Text>()!;
-
-        UiKit.Caption(t, "AdTag", "Advertisement", AnchorPreset.TopLeft, new Vector2(24, 24), new Vector2(200, 36));
-        countdown = UiKit.Caption(t, "AdCountdown", "", AnchorPreset.TopRight, new Vector2(24, 24), new Vector2(200, 36));
-        close = UiKit.IconButton(t, CloseButtonName, "\u2715", AnchorPreset.TopRight, new Vector2(24, 18), 52);
-        close.ClickSound = static () => { };
-        close.OnClick.AddListener(() => MediationSdk.Agent.CloseOverlay());
-        skip = UiKit.SecondaryButton(t, SkipButtonName, "Skip", AnchorPreset.TopRight, new Vector2(24, 20), new Vector2(120, 44));
-        skip.ClickSound = static () => { };
-        skip.OnClick.AddListener(() => MediationSdk.Agent.CloseOverlay());
-
-        progressFill = UiKit.ProgressBar(t, "AdProgress", AnchorPreset.Bottom, new Vector2(0, 24), new Vector2(1040, 14));
-        progress = progressFill.Transform.Parent!.GameObject;
-        progressText = UiKit.Label(t, "AdProgressText", "", AnchorPreset.Bottom, new Vector2(0, 44), new Vector2(800, 28), UiPalette.SmallSize,
-            TextAnchor.MiddleCenter);
-        progressText.Color = UiPalette.Accent;
-        fullScreen.SetActive(false);
-
+    private void BuildBanner(Transform root)
+    {
         // Banner: a strip with the advertised game's icon, name and call to action; a tap opens its page.
         var strip = Child(root, BannerName).AddComponent<Image>();
         strip.Color = UiPalette.Panel with { A = 0.97f };
@@ -154,6 +126,45 @@ public sealed class AdOverlayView : Behaviour
         bannerAction.Wrap = false;
         UiKit.Label(strip.Transform, "AdBannerTag", "Ad", AnchorPreset.TopRight, new Vector2(78, 2), new Vector2(24, 14), 11, TextAnchor.MiddleRight, muted: true);
         banner.GameObject.SetActive(false);
+    }
+
+    private void BuildFullScreen(Transform root)
+    {
+        // Full-screen advert: an opaque backdrop that takes every pointer, the poster, the texts and controls.
+        var screen = UiKit.Backdrop(root, "AdFullScreen");
+        screen.Color = new Color(0.02f, 0.03f, 0.04f, 1f);
+        fullScreen = screen.GameObject;
+        var t = fullScreen.Transform;
+
+        var frame = UiKit.Panel(t, "AdFrame", AnchorPreset.Center, new Vector2(0, -50), new Vector2(720, 405));
+        frame.Color = UiPalette.PanelRaised;
+        poster = Child(frame.Transform, "AdPoster").AddComponent<RawImage>();
+        poster.RectTransform.Stretch(10, 10, 10, 10);
+        poster.RaycastTarget = false;
+
+        headline = UiKit.Title(t, "AdHeadline", "", AnchorPreset.Bottom, new Vector2(-160, 130), new Vector2(720, 56), TextAnchor.MiddleLeft);
+        body = UiKit.Label(t, "AdBody", "", AnchorPreset.Bottom, new Vector2(-160, 88), new Vector2(720, 36), UiPalette.BodySize, TextAnchor.MiddleLeft, muted: true);
+        var install = UiKit.PrimaryButton(t, InstallButtonName, "Install", AnchorPreset.Bottom, new Vector2(390, 92), new Vector2(240, 64));
+        install.ClickSound = static () => { };
+        install.OnClick.AddListener(() => OpenAdvertised(fullScreenAd));
+        installLabel = install.GetComponentInChildren<Text>()!;
+
+        UiKit.Caption(t, "AdTag", "Advertisement", AnchorPreset.TopLeft, new Vector2(24, 24), new Vector2(200, 36));
+        countdown = UiKit.Caption(t, "AdCountdown", "", AnchorPreset.TopRight, new Vector2(24, 24), new Vector2(200, 36));
+        close = UiKit.IconButton(t, CloseButtonName, "\u2715", AnchorPreset.TopRight, new Vector2(24, 18), 52);
+        close.ClickSound = static () => { };
+        close.OnClick.AddListener(() => MediationSdk.Agent.CloseOverlay());
+        skip = UiKit.SecondaryButton(t, SkipButtonName, "Skip", AnchorPreset.TopRight, new Vector2(24, 20), new Vector2(120, 44));
+        skip.ClickSound = static () => { };
+        skip.OnClick.AddListener(() => MediationSdk.Agent.CloseOverlay());
+
+        progressFill = UiKit.ProgressBar(t, "AdProgress", AnchorPreset.Bottom, new Vector2(0, 24), new Vector2(1040, 14));
+        progress = progressFill.Transform.Parent!.GameObject;
+        progressText = UiKit.Label(t, "AdProgressText", "", AnchorPreset.Bottom, new Vector2(0, 44), new Vector2(800, 28), UiPalette.SmallSize,
+            TextAnchor.MiddleCenter);
+        progressText.Color = UiPalette.Accent;
+        fullScreen.SetActive(false);
+
     }
 
     // After every update, so the picture follows the service's state of this frame.
@@ -253,7 +264,7 @@ public sealed class AdOverlayView : Behaviour
         float w = HouseAdArt.PosterHeight / (float)HouseAdArt.PosterWidth;
         bannerIcon.UvRect = new UiRect(0.5f - w / 2f, 0f, w, 1f);
         bannerTitle.Value = ad.Headline;
-        bannerBody.Value = ad.Body;
+        bannerBody.Value = "Sponsored \u2022 free on the store";
         bannerAction.Value = ad.CallToAction;
     }
 

@@ -14,7 +14,8 @@ public sealed partial class AI
     private void TravelToPoint(Vector3 point)
     {
         if (!attackFinished || agent == null || agent.IsDestroyed) return;
-        agent.SetDestination(point);
+        // The passes repeat their order every 0.3 s; the same point again keeps the path the agent already has.
+        if (!agent.HasPath || agent.Destination != point) agent.SetDestination(point);
         agent.Resume();
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);

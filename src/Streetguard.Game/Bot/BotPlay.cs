@@ -46,15 +46,20 @@ public static class BotPlay
             status, o.Mode, o.Level, Constant.killEnemy, Constant.TotalEnemy, rt.Clock.SinceLevelLoad, frames,
             rt.Log.ErrorCount - errorsBefore, firstError, problem);
 
-        if (Check(o) is { } bad) return Result(BotPlayStatus.CouldNotStart, 0, bad);
+        if (o.KeepStoredChoice)
+            o = o with { Mode = PreferenceStore.GetInt("Mode", 1), Level = PreferenceStore.GetInt(Constant._CurrentLevel, 1) };
+        else if (Check(o) is { } bad) return Result(BotPlayStatus.CouldNotStart, 0, bad);
         string scene = SceneOf(o.Mode);
         if (!rt.Scenes.Registry.Contains(scene)) return Result(BotPlayStatus.CouldNotStart, 0, $"the scene '{scene}' is not registered");
 
         rt.Log.Written += Watch;
         try
         {
-            PreferenceStore.SetInt("Mode", o.Mode);
-            PreferenceStore.SetInt(Constant._CurrentLevel, o.Level);
+            if (!o.KeepStoredChoice)
+            {
+                PreferenceStore.SetInt("Mode", o.Mode);
+                PreferenceStore.SetInt(Constant._CurrentLevel, o.Level);
+            }
             rt.Clock.Scale = 1f;
             if (!rt.Scenes.LoadImmediately(scene) || rt.Scenes.ActiveSceneName != scene)
                 return Result(BotPlayStatus.CouldNotStart, 0, $"the scene '{scene}' could not be built" + Cause(firstError));

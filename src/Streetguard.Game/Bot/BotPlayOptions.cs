@@ -12,6 +12,12 @@ public sealed record BotPlayOptions
     /// <summary>Simulated seconds before the run gives up without a result; above every level's clock by default.</summary>
     public float MaxSeconds { get; init; } = 600f;
 
+    /// <summary>
+    /// Plays what the store already holds ("Mode", "currentLevel") instead of writing <see cref="Mode"/> and
+    /// <see cref="Level"/> there first: the scene of the stored mode (mode 2's, or else mode 1's) is opened as it is.
+    /// </summary>
+    public bool KeepStoredChoice { get; init; }
+
     /// <summary>The fixed frame step, seconds.</summary>
     public float Step { get; init; } = 1f / 60f;
 }

@@ -4,6 +4,7 @@ using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Ai;
+using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
 
@@ -22,11 +23,8 @@ public sealed partial class MissionBot
     private const float ScanTurnRate = 50f;
     private const float AimFromDistance = 14f;
 
-    /// <summary>The name of the HUD's health-pack button.</summary>
-    public string healthPackButtonName = "HealthPackBtn";
-
     private InputMobile? touch;
-    private Button? healthPackButton;
+    private HealthPackAction? healthPack;
     private float nextHealthPack = float.NegativeInfinity;
     private bool reloadHeld, jumpHeld, wheelHeld, firing, aiming;
 
@@ -154,19 +152,17 @@ public sealed partial class MissionBot
     private void LookAfterHealth()
     {
         Tap(ref jumpHeld, false, static (t, r, v) => { if (t != null) t._Jump(v); else r.jumpPress = v; });
-        if (core!.maximumHitPoints <= 0f || core.hitPoints >= core.maximumHitPoints * healthPackBelow) return;
-        if (HealthPackButton() is { } button && button.IsInteractive && Time.Now >= nextHealthPack)
-        {
-            nextHealthPack = Time.Now + 1f;
-            if (EventSystem.For(GameObject.Runtime).Click(button.GameObject)) healthPacksUsed++;
-        }
-    }
-
-    /// <summary>The HUD's health-pack button, clicked the way a finger would (through the UI's event system).</summary>
-    private Button? HealthPackButton()
-    {
-        if (!Alive(healthPackButton)) healthPackButton = GameObject.Find(healthPackButtonName)?.GetComponent<Button>();
-        return healthPackButton;
+        if (core!.maximumHitPoints <= 0f || core.hitPoints >= core.maximumHitPoints * healthPackBelow || Time.Now < nextHealthPack) return;
+        int before = Engine.Storage.PreferenceStore.GetInt(healthCalculate.HealthPackKey, 0);
+        if (before < 1) return;
+        nextHealthPack = Time.Now + 1f;
+        if (!Alive(healthPack)) healthPack = GameObject.FindObjectOfType<HealthPackAction>();
+        if (healthPack == null) return;
+        // Pressed the way a finger would, through the UI; a scene without the button gets the action it is bound to.
+        var button = healthPack.GetComponent<Button>() ?? healthPack.GetComponentInChildren<Button>();
+        if (button == null) healthPack.UseHealthPack();
+        else EventSystem.For(GameObject.Runtime).Click(button.GameObject);
+        if (Engine.Storage.PreferenceStore.GetInt(healthCalculate.HealthPackKey, 0) < before) healthPacksUsed++;
     }
 
     /// <summary>A press of a button-like control: down this frame, up again the next.</summary>
@@ -226,7 +222,8 @@ public sealed partial class MissionBot
 
     private WeaponUnit? CurrentWeapon()
     {
-        if (!Alive(arsenal)) arsenal = core!.GameObject.GetComponentInChildren<PlayerArsenal>(includeInactive: true) ?? PlayerArsenal.Instance;
+        if (!Alive(arsenal))
+            arsenal = core!.weaponObj?.GetComponent<PlayerArsenal>() ?? core.GameObject.GetComponentInChildren<PlayerArsenal>(includeInactive: true) ?? PlayerArsenal.Instance;
         var w = arsenal?.CurrentWeaponComponent;
         return w != null && Alive(w) ? w : null;
     }

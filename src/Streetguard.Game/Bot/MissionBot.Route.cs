@@ -5,7 +5,8 @@ using Streetguard.Game.Ai;
 
 namespace Streetguard.Game.Bot;
 
-// Decide where to walk and walk there: the nearest living enemy by path, else a shown checkpoint, else an armed bomb.
+// Decide where to walk and walk there: an armed bomb's zone, else the nearest living enemy by path, else a shown
+// checkpoint.
 // The route comes from the navigation grid the NPCs walk; the bot follows its corners with the stick.
 public sealed partial class MissionBot
 {
@@ -15,6 +16,7 @@ public sealed partial class MissionBot
     private const float StuckWindow = 1.5f;
     private const float StuckDistance = 0.5f;
     private const int PathsPerPlan = 4;
+    private const float BombZoneReach = 1f;
 
     private readonly List<Vector3> route = new();
     private readonly List<Vector3> probe = new();
@@ -36,6 +38,11 @@ public sealed partial class MissionBot
         var grid = GameObject.Runtime.Navigation;
         var feet = core!.Transform.Position;
 
+        // Inside a bomb's zone the bot stays until it is defused, shooting from there.
+        if (goalKind == BotGoalKind.Bomb && goalObject != null && Alive(goalObject) && GoalStillValid() &&
+            Flat(goalObject.Transform.Position - feet).Length() < BombZoneReach)
+            return;
+
         // A visible enemy is the goal in itself: walk on towards it only while it is far.
         if (targetVisible && targetEnemy != null)
         {
@@ -44,6 +51,16 @@ public sealed partial class MissionBot
         }
         if (Time.Now < nextPlan && goalObject != null && Alive(goalObject) && GoalStillValid()) return;
         nextPlan = Time.Now + replanInterval;
+
+        // Armed bombs first: the enemies come to the player anyway, and the defusal needs the zone to itself.
+        GameObject? nearestBomb = null;
+        float bombDistance = float.PositiveInfinity;
+        foreach (var b in bombs)
+        {
+            float d = Vector3.Distance(feet, b.Transform.Position);
+            if (d < bombDistance && !IsMarkedUnreachable(b.GameObject)) { bombDistance = d; nearestBomb = b.GameObject; }
+        }
+        if (nearestBomb != null) { SetGoal(BotGoalKind.Bomb, nearestBomb); return; }
 
         // Nearest living enemy by path length, the few nearest in a straight line planned; enemies the grid cannot
         // reach are passed over for a while.
@@ -71,13 +88,6 @@ public sealed partial class MissionBot
             if (d < bestLength && !IsMarkedUnreachable(c.GameObject)) { bestLength = d; best = c.GameObject; }
         }
         if (best != null) { SetGoal(BotGoalKind.Checkpoint, best); return; }
-
-        foreach (var b in bombs)
-        {
-            float d = Vector3.Distance(feet, b.Transform.Position);
-            if (d < bestLength && !IsMarkedUnreachable(b.GameObject)) { bestLength = d; best = b.GameObject; }
-        }
-        if (best != null) { SetGoal(BotGoalKind.Bomb, best); return; }
 
         // Every enemy out of the grid's reach: try the nearest one anyway, it may come into sight on the way.
         foreach (var e in enemies)

@@ -96,7 +96,12 @@ public sealed partial class MissionBot : Behaviour
         core = GetComponent<PlayerCore>() ?? (Alive(PlayerCore.Instance) ? PlayerCore.Instance : null);
         if (core == null) return false;
         input = core.input != null && Alive(core.input) ? core.input : core.GetComponent<InputState>();
-        look = core.GameObject.GetComponentInChildren<LookController>(includeInactive: true);
+        // The view pivot is a root of its own: the mover knows it, and the look controller turns it.
+        var pivot = core.GetComponent<PlayerMover>()?.viewPivot;
+        look = pivot?.GameObject.GetComponent<LookController>() ?? core.GameObject.GetComponentInChildren<LookController>(includeInactive: true);
+        if (look == null)
+            foreach (var l in GameObject.FindObjectsOfType<LookController>())
+                if (l.playerCore == core || l.input == input) { look = l; break; }
         return input != null && look != null;
     }
 

@@ -126,7 +126,7 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
         if (WeaponSwayComponent == null) missing.Add("WeaponSway on the weapon object");
         if (ArsenalComponent == null) missing.Add("PlayerArsenal on the weapon object");
         ready = missing.Count == 0;
-        if (!ready) Log.Error($"CameraControl on '{Name}': missing {string.Join(", ", missing)}; the camera stays where it is.");
+        if (!ready) Log.Warn($"CameraControl on '{Name}': missing {string.Join(", ", missing)}; the camera stays where it is.");
     }
 
     /// <summary>A teleport (from <see cref="PlayerTeleporter"/>): the follow snaps to <paramref name="position"/> for 0.75 s.</summary>

@@ -44,7 +44,12 @@ public sealed class InputMobile : Behaviour
         r.jumpPress = jump;
         r.jumpTapped |= jump;
     }
-    public void _WeaponChange(float c) { if (Record() is { } r) r.weaponWheel = float.IsFinite(c) ? c : 0f; }
+    public void _WeaponChange(float c)
+    {
+        if (Record() is not { } r) return;
+        r.weaponWheel = float.IsFinite(c) ? c : 0f;
+        if (r.weaponWheel != 0f) r.weaponWheelTapped = MathF.Sign(r.weaponWheel);
+    }
     public void use(bool u)
     {
         if (Record() is not { } r) return;

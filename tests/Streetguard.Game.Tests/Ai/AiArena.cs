@@ -126,11 +126,11 @@ internal sealed class AiArena : IDisposable
         var go = new GameObject(name);
         var figure = Child(go.Transform, model, Vector3.Zero);
         Child(go.Transform, "Marker", Vector3.Zero);
-        var body = Child(figure, "Body", new Vector3(0f, 0.9f, 0f));
+        var body = Child(figure, "Body", new Vector3(0f, 0.8f, 0f));
         body.GameObject.Layer = 13;
         body.GameObject.Tag = "Flesh";
         var capsule = body.GameObject.AddComponent<CapsuleCollider>();
-        capsule.Height = 1.6f;
+        capsule.Height = 1.4f;
         capsule.Radius = 0.3f;
         var head = Child(figure, "Head", new Vector3(0f, 1.65f, 0f));
         head.GameObject.Layer = 13;

@@ -28,14 +28,19 @@ internal sealed class SetupScene
     public PlayerInitlize? Setup1;
     public PlayerInitlize1? Setup2;
 
-    /// <summary>Builds the scene for <paramref name="sceneMode"/> with "Mode" and "currentLevel" stored as given, and runs its first frame.</summary>
-    public static SetupScene Start(GameHost game, int sceneMode, int? storedMode, int? storedLevel, Action<SetupScene>? more = null)
+    /// <summary>
+    /// Builds the scene for <paramref name="sceneMode"/> with "Mode" and "currentLevel" stored as given, and runs its first frame;
+    /// <paramref name="first"/> creates objects ahead of the scene's own, <paramref name="more"/> after them.
+    /// </summary>
+    public static SetupScene Start(GameHost game, int sceneMode, int? storedMode, int? storedLevel, Action<SetupScene>? more = null,
+        Action? first = null)
     {
         if (storedMode is { } m) game.Prefs.SetInt("Mode", m);
         if (storedLevel is { } l) game.Prefs.SetInt("currentLevel", l);
         var scene = new SetupScene();
         game.Load("Level" + sceneMode, () =>
         {
+            first?.Invoke();
             scene.Build(sceneMode);
             more?.Invoke(scene);
         });

@@ -33,7 +33,7 @@ public static partial class UiKit
             UiPalette.SecondaryOutline);
         b.GetComponent<Image>()!.CornerRadius = diameter * 0.5f;
         b.Tints = b.Tints with { Hover = new Color(1.35f, 1.35f, 1.35f) };
-        var label = b.GetComponentInChildren<Text>()!;
+        var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
         label.FontSize = diameter * 0.46f;
         label.ShrinkToFit = false;
         return b;

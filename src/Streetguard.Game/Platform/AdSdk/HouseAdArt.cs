@@ -59,18 +59,20 @@ public static class HouseAdArt
             if (d < r) p = Vector3.Lerp(p, mood.Disc, Math.Clamp(r - d, 0f, 1f));
         }
 
-        Skyline(px, w, h, horizon + 8f, rng, Vector3.Lerp(mood.Top, mood.Horizon, 0.45f) * 0.55f, 0.35f * mood.Night, 26, 70, mood.Disc);
-        Skyline(px, w, h, horizon + 40f, rng, mood.Top * 0.25f, 0.55f * mood.Night + 0.05f, 34, 120, new Vector3(1f, 0.85f, 0.5f));
-
-        // Street band and the diagonal accent stripe that every house advert shares.
-        for (int y = (int)(horizon + 40f); y < h; y++)
-        for (int x = 0; x < w; x++) px[y * w + x] = Vector3.Lerp(px[y * w + x], new Vector3(0.05f, 0.05f, 0.06f), 0.75f);
+        // A searchlight beam behind the skyline, the mark every house advert shares.
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
             float u = x - (h - y) * 0.6f;
-            if (u > w * 0.05f && u < w * 0.05f + 14f) px[y * w + x] = Vector3.Lerp(px[y * w + x], mood.Accent, 0.85f);
+            if (u > w * 0.05f && u < w * 0.05f + 22f) px[y * w + x] = Vector3.Lerp(px[y * w + x], mood.Accent, 0.35f);
         }
+
+        Skyline(px, w, h, horizon + 8f, rng, Vector3.Lerp(mood.Top, mood.Horizon, 0.45f) * 0.55f, 0.35f * mood.Night, 26, 70, mood.Disc);
+        Skyline(px, w, h, horizon + 40f, rng, mood.Top * 0.25f, 0.55f * mood.Night + 0.05f, 34, 120, new Vector3(1f, 0.85f, 0.5f));
+
+        // The street in front.
+        for (int y = (int)(horizon + 40f); y < h; y++)
+        for (int x = 0; x < w; x++) px[y * w + x] = Vector3.Lerp(px[y * w + x], new Vector3(0.05f, 0.05f, 0.06f), 0.75f);
 
         // Vignette.
         var pixels = new TexturePixels(w, h);

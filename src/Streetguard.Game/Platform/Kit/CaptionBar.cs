@@ -1,6 +1,6 @@
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Storage;
 using Streetguard.Engine.UI;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -11,7 +11,7 @@ namespace Streetguard.Game.Platform.Kit;
 public sealed class CaptionBar : Behaviour
 {
     /// <summary>Setting key: 1 shows captions (the default), 0 hides them.</summary>
-    public const string SettingKey = "Captions";
+    public static string SettingKey => DesktopSettings.Captions.Key;
 
     public Text? label;
     public float holdSeconds = 2.6f;
@@ -20,7 +20,7 @@ public sealed class CaptionBar : Behaviour
 
     public bool IsShowing => label != null && label.GameObject.ActiveSelf && label.Value.Length > 0;
 
-    public static bool CaptionsOn => PreferenceStore.GetInt(SettingKey, 1) != 0;
+    public static bool CaptionsOn => DesktopSettings.Captions.IsOn;
 
     protected override void OnCreate()
     {

@@ -72,6 +72,9 @@ public sealed class InputState : Behaviour
     /// </summary>
     public bool reloadTapped, jumpTapped, useTapped, pauseTapped;
 
+    /// <summary>The sign of a weapon-change press since the arsenal last looked, for the same reason.</summary>
+    public float weaponWheelTapped;
+
     /// <summary>Look-pad units per pixel of captured mouse movement.</summary>
     public float mouseUnitsPerPixel = 1f;
 

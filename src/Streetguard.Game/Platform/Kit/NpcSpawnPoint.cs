@@ -10,7 +10,7 @@ namespace Streetguard.Game.Platform.Kit;
 /// <see cref="interval"/> seconds (never more than <see cref="maxAlive"/> alive at once when that is set).
 /// Each one is made asleep with its spawn fields set, so it does not start itself; then the spawn point starts
 /// it (<c>SpawnNPC</c>) and orders it to run to its route's waypoint, or at the player for a hunter spawn point.
-/// The health component removes the dead from <see cref="Alive"/>.
+/// The health component removes the dead from <see cref="AliveNpcs"/>.
 /// </summary>
 public sealed class NpcSpawnPoint : Behaviour
 {
@@ -26,7 +26,7 @@ public sealed class NpcSpawnPoint : Behaviour
 
     private readonly List<AI> alive = new();
 
-    public IReadOnlyList<AI> Alive => alive;
+    public IReadOnlyList<AI> AliveNpcs => alive;
 
     /// <summary>NPCs made so far.</summary>
     public int SpawnedCount { get; private set; }

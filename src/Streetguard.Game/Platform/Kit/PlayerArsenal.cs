@@ -134,6 +134,8 @@ public sealed class PlayerArsenal : Behaviour
             BringOut(currentWeapon);
 
         if (input == null || !Alive(input) || Time.Scale <= 0f) return;
+        float tapped = input.weaponWheelTapped;
+        input.weaponWheelTapped = 0f;
         var cc = CameraControl._Instance;
         if (Alive(cc) && cc!.rotating) return;
         if (pendingWeapon >= 0) return;
@@ -141,7 +143,7 @@ public sealed class PlayerArsenal : Behaviour
         for (int k = 1; k <= 7; k++)
             if (input.selectWeaponPress[k]) { SelectWeapon(k); return; }
         if (input.selectWeaponPress[8] || input.selectWeaponPress[0]) { SelectWeapon(0); return; }
-        float wheel = input.weaponWheel != 0f ? input.weaponWheel : input.desktopWheel;
+        float wheel = input.weaponWheel != 0f ? input.weaponWheel : tapped != 0f ? tapped : input.desktopWheel;
         if (wheel > 0f || input.selectNextPress || input.dpadRightPress) StepWeapon(+1);
         else if (wheel < 0f || input.selectPreviousPress || input.dpadLeftPress) StepWeapon(-1);
     }

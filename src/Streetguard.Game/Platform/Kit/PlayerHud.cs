@@ -4,6 +4,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
+using Streetguard.Game.Player;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -30,6 +31,9 @@ public sealed class PlayerHud : Behaviour
     /// <summary>A wedge on a ring round the crosshair, turned towards the attacker; its object pivots at the screen centre.</summary>
     public RectTransform? damageMarker;
     public Image? damageMarkerImage;
+
+    /// <summary>The scope picture, shown while a scoped weapon looks through its scope in first person.</summary>
+    public GameObject? scopeOverlay;
 
     /// <summary>Shown while the player has paused without a mission controller (the practice range).</summary>
     public GameObject? pauseOverlay;
@@ -76,6 +80,9 @@ public sealed class PlayerHud : Behaviour
         var weapon = arsenal?.CurrentWeaponComponent;
         bool zoomed = playerCore?.zoomed ?? false;
 
+        bool scoped = weapon != null && weapon.LooksThroughScope && !(Alive(CameraControl._Instance) && CameraControl._Instance!.thirdPersonActive);
+        if (scopeOverlay != null && scopeOverlay.ActiveSelf != scoped) scopeOverlay.SetActive(scoped);
+
         // Crosshair.
         float spread = weapon?.CurrentSpread ?? 0f;
         float gap = minimumGap + spread * gapPerDegree;
@@ -89,7 +96,7 @@ public sealed class PlayerHud : Behaviour
             var img = arm.GetComponent<Image>();
             if (img != null) img.Color = armsShown ? colour : Color.Clear;
         }
-        if (crosshairDot != null) crosshairDot.Color = colour;
+        if (crosshairDot != null) crosshairDot.Color = scoped ? Color.Clear : colour;
 
         if (hitMarker != null)
         {

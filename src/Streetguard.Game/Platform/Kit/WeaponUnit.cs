@@ -64,6 +64,7 @@ public sealed class WeaponUnit : Behaviour
     public PlayerMover? mover;
     public LookController? look;
     public PlayerHud? hud;
+    public AimDownSights? aimDownSights;
     public Transform? viewCamera;
     public Animator? viewAnimator;
     public BodyModel? bodyModel;
@@ -101,6 +102,9 @@ public sealed class WeaponUnit : Behaviour
 
     /// <summary>Ready to fire: brought out, raised and not being put away.</summary>
     public bool IsReady => !lowering && arsenal != null && Time.Now > arsenal.switchTime + readyTime;
+
+    /// <summary>A scoped weapon fully at the sights: the HUD shows the scope and the model steps aside.</summary>
+    public bool LooksThroughScope => scopeInFirstPerson && aimDownSights != null && aimDownSights.aimBlend > 0.9f;
 
     /// <summary>The cone half-angle a shot fired now would use (degrees).</summary>
     public float CurrentSpread
@@ -372,7 +376,7 @@ public sealed class WeaponUnit : Behaviour
         var go = new GameObject("Shell");
         go.Transform.Position = port;
         go.Transform.Rotation = view.Rotation;
-        go.Transform.LocalScale = new Vector3(0.012f, 0.012f, 0.03f);
+        go.Transform.LocalScale = new Vector3(0.009f, 0.011f, 0.009f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cylinder;
         r.Material = shellMaterial;
@@ -403,7 +407,7 @@ public sealed class WeaponUnit : Behaviour
         if (dt > 0f) kick *= MathF.Exp(-16f * dt);
 
         var cc = CameraControl._Instance;
-        bool hide = Alive(cc) && cc!.thirdPersonActive && !cc.tpSwitching;
+        bool hide = (Alive(cc) && cc!.thirdPersonActive && !cc.tpSwitching) || LooksThroughScope;
         SetVisible(!hide);
 
         float k = MathF.Min(kick, 1f);

@@ -36,7 +36,7 @@ public sealed class NpcSpawnPointTests
         Assert.Equal(2, point.SpawnedCount);
         a.StepSeconds(6f);
         Assert.Equal(3, point.SpawnedCount);
-        Assert.All(point.Alive, n => Assert.True(n.spawned && n.SpawnPointComponent == point && n.spawnTime > 0f));
+        Assert.All(point.AliveNpcs, n => Assert.True(n.spawned && n.SpawnPointComponent == point && n.spawnTime > 0f));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class NpcSpawnPointTests
         var route = a.Route(new Vector3(10f, 0f, 20f), new Vector3(20f, 0f, 20f), new Vector3(30f, 0f, 20f));
         var point = SpawnPoint(a, new Vector3(10f, 0f, 10f), p => { p.count = 1; p.waypointRoute = route; p.firstWaypoint = 1; });
         a.Step();
-        var npc = point.Alive[0];
+        var npc = point.AliveNpcs[0];
 
         Assert.False(npc.walkOnPatrol);
         Assert.Equal(route.waypoints[0], npc.curWayPoint);
@@ -64,7 +64,7 @@ public sealed class NpcSpawnPointTests
         var point = SpawnPoint(a, new Vector3(10f, 0f, 10f), p => { p.count = 1; p.waypointRoute = route; p.firstWaypoint = 2; });
         a.Step();
 
-        Assert.Equal(route.waypoints[1].Position, point.Alive[0].startPosition);
+        Assert.Equal(route.waypoints[1].Position, point.AliveNpcs[0].startPosition);
         Assert.Contains(a.Host.Log.Entries, e => e.Message.Contains("has no entry 2"));
     }
 
@@ -74,7 +74,7 @@ public sealed class NpcSpawnPointTests
         using var a = new AiArena(new Vector3(60f, 0f, 60f));
         var point = SpawnPoint(a, new Vector3(10f, 0f, 10f), p => { p.count = 1; p.huntPlayer = true; });
         a.Step();
-        var npc = point.Alive[0];
+        var npc = point.AliveNpcs[0];
         float start = Vector3.Distance(npc.Transform.Position, a.Player.Transform.Position);
 
         Assert.True(npc.huntPlayer);
@@ -91,11 +91,11 @@ public sealed class NpcSpawnPointTests
         a.StepSeconds(3f);
         Assert.Equal(1, point.SpawnedCount);
 
-        point.Alive[0].HealthComponent!.ApplyDamage(new DamageInfo { Amount = 500f });
-        Assert.Empty(point.Alive);
+        point.AliveNpcs[0].HealthComponent!.ApplyDamage(new DamageInfo { Amount = 500f });
+        Assert.Empty(point.AliveNpcs);
         a.StepSeconds(1.1f);
 
         Assert.Equal(2, point.SpawnedCount);
-        Assert.Single(point.Alive);
+        Assert.Single(point.AliveNpcs);
     }
 }

@@ -63,7 +63,7 @@ public sealed class NpcWeaponTests
         weapon.Fire();
         Assert.Equal(3, weapon.RoundsFired);
 
-        a.StepSeconds(0.6f);
+        a.StepSeconds(0.7f);
         weapon.Fire();
         Assert.Equal(4, weapon.RoundsFired);
     }
@@ -85,7 +85,7 @@ public sealed class NpcWeaponTests
     public void A_round_into_another_NPCs_head_counts_the_head_factor()
     {
         using var a = new AiArena(new Vector3(78f, 0f, 78f));
-        var shooter = a.Npc(new Vector3(120f, 0f, 100f));
+        var shooter = a.Npc(new Vector3(120f, 0f, 100f), 0f, n => n.eyeHeight = 1.65f);
         var victim = a.Npc(new Vector3(120f, 0f, 106f), 180f, n => n.factionNum = 1, name: "Victim");
         var weapon = shooter.NpcWeaponComponent!;
         weapon.burstSize = 1;

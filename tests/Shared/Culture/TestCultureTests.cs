@@ -1,0 +1,46 @@
+using System.Globalization;
+using Xunit;
+
+namespace Streetguard.Tests.Shared.Culture;
+
+public class TestCultureTests
+{
+    // In a culture run: the tests really run under the culture asked for, with its own number and casing rules, on
+    // the runner's threads. In a plain run the initializer itself is put through one culture change and undone.
+    [Fact]
+    public async Task Tests_run_under_the_culture_the_environment_asks_for()
+    {
+        if (TestCulture.Requested is { } name)
+        {
+            await AssertCulture(name);
+            return;
+        }
+
+        var (current, ui, defaults, defaultsUi) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture,
+            CultureInfo.DefaultThreadCurrentCulture, CultureInfo.DefaultThreadCurrentUICulture);
+        try
+        {
+            Environment.SetEnvironmentVariable(TestCulture.VariableName, "tr-TR");
+            TestCulture.Apply();
+            await AssertCulture("tr-TR");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(TestCulture.VariableName, null);
+            CultureInfo.DefaultThreadCurrentCulture = defaults;
+            CultureInfo.DefaultThreadCurrentUICulture = defaultsUi;
+            CultureInfo.CurrentCulture = current;
+            CultureInfo.CurrentUICulture = ui;
+        }
+    }
+
+    private static async Task AssertCulture(string name)
+    {
+        Assert.Equal(name, CultureInfo.CurrentCulture.Name);
+        Assert.Equal(name, await Task.Factory.StartNew(() => CultureInfo.CurrentCulture.Name, TaskCreationOptions.LongRunning));
+        string separator = CultureInfo.GetCultureInfo(name).NumberFormat.NumberDecimalSeparator;
+        Assert.Equal("1" + separator + "5", 1.5.ToString());
+        if (name.StartsWith("tr", StringComparison.Ordinal)) Assert.Equal("İ", "i".ToUpper());
+        if (name.StartsWith("de", StringComparison.Ordinal)) Assert.Equal(",", separator);
+    }
+}

@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Reflection;
+using Streetguard.Content.Config;
+using Streetguard.Content.Prefabs;
+using Streetguard.Content.Scenes;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.UI;
+using Streetguard.Game;
+using Streetguard.Game.Config;
+using Streetguard.Game.Frontend;
+using Streetguard.Game.Missions;
+using Streetguard.Game.Platform.AdSdk;
+using Streetguard.Game.State;
+
+namespace Streetguard.Content.Tests.Scenes;
+
+public sealed class FrontendSceneTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public FrontendSceneTests()
+    {
+        GameRun.Reset();
+        host = new HeadlessHost();
+        SettingsResource.Apply();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host.Runtime.Links.Override = _ => { };
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameRun.Reset();
+    }
+
+    private Runtime Rt => host.Runtime;
+    private EventSystem Ui => EventSystem.For(host.Runtime);
+    private string Active => Rt.Scenes.ActiveSceneName;
+
+    private void Start(string scene)
+    {
+        host.Load(scene);
+        host.Step();
+    }
+
+    /// <summary>Clicks on the next frame, as a player would: the UI sees a panel from the frame after it opened.</summary>
+    private void Click(string name)
+    {
+        host.Step();
+        Assert.True(Ui.ClickByName(name), "could not click " + name + ": " + host.Log.Entries.LastOrDefault().Message);
+    }
+
+    private void StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) host.Step();
+        Assert.True(condition(), $"not reached within {maxFrames} frames; active scene '{Active}'");
+    }
+
+    private static void AssertWired(object component)
+    {
+        foreach (var field in component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.FieldType.IsValueType || field.FieldType == typeof(string) || field.Name == "async") continue;
+            var value = field.GetValue(component);
+            Assert.True(value != null, $"{component.GetType().Name}.{field.Name} is not set");
+            if (value is IEnumerable list and not string)
+                foreach (var item in list) Assert.True(item != null, $"{component.GetType().Name}.{field.Name} has an empty entry");
+        }
+    }
+
+    [Theory]
+    [InlineData(SplashScene.Name, typeof(SplashSceneScript))]
+    [InlineData(ConsentScene.Name, typeof(PrivacyScript))]
+    [InlineData(MainMenuScene.Name, typeof(mmManager))]
+    [InlineData(MainMenuScene.Name, typeof(DesktopSettingsPanel))]
+    [InlineData(LevelSelectionScene.Name, typeof(modeSelection))]
+    public void Each_screen_builds_cleanly_with_every_reference_wired(string scene, Type component)
+    {
+        Start(scene);
+        var found = All<Component>().FirstOrDefault(c => c.GetType() == component);
+        Assert.NotNull(found);
+        AssertWired(found!);
+        Assert.Equal(0, host.Log.ErrorCount);
+        Assert.Equal(0, host.Log.WarningCount);
+    }
+
+    /// <summary>Components of type <typeparamref name="T"/> on active objects and anywhere under the canvas, shown or hidden.</summary>
+    private static List<T> All<T>() where T : class
+    {
+        var list = GameObject.FindObjectsOfType<T>();
+        if (GameObject.Find("Canvas") is { } canvas)
+            foreach (var c in canvas.GetComponentsInChildren<T>(includeInactive: true))
+                if (!list.Contains(c)) list.Add(c);
+        return list;
+    }
+
+    [Fact]
+    public void Both_grids_and_the_overlay_of_level_selection_are_wired()
+    {
+        Start(LevelSelectionScene.Name);
+        var comps = All<Component>();
+        AssertWired(comps.OfType<LevelManager>().Single());
+        AssertWired(comps.OfType<LevelManager1>().Single());
+        var loading = comps.OfType<LoadingNew>().Single();
+        AssertWired(loading);
+        Assert.NotNull(loading.taptoplayTxt!.GetComponent<Button>());
+        Assert.False(loading.taptoplayTxt.GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void The_game_starts_on_the_consent_screen_until_the_policy_is_accepted_then_on_the_splash()
+    {
+        Assert.Equal(ConsentScene.Name, SceneCatalog.FirstScene());
+        Rt.Preferences.SetInt("CountPolicy", 0);
+        Assert.Equal(ConsentScene.Name, SceneCatalog.FirstScene());
+        Start(ConsentScene.Name);
+        Click(ConsentScene.AcceptButtonName);
+        Assert.Equal(1, Rt.Preferences.GetInt("CountPolicy"));
+        Assert.Equal(SplashScene.Name, SceneCatalog.FirstScene());
+        StepUntil(() => Active == MainMenuScene.Name, 60 * 4);
+    }
+
+    [Fact]
+    public void Later_on_the_consent_screen_opens_the_menu_and_asks_again_next_time()
+    {
+        Start(ConsentScene.Name);
+        Click(ConsentScene.LaterButtonName);
+        StepUntil(() => Active == MainMenuScene.Name, 60 * 4);
+        Assert.Equal(ConsentScene.Name, SceneCatalog.FirstScene());
+    }
+
+    [Fact]
+    public void The_splash_counts_to_100_and_opens_the_menu()
+    {
+        Start(SplashScene.Name);
+        var splash = GameObject.FindObjectsOfType<SplashSceneScript>().Single();
+        Assert.Equal(9, splash.str.Length);
+        host.StepSeconds(5.1f);
+        Assert.Equal(SplashScene.Tips[3], splash.txtString!.Value);
+        StepUntil(() => Active == MainMenuScene.Name, 60 * 6);
+    }
+
+    [Fact]
+    public void The_menu_s_settings_panel_keeps_the_sensitivity_usable_and_leads_to_the_desktop_settings()
+    {
+        Start(MainMenuScene.Name);
+        var mm = GameObject.FindObjectsOfType<mmManager>().Single();
+        Assert.Equal("72%", mm.sliderText!.Value);
+        Click("SettingBtn");
+        Assert.Equal(DesktopSettings.MaxSensitivity, mm.sensitivitySlider!.MaxValue);
+        Assert.Equal("Sensitivity", mm.sensitivitySlider.GameObject.Name);
+        mm.sensitivitySlider.Value = 1f;
+        Assert.Equal(0.99f, Rt.Preferences.GetFloat("Sensitivity"));
+
+        Click(MainMenuScene.DesktopSettingsButtonName);
+        var panel = All<DesktopSettingsPanel>().Single();
+        host.Step();
+        Assert.True(panel.IsOpen);
+        Click(SettingsScreen.KeysButtonName);
+        Click(SettingsScreen.KeyButtonName(0));
+        Assert.Equal(0, panel.Capturing);
+        Click(SettingsScreen.KeysDoneButtonName);
+        Click(SettingsScreen.BackButtonName);
+        host.Step();
+        Assert.False(panel.IsOpen);
+        Click("SettingBack");
+        Assert.False(mm.settingPnl!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Free_coins_plays_a_rewarded_video_that_pays_500()
+    {
+        Start(MainMenuScene.Name);
+        host.StepSeconds(2f);
+        Assert.True(MediationSdk.Agent.IsRewardedVideoAvailable());
+        Click("FreeCoins");
+        Assert.Equal(1, MediationSdk.Agent.RewardedVideosShown);
+        StepUntil(() => !MediationSdk.Agent.Overlay.IsShowing, 60 * 10);
+        // Absent cash reads 500 for this button.
+        Assert.Equal(1000f, Rt.Preferences.GetFloat(Constant._Cash));
+    }
+
+    [Theory]
+    [InlineData("PromoLink1", 0)]
+    [InlineData("PromoLink3", 2)]
+    public void The_promotion_tiles_open_the_sibling_games(string tile, int sibling)
+    {
+        Start(MainMenuScene.Name);
+        Click(tile);
+        Assert.Equal(new Uri(GameConfig.Current.Links.SiblingGames[sibling]).AbsoluteUri, Rt.Links.Opened.Single());
+    }
+
+    [Theory]
+    [InlineData("https://streetguard.example.com/store/night-patrol", "Night Patrol")]
+    [InlineData("https://example.com/apps/harbour_siege/?ref=menu", "Harbour Siege")]
+    [InlineData("", "our new game")]
+    [InlineData("https://example.com/", "our new game")]
+    [InlineData("not a link", "our new game")]
+    public void A_promotion_tile_names_the_game_from_its_link(string link, string name) =>
+        Assert.Equal(name, MainMenuScene.GameName(link, "our new game"));
+
+    [Fact]
+    public void Level_selection_opens_on_mode_2_and_the_tabs_switch_grids()
+    {
+        Start(LevelSelectionScene.Name);
+        var grids = All<LevelGrid>();
+        Assert.Equal(2, Rt.Preferences.GetInt("Mode"));
+        Assert.True(grids.OfType<LevelManager1>().Single().GameObject.ActiveSelf);
+        Assert.False(grids.OfType<LevelManager>().Single().GameObject.ActiveSelf);
+        Click(LevelSelectionScene.Mode1TabName);
+        Assert.Equal(1, Rt.Preferences.GetInt("Mode"));
+        Assert.True(grids.OfType<LevelManager>().Single().GameObject.ActiveSelf);
+        host.Step();
+        Assert.Equal("ACCOMPLISH WITH TIME ≥120S", grids.OfType<LevelManager>().Single().star3Condition!.Value);
+    }
+
+    [Fact]
+    public void Next_loads_the_chosen_level_behind_the_overlay_and_a_tap_opens_it()
+    {
+        Rt.Preferences.SetInt("Mode", 1);
+        Rt.Preferences.SetInt("completed", 3);
+        Start(LevelSelectionScene.Name);
+        Click(LevelSelectionScene.LevelButtonName(2));
+        Assert.Equal(2, Rt.Preferences.GetInt("currentLevel"));
+        Click(LevelSelectionScene.NextButtonName);
+        var loading = All<LoadingNew>().Single();
+        StepUntil(() => loading.GameObject.ActiveSelf, 5);
+        Assert.Equal("Level1", loading.sceneName);
+        StepUntil(() => loading.currentAmount >= 100f, 60 * 5);
+        Click(LoadingOverlay.TapButtonName);
+        StepUntil(() => Active == "Level1", 60);
+        Assert.Equal(2, Rt.Preferences.GetInt("currentLevel"));
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_paused_mission_opens_the_settings_screen_and_goes_back_to_the_pause_panel()
+    {
+        host.Load("Level1");
+        host.Step(2);
+        Click("PauseBtn");
+        Assert.Equal(0f, Time.Scale);
+        Click("PauseSettingsBtn");
+        var panel = All<DesktopSettingsPanel>().Single();
+        host.Step();
+        Assert.True(panel.IsOpen);
+        panel.SetFieldOfView(75f);
+        Assert.Equal(75f, Rt.Preferences.GetFloat("FieldOfView"));
+        Click(SettingsScreen.BackButtonName);
+        host.Step();
+        Assert.False(panel.IsOpen);
+        Assert.True(GameObject.Find("pausePanel")!.ActiveSelf);
+    }
+}

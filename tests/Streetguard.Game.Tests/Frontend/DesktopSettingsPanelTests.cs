@@ -1,0 +1,106 @@
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
+using Streetguard.Engine.UI;
+using Streetguard.Game.Frontend;
+using Streetguard.Game.State;
+using Streetguard.Game.Tests.Fixtures;
+
+namespace Streetguard.Game.Tests.Frontend;
+
+public sealed class DesktopSettingsPanelTests
+{
+    private static DesktopSettingsPanel Open(GameHost game)
+    {
+        DesktopSettingsPanel panel = null!;
+        game.Load("MainMenu", () =>
+        {
+            FrontendScene.Sound();
+            var root = FrontendScene.Canvas();
+            var screen = FrontendScene.Node(root, "DesktopSettings", active: false);
+            panel = screen.AddComponent<DesktopSettingsPanel>();
+            panel.mainPage = FrontendScene.Node(screen.Transform, "MainPage");
+            panel.keysPage = FrontendScene.Node(screen.Transform, "KeysPage", active: false);
+            panel.windowSizeText = FrontendScene.Label(screen.Transform, "WindowSize");
+            panel.keyTexts = KeyRebinding.Actions.Select((_, i) => (Text?)FrontendScene.Label(screen.Transform, "Key" + i)).ToArray();
+        });
+        game.Step();
+        panel.Open();
+        game.Step();
+        return panel;
+    }
+
+    private static int Jump => KeyRebinding.Actions.ToList().FindIndex(a => a.Label == "Jump");
+
+    [Fact]
+    public void Choosing_an_action_and_pressing_a_key_binds_stores_and_shows_it()
+    {
+        using var game = new GameHost();
+        var panel = Open(game);
+        panel.ShowKeys();
+        panel.BeginRebind(Jump);
+        Assert.Equal("Press a key…", panel.keyTexts[Jump]!.Value);
+
+        game.Runtime.Input.Injected.TapKey(Key.J);
+        game.Step(2);
+        Assert.Equal(-1, panel.Capturing);
+        Assert.Equal("J", panel.keyTexts[Jump]!.Value);
+        Assert.Contains("Key.J", DesktopSettings.KeyBindings.Read());
+        Assert.Equal(Key.J, KeyRebinding.KeyOf(game.Runtime.Input.Bindings, KeyRebinding.Actions[Jump]));
+    }
+
+    [Fact]
+    public void Escape_does_not_bind_and_choosing_the_action_again_cancels()
+    {
+        using var game = new GameHost();
+        var panel = Open(game);
+        panel.BeginRebind(Jump);
+        game.Runtime.Input.Injected.TapKey(Key.Escape);
+        game.Step(2);
+        Assert.Equal(Jump, panel.Capturing);
+        panel.BeginRebind(Jump);
+        Assert.Equal(-1, panel.Capturing);
+        Assert.Equal("Space", panel.keyTexts[Jump]!.Value);
+        Assert.Equal("", DesktopSettings.KeyBindings.Read());
+    }
+
+    [Fact]
+    public void Resetting_the_keys_brings_the_defaults_back()
+    {
+        using var game = new GameHost();
+        var panel = Open(game);
+        Assert.True(panel.Bind(Jump, Key.K));
+        panel.ResetKeys();
+        Assert.Equal("", DesktopSettings.KeyBindings.Read());
+        Assert.Equal(Key.Space, KeyRebinding.KeyOf(game.Runtime.Input.Bindings, KeyRebinding.Actions[Jump]));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1, "1600 × 900")]
+    [InlineData(2560, 1440, 1, "1280 × 720")]
+    [InlineData(1280, 720, -1, "2560 × 1440")]
+    [InlineData(1000, 600, 1, "1280 × 720")]
+    public void The_window_size_steps_through_the_offered_sizes(int width, int height, int step, string shown)
+    {
+        using var game = new GameHost();
+        game.Prefs.SetInt("WindowWidth", width);
+        game.Prefs.SetInt("WindowHeight", height);
+        var panel = Open(game);
+        panel.CycleWindowSize(step);
+        Assert.Equal(shown, panel.windowSizeText!.Value);
+    }
+
+    [Fact]
+    public void Volume_and_shadows_take_effect_at_once()
+    {
+        using var game = new GameHost();
+        var panel = Open(game);
+        panel.SetVolume(0.4f);
+        Assert.Equal(0.4f, game.Runtime.Audio.Device.MasterVolume, 3);
+        panel.SetShadows(false);
+        Assert.False(game.Runtime.Render.Settings.Shadows);
+        Assert.Equal(0, game.Prefs.GetInt("Shadows", -1));
+        panel.ResetAll();
+        Assert.Equal(1f, game.Runtime.Audio.Device.MasterVolume, 3);
+        Assert.True(DesktopSettings.Shadows.IsOn);
+    }
+}
