@@ -77,13 +77,18 @@ public static class AppRunner
 
     private static string DataDirectory(AppOptions options, List<string> warnings)
     {
-        // A smoke walk starts from a fresh store, so it always meets the first-start screens and leaves the player's settings alone.
-        string dir = options.DataDirectory ?? (options.SmokeDirectory != null
-            ? Path.Combine(Path.GetTempPath(), "streetguard-smoke-" + Guid.NewGuid().ToString("N"))
+        // A smoke walk keeps its store and log beside its screenshots and starts from a fresh store, so it always
+        // meets the first-start screens and leaves the player's own settings alone.
+        bool smokeStore = options.DataDirectory == null && options.SmokeDirectory != null;
+        string dir = options.DataDirectory ?? (smokeStore
+            ? Path.Combine(options.SmokeDirectory!, "data")
             : PreferenceDatabase.DefaultDataDirectory(AppName));
         try
         {
             Directory.CreateDirectory(dir);
+            if (smokeStore)
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                    File.Delete(Path.Combine(dir, PreferenceDatabase.FileName + suffix));
             return Path.GetFullPath(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -15,13 +15,17 @@ namespace Streetguard.Soak;
 /// </summary>
 public static partial class CorruptRun
 {
-    /// <summary>Keys every case starts with; none of them is the subject of a case, so each must survive it.</summary>
+    /// <summary>Keys the game never writes in these runs: each must come through every case it is not the subject of.</summary>
     private static readonly (string Key, object Value)[] Keep =
     [
-        ("CountPolicy", 1), ("TotalCash", 4321), ("completed", 5), ("completed1", 3), ("UnLockW2", 1),
-        ("healthPack", 3), ("RateUs", "yes"), ("Sound", "On"), ("Music", "On"),
+        ("CountPolicy", 1), ("completed", 5), ("completed1", 3), ("UnLockW2", 1), ("RateUs", "yes"), ("Sound", "On"), ("Music", "On"),
         ("KeepInt", 123456), ("KeepFloat", 0.375f), ("KeepText", "öffentlich İstanbul ß"),
-        ("Mode", 1), ("currentLevel", 2), ("Weapon", 2), ("Sensitivity", 0.6f),
+    ];
+
+    /// <summary>The player's choices: the level must leave them as they were (the menus after it may choose anew).</summary>
+    private static readonly (string Key, object Value)[] Choices =
+    [
+        ("Mode", 1), ("currentLevel", 2), ("Weapon", 2), ("Sensitivity", 0.6f), ("TotalCash", 4321), ("healthPack", 3),
     ];
 
     private static readonly string[] MenuScenes = ["MainMenu", "Weapon Selection", "Level Selection"];
@@ -52,12 +56,13 @@ public static partial class CorruptRun
         Directory.CreateDirectory(dir);
         string db = Path.Combine(dir, PreferenceDatabase.FileName);
         using (var seed = PreferenceDatabase.Open(db, _ => { }))
-            foreach (var (key, value) in Keep) Write(seed, key, value);
+            foreach (var (key, value) in Keep.Concat(Choices)) Write(seed, key, value);
         c.Prepare?.Invoke(dir);
 
         BotPlayResult? result = null;
         LogWatch? watch = null;
         string? crash = null;
+        string? choiceProblem = null;
         var said = new List<string>();
         try
         {
@@ -69,6 +74,11 @@ public static partial class CorruptRun
                 rt.Links.Override = link => said.Add("opened link " + link);
                 rt.Scenes.LoadImmediately(Streetguard.Content.Scenes.SceneCatalog.FirstScene());
                 session.Step(MenuFrames);
+                // The level first, on the store as it is (a restart into the last level), then the menus, whose
+                // level selection rightly picks a level and a mode of its own.
+                result = BotPlay.Play(rt, new BotPlayOptions { KeepStoredChoice = true, MaxSeconds = levelFrames * GameSession.FrameStep });
+                session.Step(30);
+                choiceProblem = ChoiceProblem(rt.Preferences, c);
                 foreach (var scene in MenuScenes)
                 {
                     if (!rt.Scenes.Registry.Contains(scene)) continue;
@@ -76,8 +86,6 @@ public static partial class CorruptRun
                     session.Step(MenuFrames);
                     ClickEveryLink(session);
                 }
-                result = BotPlay.Play(rt, new BotPlayOptions { KeepStoredChoice = true, MaxSeconds = levelFrames * GameSession.FrameStep });
-                session.Step(30);
             }
         }
         catch (Exception e)
@@ -93,6 +101,7 @@ public static partial class CorruptRun
         if (crash != null) problems.Add("CRASH " + crash);
         if (watch != null && watch.Exceptions > 0) problems.Add("CRASH in the game: " + watch.FirstErrors.First(LogWatch.IsException));
         if (c.Verify?.Invoke(dir) is { } lost) problems.Add(lost);
+        if (choiceProblem != null) problems.Add(choiceProblem);
         if (SurvivorsProblem(db, c) is { } missing) problems.Add(missing);
         foreach (var link in said.Where(s => !IsWebLink(s["opened link ".Length..])))
             problems.Add("a bad link reached the opener: " + link);
@@ -118,23 +127,34 @@ public static partial class CorruptRun
         return (problems.Count == 0, line);
     }
 
-    /// <summary>Every key the case did not name still holds what it held before the start.</summary>
+    /// <summary>Every key the case did not name still holds what it held before the start, on disk after the run.</summary>
     private static string? SurvivorsProblem(string db, CorruptCase c)
     {
-        if (c.Prepare != null && c.Subjects.Contains(PreferenceDatabase.FileName)) return null; // a damaged file: checked by the case
+        if (c.Subjects.Contains(PreferenceDatabase.FileName)) return null; // a damaged file: checked by the case itself
         using var store = PreferenceDatabase.Open(db, _ => { });
-        var lost = new List<string>();
-        foreach (var (key, value) in Keep)
-        {
-            if (c.Subjects.Contains(key) || GameWrites.Contains(key)) continue;
-            object? now = Read(store, key, value);
-            if (!Equals(now, value)) lost.Add($"{key} = {Shown(now)} (was {Shown(value)})");
-        }
-        return lost.Count == 0 ? null : "keys changed or lost: " + string.Join(", ", lost);
+        return Changed(store, Keep, c, "keys changed or lost");
     }
 
-    /// <summary>Keys the walk through the menus and a few seconds of a level may rightly change.</summary>
-    private static readonly HashSet<string> GameWrites = new(StringComparer.Ordinal) { "TotalCash", "healthPack" };
+    /// <summary>The choices the case did not break are what the level was played with, and it kept them.</summary>
+    private static string? ChoiceProblem(PreferenceDatabase store, CorruptCase c)
+    {
+        if (c.Subjects.Contains(PreferenceDatabase.FileName)) return null;
+        var untouched = Choices.Where(p => !(c.LevelFile != null && p.Key is "Mode" or "currentLevel")).ToArray();
+        return Changed(store, untouched, c, "the level changed the player's choices");
+    }
+
+    private static string? Changed(PreferenceDatabase store, (string Key, object Value)[] expected, CorruptCase c, string what)
+    {
+        var snapshot = store.Snapshot();
+        var lost = new List<string>();
+        foreach (var (key, value) in expected)
+        {
+            if (c.Subjects.Contains(key) || (key is "TotalCash" or "healthPack")) continue;
+            object? now = snapshot.TryGetValue(key, out var v) ? v : null;
+            if (!Equals(now, value)) lost.Add($"{key} = {Shown(now)} (was {Shown(value)})");
+        }
+        return lost.Count == 0 ? null : what + ": " + string.Join(", ", lost);
+    }
 
     private static void ClickEveryLink(GameSession session)
     {
@@ -169,17 +189,6 @@ public static partial class CorruptRun
             case string s: db.SetString(key, s); break;
             default: throw new ArgumentException($"no store type for {value.GetType().Name}");
         }
-    }
-
-    private static object? Read(PreferenceDatabase db, string key, object like)
-    {
-        if (!db.HasKey(key)) return null;
-        return like switch
-        {
-            int => db.Snapshot().TryGetValue(key, out var v) ? v : null,
-            float => db.Snapshot().TryGetValue(key, out var v) ? v : null,
-            _ => db.Snapshot().TryGetValue(key, out var v) ? v : null,
-        };
     }
 
     private static string Shown(object? v) => v switch

@@ -19,10 +19,17 @@ public static class LevelDataFile
     /// <summary>File name of a mode's levels among the game's data.</summary>
     public static string FileOf(int mode) => "mode" + mode.ToString(CultureInfo.InvariantCulture) + ".json";
 
+    /// <summary>
+    /// Text read in place of a mode's embedded file, when it returns any: the reliability runs start the game on
+    /// broken level files through it. Null (the default) reads the embedded files.
+    /// </summary>
+    public static Func<int, string?>? Replacement { get; set; }
+
     /// <summary>Reads the embedded level file of <paramref name="mode"/>; a missing resource is a problem of the whole file.</summary>
     public static LevelDataSet LoadEmbedded(int mode)
     {
         string file = FileOf(mode);
+        if (Replacement?.Invoke(mode) is { } replacement) return Parse(replacement, file, mode);
         using var stream = typeof(LevelDataFile).Assembly.GetManifestResourceStream("Streetguard.Content.Levels." + file);
         if (stream == null)
             return new LevelDataSet(file, mode, [], [new LevelDataProblem(file, 0, "", "not found among the game's data")]);

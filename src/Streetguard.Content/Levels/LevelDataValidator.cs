@@ -10,8 +10,9 @@ namespace Streetguard.Content.Levels;
 /// Checks that a level read from its file can be played in its city: the area exists; the player's start, every
 /// enemy, waypoint, checkpoint, bomb, spawn point and move-order zone stands on the navigation grid and can be walked
 /// to from the player's start; routes and first waypoints fit; the enemies that are sure to appear (spawn chance 1,
-/// hostile, in the waves the wave handler will release, and from spawn points) reach the level's kill total; and each
-/// wave alone holds the kills that bring the next checkpoint.
+/// hostile, in the waves the wave handler will release, and from spawn points) reach the level's kill total; each
+/// wave alone holds the kills that bring the next checkpoint (or, the last, the rest of the total), and the enemies
+/// outside the waves are too few to pass a checkpoint's kill count on their own.
 /// </summary>
 public sealed class LevelDataValidator
 {
@@ -180,7 +181,12 @@ public sealed class LevelDataValidator
             for (int i = stages; i < level.Checkpoints.Count; i++)
                 Problem($"checkpoints[{i}]", $"is never shown: the wave table of level {level.Number} shows at most {stages} checkpoint(s) before the kill total of {total}");
 
+            // Enemies outside the waves may die at any time: early, their kills stand in for wave enemies that a
+            // checkpoint then hides. So every stage's wave must give its kills by itself, and together they must stay
+            // short of each stage's kills, or the count could pass a threshold before its checkpoint is entered (a
+            // stage fires on the exact count only).
             int fixedKills = level.Enemies.Count(e => e.CountsForSure) + level.SpawnPoints.Sum(s => s.Count);
+            int outside = level.Enemies.Count(e => e.Faction != 1) + level.SpawnPoints.Sum(s => s.Count);
             int waveKills = 0;
             for (int k = 0; k < released; k++)
             {
@@ -193,9 +199,13 @@ public sealed class LevelDataValidator
                     int needed = thresholds[k] - before;
                     if (wave < needed)
                         Problem($"checkpoints[{k}].wave", $"holds {wave} sure enemies, but checkpoint {k + 2} appears at {thresholds[k]} kills: this wave must give {needed}");
+                    if (outside >= needed)
+                        Problem("enemies", $"{outside} enemies outside the waves (placed and from spawn points) could bring the kills from {before} to {thresholds[k]} before checkpoint {k + 1} is entered; then checkpoint {k + 2} never appears. Keep them below {needed}");
                 }
-                else if (wave + fixedKills < total - before)
-                    Problem($"checkpoints[{k}].wave", $"holds {wave} sure enemies; with {fixedKills} outside the waves that is short of the {total - before} kills left after {before}");
+                else if (released > 1 && wave < total - before)
+                    Problem($"checkpoints[{k}].wave", $"holds {wave} sure enemies, short of the {total - before} kills left after {before} (enemies outside the waves may be gone by then)");
+                else if (released == 1 && wave + fixedKills < total)
+                    Problem($"checkpoints[{k}].wave", $"holds {wave} sure enemies; with {fixedKills} outside the waves that is short of the kill total of {total}");
             }
             int sure = fixedKills + waveKills;
             if (sure < total)

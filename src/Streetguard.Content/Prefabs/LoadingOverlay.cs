@@ -28,12 +28,12 @@ public static class LoadingOverlay
         UiKit.Label(root, "LoadingSubtitle", "Gear up. The squad moves out when you are ready.", AnchorPreset.Top, new Vector2(0, 232),
             new Vector2(900, 36), UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
 
-        var spinner = UiKit.Spinner(root, "LoadingCircle", AnchorPreset.Center, new Vector2(0, 10), 120f);
-        var percent = UiKit.Label(root, "ProgressText", "0", AnchorPreset.Center, new Vector2(-4, 10), new Vector2(86, 48),
+        var spinner = UiKit.Spinner(root, "LoadingCircle", AnchorPreset.Center, new Vector2(0, 10), 170f);
+        var percent = UiKit.Label(root, "ProgressText", "0", AnchorPreset.Center, new Vector2(-10, 10), new Vector2(90, 48),
             UiPalette.HeadingSize, TextAnchor.MiddleRight);
         percent.Bold = true;
         percent.Monospace = true;
-        UiKit.Label(root, "ProgressUnit", "%", AnchorPreset.Center, new Vector2(62, 14), new Vector2(30, 40), UiPalette.BodySize,
+        UiKit.Label(root, "ProgressUnit", "%", AnchorPreset.Center, new Vector2(50, 14), new Vector2(24, 40), UiPalette.BodySize,
             TextAnchor.MiddleLeft, muted: true);
 
         var bar = UiKit.ProgressBar(root, "ProgressBar", AnchorPreset.Bottom, new Vector2(0, 190), new Vector2(720, 22));

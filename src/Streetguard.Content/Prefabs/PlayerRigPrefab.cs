@@ -128,20 +128,20 @@ public static class PlayerRigPrefab
 
         for (int slot = 0; slot < weapons.Weapons.Count; slot++)
         {
-            var spec = weapons[slot];
-            var go = new GameObject(spec.Name);
+            var figures = weapons[slot];
+            var go = new GameObject(figures.Name);
             go.Transform.SetParent(weaponRoot.Transform, false);
             var unit = go.AddComponent<WeaponUnit>();
-            unit.Configure(spec);
+            unit.Configure(figures);
             var source = go.AddComponent<AudioSource>();
-            var model = WeaponModels.Build(spec.Name, go.Transform);
+            var model = WeaponModels.Build(figures.Name, go.Transform);
             unit.model = model.Root;
             unit.muzzle = model.Muzzle;
             unit.shellPort = model.ShellPort;
             unit.magazine = model.Magazine;
             unit.hipOffset = model.HipOffset;
             unit.sightOffset = model.SightOffset;
-            unit.shellMaterial = spec.Melee ? null : WeaponModels.Brass;
+            unit.shellMaterial = figures.Melee ? null : WeaponModels.Brass;
             unit.input = input;
             unit.playerCore = core;
             unit.arsenal = arsenal;
@@ -152,9 +152,9 @@ public static class PlayerRigPrefab
             unit.viewAnimator = camAnimator;
             unit.bodyModel = body;
             unit.audioSource = source;
-            unit.fireSound = KitSounds.Get(spec.Sound);
-            unit.reloadSound = spec.Melee ? null : KitSounds.Get(ClipNames.Reload);
-            unit.emptySound = spec.Melee ? null : KitSounds.Get(ClipNames.EmptyClick);
+            unit.fireSound = KitSounds.Get(figures.Sound);
+            unit.reloadSound = figures.Melee ? null : KitSounds.Get(ClipNames.Reload);
+            unit.emptySound = figures.Melee ? null : KitSounds.Get(ClipNames.EmptyClick);
             // The first store weapon is always owned; the store's keys and the level's arming grant the rest.
             unit.haveWeapon = slot == 1;
             arsenal.weaponOrder.Add(go);

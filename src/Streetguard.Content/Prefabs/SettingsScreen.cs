@@ -26,6 +26,17 @@ public static class SettingsScreen
 
     private const float ColumnWidth = 420f, RowHeight = 52f;
 
+    /// <summary>Drawn over a scene's own canvases (below the adverts): a level shows panels of its own while paused.</summary>
+    public const int OverlaySortOrder = 100;
+
+    /// <summary>The screen on a canvas of its own, over every canvas of the scene.</summary>
+    public static DesktopSettingsPanel BuildOnTop()
+    {
+        var canvas = UiKit.Canvas("SettingsCanvas", OverlaySortOrder);
+        RectTransform.Of(canvas.GameObject).Stretch();
+        return Build(canvas.Transform);
+    }
+
     public static DesktopSettingsPanel Build(Transform parent)
     {
         var screen = UiKit.Backdrop(parent, ObjectName);

@@ -50,8 +50,8 @@ public static partial class LevelSceneBuilder
         UiKit.Title(panel, "PauseTitle", "Paused", AnchorPreset.Top, new Vector2(0, 26), new Vector2(460, 56));
         Silent(UiKit.PrimaryButton(panel, "ResumeBtn", "Resume", AnchorPreset.Top, new Vector2(0, 108), new Vector2(320, 62)), gc.OnResume);
         Silent(UiKit.SecondaryButton(panel, "PauseRestartBtn", "Restart", AnchorPreset.Top, new Vector2(0, 182), new Vector2(320, 56)), gc.OnRestart);
-        // The desktop settings open over the pause panel, on the same canvas.
-        var settings = SettingsScreen.Build(root);
+        // The desktop settings open over the pause panel and the native advert it shows, on a canvas of their own.
+        var settings = SettingsScreen.BuildOnTop();
         UiKit.SecondaryButton(panel, "PauseSettingsBtn", "Settings", AnchorPreset.Top, new Vector2(0, 248), new Vector2(320, 56)).OnClick.AddListener(settings.Open);
         Silent(UiKit.SecondaryButton(panel, "PauseMenuBtn", "Level Select", AnchorPreset.Top, new Vector2(0, 314), new Vector2(320, 56)), gc.MainMenu);
         var row = UiKit.SliderRow(panel, "sliderImage", "Look", AnchorPreset.Bottom, new Vector2(0, 36), 440f);

@@ -64,6 +64,10 @@ public static partial class LevelSceneBuilder
         bg.PlayOnWake = true;
 
         var city = CityBuilder.Build(CityLayouts.ForMode(mode), night);
+        // Each mode's scene lays its own ground over the city's outskirts: worn by day, darker patched asphalt by night.
+        var ground = new GameObject("TerrainTextureChnage").AddComponent<TerrainTextureChnage>();
+        ground.terrain = city.Ground;
+        ground.TextureIn = [TextureLibrary.Get(night ? "asphalt#7" : "asphalt#3")];
         var levels = LoadLevels(mode, city);
         int chosen = PreferenceStore.GetInt(Constant._CurrentLevel, 1);
         if (!levels.IsPlayable(chosen))

@@ -14,7 +14,7 @@ namespace Streetguard.Content.Scenes;
 
 /// <summary>
 /// "Range": a walled practice ground by day for trying the controls and every weapon. Three lanes of pop-up boards
-/// at 12, 22 and 35 m, a dummy soldier walking across at 28 m, crates and sandbags for cover, steps and a ramp up
+/// at 12, 22 and 35 m, a dummy soldier walking across at 17 m, crates and sandbags for cover, steps and a ramp up
 /// to a tower to jump from, a low roof to crouch under and a wall end to lean round. All eight weapons are at hand.
 /// </summary>
 public static class RangeScene
@@ -59,8 +59,8 @@ public static class RangeScene
         rig.Arsenal.applyStoreOnStart = false;
         var owned = Enumerable.Repeat(true, rig.Arsenal.weaponOrder.Count).ToArray();
         rig.Arsenal.Arm(owned, 1);
-        var controls = PlayerControlsPrefab.Build(rig, showHealth: true);
-        BuildHelp(controls.Hud.Transform);
+        PlayerControlsPrefab.Build(rig, showHealth: true);
+        BuildHelp(tally.Transform);
     }
 
     private sealed class Materials
@@ -98,9 +98,10 @@ public static class RangeScene
         return tally;
     }
 
-    private static void BuildHelp(Transform hud)
+    /// <summary>The controls, on the range's own canvas under the HUD, so the scope and the pause card cover them.</summary>
+    private static void BuildHelp(Transform canvas)
     {
-        UiKit.Label(hud, "Help", "WASD move, mouse look, left button fire, right button aim, R reload, Space jump, C crouch, Z prone\n" +
+        UiKit.Label(canvas, "Help", "WASD move, mouse look, left button fire, right button aim, R reload, Space jump, C crouch, Z prone\n" +
             "Q/E lean, F use, V third person (hold to orbit), 1-8 or wheel weapons, Shift walk, Esc pause, Tab touch controls",
             AnchorPreset.TopLeft, new Vector2(20, 66), new Vector2(760, 54), UiPalette.SmallSize - 3, TextAnchor.UpperLeft, muted: true)
             .Shadow = true;
@@ -153,8 +154,8 @@ public static class RangeScene
     {
         var soldier = SoldierPrefab.Build(SoldierScheme.DesertTan, "Dummy", ragdoll: false);
         var dummy = soldier.AddComponent<RangeDummy>();
-        dummy.pointA = new Vector3(-13, 0.04f, 28);
-        dummy.pointB = new Vector3(13, 0.04f, 28);
+        dummy.pointA = new Vector3(-13, 0.04f, 17);
+        dummy.pointB = new Vector3(13, 0.04f, 17);
         dummy.animator = soldier.GetComponent<Animator>();
         dummy.tally = tally;
         soldier.Transform.Position = dummy.pointA;

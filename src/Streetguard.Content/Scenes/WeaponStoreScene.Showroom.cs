@@ -71,6 +71,8 @@ public static partial class WeaponStoreScene
         table.Transform.SetParent(pivot.Transform, false);
         var spin = pivot.AddComponent<RotateObjectScript>();
         spin.LoadingCircle = RectTransform.Of(table);
+        // Starts three-quarter on, so the weapon comes side-on a couple of seconds after the store opens.
+        spin.LoadingCircle.Rotation = 70f;
         spin.LoadingCircleSpeed = StandSpeed;
         spin.useTimeScale = false;
         var display = new GameObject("Display");

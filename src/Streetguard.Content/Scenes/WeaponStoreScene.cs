@@ -36,7 +36,6 @@ public static partial class WeaponStoreScene
         // First, so the first-run weapon keys exist before the store reads them on the same first frame.
         new GameObject("VariableIntilize").AddComponent<VariableIntilize>();
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        new GameObject("UserPreferences").AddComponent<UserPreferences>();
         new GameObject("BannerOrientationPlugin").AddComponent<BannerOrientationPlugin>();
         BuildSoundService();
 

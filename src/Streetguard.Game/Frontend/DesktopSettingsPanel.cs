@@ -115,7 +115,6 @@ public sealed class DesktopSettingsPanel : Behaviour
     public void SetFieldOfView(float degrees)
     {
         DesktopSettings.FieldOfView.Write(degrees);
-        DesktopSettings.ApplyToScene();
         ShowValues();
     }
 

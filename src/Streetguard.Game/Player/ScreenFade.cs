@@ -26,13 +26,7 @@ public abstract class ScreenFade<TSelf> : Behaviour where TSelf : ScreenFade<TSe
     public static EngineColor Color
     {
         get => Instance != null ? Instance.color : new EngineColor(0f, 0f, 0f, 0f);
-        set
-        {
-            var i = Instance;
-            if (i == null) return;
-            i.color = new EngineColor(value.R, value.G, value.B, i.alpha);
-            i.material?.SetColor(i.materialColorID, i.color);
-        }
+        set => Instance?.WriteColor(value);
     }
 
     /// <summary>The instance's opacity, or 0 without one.</summary>
@@ -60,6 +54,13 @@ public abstract class ScreenFade<TSelf> : Behaviour where TSelf : ScreenFade<TSe
 
     /// <summary>Fades to opaque, then runs <paramref name="Callback"/>.</summary>
     public static void Out(Action? Callback, float duration, bool restart = false, bool fixedDuration = false) => Start(Callback, duration, restart, fixedDuration, toOpaque: true);
+
+    /// <summary>The colour write for this component: the opacity stays, red, green and blue are taken.</summary>
+    private void WriteColor(EngineColor value)
+    {
+        color = new EngineColor(value.R, value.G, value.B, alpha);
+        material?.SetColor(materialColorID, color);
+    }
 
     private static void Start(Action? callback, float duration, bool restart, bool fixedDuration, bool toOpaque)
     {
@@ -114,7 +115,7 @@ public abstract class ScreenFade<TSelf> : Behaviour where TSelf : ScreenFade<TSe
             material.SetInt("_Cull", 0);
             material.SetInt("_ZWrite", 0);
             material.SetInt("_ZTest", 8);
-            Color = color;
+            WriteColor(color);
             material.SetColor(materialColorID, color);
         }
         Instance = (TSelf)this;

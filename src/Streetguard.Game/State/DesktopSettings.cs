@@ -1,12 +1,12 @@
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Rendering;
 
 namespace Streetguard.Game.State;
 
 /// <summary>
 /// The settings the desktop adds, in one typed catalogue: each has its settings-store key, type, default and
 /// range, and reads back in range whatever the store holds. <see cref="ApplyToRuntime"/> puts into force what
-/// the engine carries (volume, key bindings, shadows, field of view); the host applies the window settings.
+/// the engine carries (volume, key bindings, shadows); the host applies the window settings, and the player's
+/// controls and camera read theirs where they use them.
 /// </summary>
 public static class DesktopSettings
 {
@@ -64,15 +64,11 @@ public static class DesktopSettings
     }
 
     /// <summary>
-    /// What a freshly built scene must follow: shadows off turns the scene's shadows off (on leaves the
-    /// scene's own choice), and a level's main camera takes the field of view.
+    /// What a freshly built scene must follow: shadows off turns the scene's shadows off (on leaves the scene's
+    /// own choice). The player's camera reads the field of view itself, every frame.
     /// </summary>
     public static void ApplyToScene()
     {
-        var rt = Runtime.Current;
-        if (!Shadows.IsOn) rt.Render.Settings.Shadows = false;
-        if (IsLevelScene(rt.Scenes.ActiveSceneName) && Camera.MainOf(rt) is { } camera) camera.FieldOfView = FieldOfView.Read();
+        if (!Shadows.IsOn) Runtime.Current.Render.Settings.Shadows = false;
     }
-
-    private static bool IsLevelScene(string name) => name is "Level1" or "Level2";
 }

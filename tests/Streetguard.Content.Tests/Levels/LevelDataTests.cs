@@ -108,7 +108,8 @@ public sealed class LevelDataTests
         return new LevelDataValidator(new CityAreaTable("Test city", [area]), world.Grid);
     });
 
-    // Level 9 of mode 1: 15 kills, the next checkpoints at 6 and 12 kills; exactly 15 enemies are sure to appear.
+    // Level 9 of mode 1: 15 kills, the next checkpoints at 6 and 12 kills. Exactly 15 enemies are sure to appear, all in the
+    // waves (6, 6 and 3); the three outside them may not.
     private const string Fixture = """
         {
           "mode": 1,
@@ -120,7 +121,7 @@ public sealed class LevelDataTests
               "companion": { "at": [2, -20] },
               "routes": { "lane": [[-10, 0], [-10, 10], [-20, 10]] },
               "enemies": [
-                { "at": [0, 20], "watch": true },
+                { "at": [0, 20], "watch": true, "randomSpawnChance": 0.5 },
                 { "kind": "scout", "at": [-10, 0], "route": "lane", "firstWaypoint": 2, "randomSpawnChance": 0.75 },
                 { "at": [20, 0], "hunter": true, "randomSpawnChance": 0.5 }
               ],
@@ -129,7 +130,7 @@ public sealed class LevelDataTests
                   { "at": [5, 5] }, { "at": [6, 5] }, { "at": [7, 5] }, { "at": [8, 5] }, { "at": [9, 5] }, { "at": [5, 6] } ] },
                 { "at": [0, 5], "wave": [
                   { "at": [5, -5] }, { "at": [6, -5] }, { "at": [7, -5] }, { "at": [8, -5] }, { "at": [9, -5] }, { "at": [5, -6] } ] },
-                { "at": [-5, 5], "radius": 4, "wave": [ { "kind": "gunner", "at": [-20, -20] }, { "at": [-21, -20] } ] }
+                { "at": [-5, 5], "radius": 4, "wave": [ { "kind": "gunner", "at": [-20, -20] }, { "at": [-21, -20] }, { "at": [-22, -20] } ] }
               ],
               "bombs": [ { "at": [20, -20] } ],
               "moveZones": [ { "at": [0, -15], "size": [6, 6], "destination": [0, -8] } ]
@@ -168,13 +169,13 @@ public sealed class LevelDataTests
     [InlineData("\"firstWaypoint\": 2", "\"firstWaypoint\": 2.5", "enemies[1].firstWaypoint", "whole number")]
     [InlineData("\"randomSpawnChance\": 0.5", "\"randomSpawnChance\": 1.5", "enemies[2].randomSpawnChance", "from 0 to 1")]
     [InlineData("\"kind\": \"scout\"", "\"kind\": \"Scout\"", "enemies[1].kind", "not an enemy kind")]
-    [InlineData("{ \"at\": [0, 20], \"watch\": true }", "{ \"at\": [0], \"watch\": true }", "enemies[0].at", "must be [x, z]")]
+    [InlineData("{ \"at\": [0, 20], \"watch\": true,", "{ \"at\": [0], \"watch\": true,", "enemies[0].at", "must be [x, z]")]
     [InlineData("\"radius\": 4", "\"radius\": 0", "checkpoints[2].radius", "from 0.5 to 20")]
     [InlineData("\"Test Yard\"", "\"test yard\"", "area", "did you mean 'Test Yard'")]
     [InlineData("\"Test Yard\"", "\"Harbour\"", "area", "not an area of Test city")]
     // The navigation grid.
-    [InlineData("{ \"at\": [0, 20], \"watch\": true }", "{ \"at\": [13, 13], \"watch\": true }", "enemies[0].at", "off the navigation grid")]
-    [InlineData("{ \"at\": [0, 20], \"watch\": true }", "{ \"at\": [45, 45], \"watch\": true }", "enemies[0].at", "cannot be reached from the player's start")]
+    [InlineData("{ \"at\": [0, 20], \"watch\": true,", "{ \"at\": [13, 13], \"watch\": true,", "enemies[0].at", "off the navigation grid")]
+    [InlineData("{ \"at\": [0, 20], \"watch\": true,", "{ \"at\": [45, 45], \"watch\": true,", "enemies[0].at", "cannot be reached from the player's start")]
     [InlineData("{ \"at\": [5, 6] }", "{ \"at\": [13, 12] }", "checkpoints[0].wave[5].at", "off the navigation grid")]
     [InlineData("\"bombs\": [ { \"at\": [20, -20] } ]", "\"bombs\": [ { \"at\": [44, 44] } ]", "bombs[0].at", "cannot be reached")]
     [InlineData("\"destination\": [0, -8]", "\"destination\": [0, -80]", "moveZones[0].destination", "off the navigation grid")]
@@ -187,7 +188,9 @@ public sealed class LevelDataTests
     [InlineData("\"firstWaypoint\": 2", "\"firstWaypoint\": 4", "enemies[1].firstWaypoint", "outside route 'lane', whose waypoints are 1 to 3")]
     [InlineData("\"firstWaypoint\": 2", "\"firstWaypoint\": 0", "enemies[1].firstWaypoint", "outside route 'lane'")]
     // Kill totals and waves.
-    [InlineData("{ \"kind\": \"gunner\", \"at\": [-20, -20] }, { \"at\": [-21, -20] }", "{ \"kind\": \"gunner\", \"at\": [-20, -20] }", "enemies", "short of the kill total of 15")]
+    [InlineData("{ \"at\": [-21, -20] }, { \"at\": [-22, -20] }", "{ \"at\": [-21, -20] }", "enemies", "short of the kill total of 15")]
+    [InlineData("{ \"at\": [-21, -20] }, { \"at\": [-22, -20] }", "{ \"at\": [-21, -20] }", "checkpoints[2].wave", "short of the 3 kills left after 12")]
+    [InlineData("\"enemies\": [", "\"enemies\": [ { \"at\": [1, 21] }, { \"at\": [2, 21] }, { \"at\": [3, 21] },", "enemies", "could bring the kills from 0 to 6 before checkpoint 1 is entered")]
     [InlineData("{ \"at\": [5, 5] }, { \"at\": [6, 5] },", "{ \"at\": [5, 5] },", "checkpoints[0].wave", "appears at 6 kills: this wave must give 6")]
     [InlineData("{ \"at\": [5, -5] }, { \"at\": [6, -5] },", "{ \"at\": [5, -5] }, { \"at\": [6, -5], \"faction\": 1 },", "checkpoints[1].wave", "checkpoint 3 appears at 12 kills")]
     [InlineData("{ \"at\": [5, -5] }, { \"at\": [6, -5] },", "{ \"at\": [5, -5] }, { \"at\": [6, -5], \"randomSpawnChance\": 0.9 },", "checkpoints[1].wave", "must give 6")]
@@ -209,7 +212,7 @@ public sealed class LevelDataTests
     // Level 16 of mode 1 wins at 15 kills, its own first threshold: one checkpoint is all it shows.
     [InlineData(16, "checkpoints[1]", "at most 1 checkpoint")]
     // Level 2 wins at 4, so its single wave holds all four kills.
-    [InlineData(2, "checkpoints[0].wave", "short of the 4 kills left after 0")]
+    [InlineData(2, "checkpoints[0].wave", "that is short of the kill total of 4")]
     public void Checkpoints_are_held_to_the_wave_table_of_their_level_number(int level, string field, string message)
     {
         string json = $$"""

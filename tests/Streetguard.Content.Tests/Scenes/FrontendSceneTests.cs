@@ -85,12 +85,12 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.Equal(0, host.Log.WarningCount);
     }
 
-    /// <summary>Components of type <typeparamref name="T"/> on active objects and anywhere under the canvas, shown or hidden.</summary>
+    /// <summary>Components of type <typeparamref name="T"/> on active objects and anywhere under a canvas, shown or hidden.</summary>
     private static List<T> All<T>() where T : class
     {
         var list = GameObject.FindObjectsOfType<T>();
-        if (GameObject.Find("Canvas") is { } canvas)
-            foreach (var c in canvas.GetComponentsInChildren<T>(includeInactive: true))
+        foreach (var canvas in GameObject.FindObjectsOfType<Canvas>())
+            foreach (var c in canvas.GameObject.GetComponentsInChildren<T>(includeInactive: true))
                 if (!list.Contains(c)) list.Add(c);
         return list;
     }
@@ -247,6 +247,9 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.True(panel.IsOpen);
         panel.SetFieldOfView(75f);
         Assert.Equal(75f, Rt.Preferences.GetFloat("FieldOfView"));
+        // The pause panel's native advert arrives meanwhile; the settings stay on top of it.
+        host.StepSeconds(3f);
+        Assert.True(GameObject.Find("NativeAdObj") != null, "the native advert did not show");
         Click(SettingsScreen.BackButtonName);
         host.Step();
         Assert.False(panel.IsOpen);

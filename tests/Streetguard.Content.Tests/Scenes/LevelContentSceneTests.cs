@@ -125,6 +125,29 @@ public sealed class LevelContentSceneTests : IDisposable
         Assert.True(waves.waveObject[0]!.GetComponentsInChildren<AI>().Count >= 4);
     }
 
+    [Fact]
+    public void A_bomb_is_defused_by_the_player_standing_at_it_until_the_bar_fills()
+    {
+        Start(1, 5);
+        var bomb = Roots().Single(r => r.ActiveSelf).GetComponentsInChildren<DifuseBombScript>().First();
+        var bar = GameController.Instance!.bombBar!;
+        var teleporter = GameObject.FindObjectOfType<PlayerTeleporter>()!;
+        var at = bomb.Transform.Position + new Vector3(0.7f, 1f, 0.7f);
+        teleporter.Teleport(at);
+        host.Step(30);
+        Assert.True(bar.GameObject.ActiveInHierarchy, "the bar did not show at the bomb");
+        Assert.True(bar.FillAmount > 0.05f);
+        for (int i = 0; i < 400 && !bomb.isBombDismiss; i++)
+        {
+            PlayerCore.Instance!.hitPoints = PlayerCore.Instance.maximumHitPoints; // the park's guards keep shooting
+            if (Vector3.Distance(PlayerCore.Instance.Transform.Position, at) > 0.5f) teleporter.Teleport(at);
+            host.Step();
+        }
+        Assert.True(bomb.isBombDismiss);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Assert.False(bomb.Transform.Find("Armed")!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, 13)]
     [InlineData(2, 16)]

@@ -43,7 +43,9 @@ public sealed class RangeSceneTests : IDisposable
     {
         host.StepSeconds(4f);
         Assert.True(Tally.boardsDown >= 1);
-        Assert.True(Arsenal.CurrentWeaponComponent!.shotsFired >= 3);
+        int shots = Arsenal.CurrentWeaponComponent!.shotsFired;
+        Assert.True(shots >= 3);
+        Assert.Equal(shots, host.Audio.Count("gun.rifle"));
         Assert.Equal(0, host.Log.WarningCount + host.Log.ErrorCount);
     }
 

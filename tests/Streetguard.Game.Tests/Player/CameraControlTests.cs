@@ -59,6 +59,13 @@ public sealed class CameraControlTests : IDisposable
         Assert.Equal(to.Z, rig.Pivot.Position.Z, 3);
         Assert.Equal(0f, rig.Control.lerpSpeedAmt);
 
+        // A landing inside the window dips the camera's value but not the weapon.
+        rig.Control.landState = false;
+        rig.Control.landValue = 0f;
+        rig.Step(5);
+        Assert.True(rig.Control.landValue < 0f);
+        Assert.Equal(0f, rig.Ads.jumpAmt);
+
         // A walk-step later, inside the window, it still snaps; after the window it eases again.
         rig.StepSeconds(0.5f);
         rig.Player.Transform.Position += new Vector3(1f, 0f, 0f);

@@ -219,6 +219,22 @@ public sealed class InputStateTests : IDisposable
         Assert.Equal(0f, rig.Input.buttonAxisX);
     }
 
+    [Fact]
+    public void A_gamepad_walks_looks_and_fires_through_the_same_record()
+    {
+        rig.UntilReady();
+        rig.Keys.SetPadAxis(GamepadAxis.LeftY, -1f);   // raylib's stick y is positive downwards
+        rig.Keys.SetPadAxis(GamepadAxis.RightX, 1f);
+        rig.Keys.SetPadAxis(GamepadAxis.RightTrigger, 1f);
+        float z = rig.Player.Transform.Position.Z, yaw = rig.Look.yaw;
+        rig.StepSeconds(0.5f);
+        Assert.Equal(1f, rig.Input.moveY, 3);
+        Assert.True(rig.Player.Transform.Position.Z > z + 1f);
+        Assert.True(rig.Look.yaw > yaw + 10f);
+        Assert.True(rig.Current.shotsFired >= 4);
+        Assert.Equal(InputDeviceKind.Gamepad, Sys.LastDevice);
+    }
+
     private InputMobile Mobile()
     {
         var mobile = new Engine.Core.GameObject("UI").AddComponent<InputMobile>();

@@ -59,7 +59,7 @@ internal sealed class PlayerRig : IDisposable
 
     public Transform Pivot => Look.Transform;
 
-    private void Build(WeaponSpec[] specs, Vector3 feet)
+    private void Build(WeaponSpec[] weaponFigures, Vector3 feet)
     {
         var ground = new GameObject("Ground").AddComponent<BoxCollider>();
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -125,12 +125,12 @@ internal sealed class PlayerRig : IDisposable
         Sway.mover = Mover;
         Sway.arsenal = Arsenal;
 
-        foreach (var spec in specs)
+        foreach (var figures in weaponFigures)
         {
-            var go = new GameObject(spec.Name);
+            var go = new GameObject(figures.Name);
             go.Transform.SetParent(weaponRoot.Transform, false);
             var unit = go.AddComponent<WeaponUnit>();
-            unit.Configure(spec);
+            unit.Configure(figures);
             unit.input = Input;
             unit.playerCore = Core;
             unit.arsenal = Arsenal;

@@ -36,7 +36,8 @@ public static class HouseAdArt
     {
         int w = PosterWidth, h = PosterHeight;
         var rng = new Random(seed * 7331 + 17);
-        var mood = Moods[((seed % Moods.Length) + Moods.Length) % Moods.Length];
+        // Seeds 101 to 103 (the sibling games in order) come out night, dusk and day.
+        var mood = Moods[(int)(((long)seed * 2 % Moods.Length + Moods.Length) % Moods.Length)];
         var px = new Vector3[w * h];
         float horizon = h * 0.62f;
 

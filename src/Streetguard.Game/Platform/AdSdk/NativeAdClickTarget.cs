@@ -16,10 +16,10 @@ internal sealed class NativeAdClickTarget : Behaviour
     private Role role;
     private Button? button;
 
-    internal void Bind(NativeAd advert, Role as_)
+    internal void Bind(NativeAd advert, Role registeredAs)
     {
         ad = advert;
-        role = as_;
+        role = registeredAs;
         Hook();
     }
 

@@ -81,6 +81,9 @@ public sealed class InputState : Behaviour
     /// <summary>Look-pad units per second at full deflection of the right stick.</summary>
     public float padLookUnitsPerSecond = 650f;
 
+    private static readonly string[] SelectWeaponNames =
+        Enumerable.Range(0, 10).Select(i => "Select Weapon " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     private bool lastReload, lastJump, lastUse, lastPause;
     private bool warnedNoProbe, warnedSensitivity;
 
@@ -184,7 +187,7 @@ public sealed class InputState : Behaviour
         selectPreviousPress = input.GetButtonDown("Select Previous Weapon");
         selectNextGrenadePress = input.GetButtonDown("Select Next Grenade");
         for (int i = 0; i < selectWeaponPress.Length; i++)
-            selectWeaponPress[i] = input.GetButtonDown("Select Weapon " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            selectWeaponPress[i] = input.GetButtonDown(SelectWeaponNames[i]);
 
         PollDesktop(input);
     }

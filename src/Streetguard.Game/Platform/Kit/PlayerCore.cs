@@ -99,7 +99,10 @@ public sealed class PlayerCore : Behaviour, IDamageable
         if (input.useDown && !restarting && Time.Scale > 0f) Use();
     }
 
-    /// <summary>Pauses or resumes; with a mission controller its own pause panel does the work.</summary>
+    /// <summary>
+    /// Pauses or resumes; with a mission controller its own pause panel does the work. Only a pause the player made
+    /// (here or with the panel's button) is resumed: a failed or finished mission stays stopped.
+    /// </summary>
     public void TogglePause()
     {
         var gc = GameController.Instance;
@@ -118,7 +121,8 @@ public sealed class PlayerCore : Behaviour, IDamageable
             }
             pausedByPlayer = true;
         }
-        else if (pausedByPlayer)
+        else if (pausedByPlayer || (Alive(gc) && gc!.pausePanel != null && gc.pausePanel.ActiveSelf) ||
+                 (!Alive(gc) && hud?.pauseOverlay != null && hud.pauseOverlay.ActiveSelf))
         {
             if (Alive(gc)) gc!.OnResume();
             else

@@ -105,7 +105,7 @@ public sealed class WeaponCatalog
         bool melee = r.Bool("melee", d.Melee);
         if (slot == 0 && !melee) problem($"{source}: weapon \"{name}\": slot 0 is the knife and stays a melee weapon.");
         melee = slot == 0 || melee;
-        var spec = new WeaponSpec
+        var figures = new WeaponSpec
         {
             Name = name,
             Slot = slot,
@@ -129,7 +129,7 @@ public sealed class WeaponCatalog
             SwingDelay = r.Float("swingDelay", d.SwingDelay, 0f, 2f),
         };
         r.ReportUnknown();
-        result[slot] = spec;
+        result[slot] = figures;
     }
 
     private sealed class FieldReader(JsonElement entry, string source, string weapon, Action<string> problem)

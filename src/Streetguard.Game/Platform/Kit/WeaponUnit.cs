@@ -78,6 +78,9 @@ public sealed class WeaponUnit : Behaviour
     public Transform? magazine;
     public Material? shellMaterial;
 
+    /// <summary>Recoil from which a shot also plays the camera's kick clip.</summary>
+    public const float HeavyRecoil = 2.5f;
+
     // --- State ---
     public bool reloading;
     public float reloadEnd;
@@ -123,28 +126,28 @@ public sealed class WeaponUnit : Behaviour
         }
     }
 
-    /// <summary>Takes the figures of <paramref name="spec"/>; the magazine starts full.</summary>
-    public void Configure(WeaponSpec spec)
+    /// <summary>Takes the figures of <paramref name="figures"/>; the magazine starts full.</summary>
+    public void Configure(WeaponSpec figures)
     {
-        displayName = spec.Name;
-        isMelee = spec.Melee;
-        damage = spec.Damage;
-        fireRate = spec.FireRate;
-        automatic = spec.Automatic;
-        magazineSize = spec.Magazine;
-        ammo = spec.Magazine;
-        reserve = spec.Reserve;
-        reloadTime = spec.ReloadTime;
-        spread = spec.Spread;
-        aimSpread = spec.AimSpread;
-        range = spec.Range;
-        pellets = spec.Pellets;
-        recoil = spec.Recoil;
-        readyTime = spec.ReadyTime;
-        zoomFov = spec.ZoomFov;
-        scopeInFirstPerson = spec.ScopeInFirstPerson;
-        silentShots = spec.Silent;
-        meleeSwingDelay = spec.Melee ? spec.SwingDelay : 0f;
+        displayName = figures.Name;
+        isMelee = figures.Melee;
+        damage = figures.Damage;
+        fireRate = figures.FireRate;
+        automatic = figures.Automatic;
+        magazineSize = figures.Magazine;
+        ammo = figures.Magazine;
+        reserve = figures.Reserve;
+        reloadTime = figures.ReloadTime;
+        spread = figures.Spread;
+        aimSpread = figures.AimSpread;
+        range = figures.Range;
+        pellets = figures.Pellets;
+        recoil = figures.Recoil;
+        readyTime = figures.ReadyTime;
+        zoomFov = figures.ZoomFov;
+        scopeInFirstPerson = figures.ScopeInFirstPerson;
+        silentShots = figures.Silent;
+        meleeSwingDelay = figures.Melee ? figures.SwingDelay : 0f;
     }
 
     /// <summary>Called by the arsenal as the weapon comes out: it raises and cannot fire until ready.</summary>
@@ -254,7 +257,8 @@ public sealed class WeaponUnit : Behaviour
         bool aiming = playerCore?.zoomed ?? false;
         float k = aiming ? 0.6f : 1f;
         look?.AddRecoil(recoil * 0.55f * k, Rng.Range(-1f, 1f) * recoil * 0.22f * k);
-        if (viewAnimator != null && Alive(viewAnimator)) viewAnimator.SetTrigger(CameraAnimator.RecoilTrigger);
+        // The camera's own kick clip is for the heavy single shots; replayed at an automatic's rate it would climb the view.
+        if (recoil >= HeavyRecoil && viewAnimator != null && Alive(viewAnimator)) viewAnimator.SetTrigger(CameraAnimator.RecoilTrigger);
         bodyModel?.OnShot(recoil);
         EjectShell(view);
         if (ammo == 0 && reserve > 0) nextShotTime = now + 0.3f; // a beat before the automatic reload

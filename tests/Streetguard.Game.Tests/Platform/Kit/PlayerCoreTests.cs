@@ -148,6 +148,32 @@ public sealed class PlayerCoreTests : IDisposable
         Assert.False(overlay.ActiveSelf);
     }
 
+    [Fact]
+    public void With_a_mission_controller_Escape_opens_its_pause_panel_and_a_failed_mission_stays_stopped()
+    {
+        var panel = new GameObject("pausePanel");
+        panel.SetActive(false);
+        var gc = new GameObject("GameController").AddComponent<Streetguard.Game.Missions.GameController>();
+        gc.pausePanel = panel;
+        rig.Step(2);
+        rig.Keys.TapKey(Key.Escape);
+        rig.Step(3);
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(panel.ActiveSelf);
+        rig.Keys.TapKey(Key.Escape);
+        rig.Step(3);
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(panel.ActiveSelf);
+
+        gc.OnFail();
+        rig.Step(2);
+        Assert.Equal(0f, Time.Scale);
+        rig.Keys.TapKey(Key.Escape);
+        rig.Step(3);
+        Assert.Equal(0f, Time.Scale);
+        Assert.False(panel.ActiveSelf);
+    }
+
     private AI Soldier(Vector3 at, int faction, bool followOnUse)
     {
         AI ai;

@@ -1,0 +1,81 @@
+using Streetguard.App;
+using Streetguard.Game;
+
+namespace Streetguard.Content.Tests.App;
+
+/// <summary>The command line of a bot-played mission, and the one line it prints.</summary>
+public sealed class BotPlayCommandTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "streetguard-play-test-" + Guid.NewGuid().ToString("N"));
+
+    public BotPlayCommandTests() => GameRun.Reset();
+
+    public void Dispose()
+    {
+        GameRun.Reset();
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static AppCommandLine.Result Parse(params string[] args) => new AppCommandLine().Parse(args);
+
+    [Fact]
+    public void A_bot_run_reaches_the_options()
+    {
+        var o = Parse("--headless", "--play", "2:14", "--bot", "--invulnerable", "--max-seconds", "90").Options!;
+        Assert.Equal((new PlayTarget(2, 14), true, true, 90f), (o.Play, o.Bot, o.Invulnerable, o.MaxSeconds));
+        Assert.Null(Parse("--headless", "--frames", "5").Options!.Play);
+    }
+
+    [Theory]
+    [InlineData("--headless", "--play", "3:1", "--bot")]
+    [InlineData("--headless", "--play", "1:17", "--bot")]
+    [InlineData("--headless", "--play", "1:0", "--bot")]
+    [InlineData("--headless", "--play", "1-3", "--bot")]
+    [InlineData("--headless", "--play", "one:two", "--bot")]
+    [InlineData("--headless", "--play", "-1:3", "--bot")]
+    [InlineData("--play", "1:3", "--bot")]
+    [InlineData("--headless", "--play", "1:3")]
+    [InlineData("--headless", "--bot")]
+    [InlineData("--headless", "--invulnerable")]
+    [InlineData("--headless", "--play", "1:3", "--bot", "--max-seconds", "0")]
+    [InlineData("--headless", "--play", "1:3", "--bot", "--max-seconds", "-5")]
+    [InlineData("--headless", "--play", "1:3", "--bot", "--frames", "100")]
+    public void A_bot_run_that_cannot_be_made_is_refused_with_a_reason(params string[] args)
+    {
+        var r = Parse(args);
+        Assert.False(r.Ok);
+        Assert.Contains(r.Errors, e => e.Contains("--play") || e.Contains("--bot") || e.Contains("--max-seconds") || e.Contains("--invulnerable"));
+    }
+
+    [Fact]
+    public void A_kept_alive_run_of_the_first_level_prints_one_won_line_and_exits_0()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = AppRunner.Run(new AppOptions
+        {
+            Headless = true, Play = new PlayTarget(1, 1), Bot = true, Invulnerable = true, DataDirectory = dataDir,
+        }, output, error);
+
+        Assert.True(code == ExitCodes.Ok, error.ToString());
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(lines);
+        Assert.Matches(@"^won mode 1 level 1 kills 3/3 time \d+\.\d s$", lines[0]);
+    }
+
+    [Fact]
+    public void A_run_out_of_time_before_a_result_exits_non_zero_and_says_so()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = AppRunner.Run(new AppOptions
+        {
+            Headless = true, Play = new PlayTarget(2, 16), Bot = true, MaxSeconds = 0.5f, DataDirectory = dataDir,
+        }, output, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal("", output.ToString());
+        Assert.Contains("mode 2 level 16: no result after 0.5 s", error.ToString());
+    }
+}

@@ -1,0 +1,110 @@
+using Streetguard.Content.Config;
+using Streetguard.Content.Scenes;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Game;
+using Streetguard.Game.Bot;
+using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.State;
+
+namespace Streetguard.Content.Tests.Bot;
+
+/// <summary>
+/// The autoplay bot on the real levels: with the player kept alive it must win every level of both modes (so each
+/// is winnable by play through the controls alone), and played for real it must bring a mission to an end.
+/// </summary>
+public sealed class MissionBotTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public MissionBotTests()
+    {
+        GameRun.Reset();
+        host = new HeadlessHost(seed: 3);
+        SettingsResource.Apply();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameRun.Reset();
+    }
+
+    public static TheoryData<int, int> EveryLevel()
+    {
+        var data = new TheoryData<int, int>();
+        for (int mode = 1; mode <= 2; mode++)
+            for (int level = 1; level <= Constant.LevelCount; level++) data.Add(mode, level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Kept_alive_the_bot_wins_every_level(int mode, int level)
+    {
+        var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = mode, Level = level, Invulnerable = true });
+
+        Assert.True(result.Status == BotPlayStatus.Won, result.Line + Cause(result));
+        Assert.Equal(result.Total, result.Kills);
+        Assert.True(result.Errors == 0, $"{result.Errors} error(s) in the log; the first: {result.FirstError}");
+        Assert.StartsWith($"won mode {mode} level {level} kills {result.Total}/{result.Total} time ", result.Line);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Played_for_real_the_first_level_ends_won_or_failed_without_an_exception(int mode)
+    {
+        var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = mode, Level = 1 });
+
+        Assert.True(result.Completed, result.Line + Cause(result));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Matches(@"^(won|failed) mode \d level 1 kills \d+/\d+ time \d+\.\d s$", result.Line);
+    }
+
+    [Fact]
+    public void The_bot_lets_go_of_every_control_when_it_stops()
+    {
+        host.Runtime.Preferences.SetInt("Mode", 1);
+        host.Runtime.Preferences.SetInt("currentLevel", 1);
+        host.Load(BotPlay.SceneOf(1));
+        var player = GameObject.Find(BotPlay.PlayerObjectName)!;
+        var bot = player.AddComponent<MissionBot>();
+        var input = player.GetComponent<InputState>()!;
+        var axes = new[] { MissionBot.StickX, MissionBot.StickY, MissionBot.PadX, MissionBot.PadY };
+        Assert.True(host.Until(() => axes.Any(a => host.Runtime.Input.GetVirtualAxis(a) != 0f), 120), "the bot never moved the stick or the pad");
+
+        bot.Enabled = false;
+        host.Step();
+
+        Assert.All(axes, a => Assert.Equal(0f, host.Runtime.Input.GetVirtualAxis(a)));
+        Assert.False(input.shootButtonHeld || input.zoomHold || input.reloadPress || input.jumpPress);
+    }
+
+    [Fact]
+    public void A_level_without_a_player_is_reported_not_played()
+    {
+        host.Runtime.Scenes.Registry.Register("Level1", () => new GameObject("Empty street"));
+
+        var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = 1, Level = 4 });
+
+        Assert.Equal(BotPlayStatus.CouldNotStart, result.Status);
+        Assert.Equal("mode 1 level 4 has no player to play with", result.Line);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "mode 0 does not exist; the modes are 1 and 2")]
+    [InlineData(3, 1, "mode 3 does not exist; the modes are 1 and 2")]
+    [InlineData(1, 0, "level 0 does not exist; the levels are 1 to 16")]
+    [InlineData(2, 17, "level 17 does not exist; the levels are 1 to 16")]
+    public void A_mission_that_does_not_exist_is_refused_before_anything_is_stored(int mode, int level, string reason)
+    {
+        var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = mode, Level = level });
+
+        Assert.Equal((BotPlayStatus.CouldNotStart, reason), (result.Status, result.Line));
+        Assert.False(host.Runtime.Preferences.HasKey("currentLevel"));
+    }
+
+    private static string Cause(BotPlayResult r) => r.FirstError == null ? "" : "; first error: " + r.FirstError;
+}
