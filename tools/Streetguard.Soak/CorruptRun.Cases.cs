@@ -84,7 +84,8 @@ public static partial class CorruptRun
             using var db = PreferenceDatabase.Open(Path.Combine(dir, SettingsFile), _ => { });
             Write(db, key, value);
         },
-        Subjects = [key],
+        // The level number is named as such when there is no such level.
+        Subjects = key == "currentLevel" ? [key, "no level"] : [key],
         MayRefuse = true,
     };
 

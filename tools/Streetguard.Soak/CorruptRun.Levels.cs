@@ -27,8 +27,8 @@ public static partial class CorruptRun
         yield return Level("level given twice", 1, root => Levels(root).Add(Chosen(root).DeepClone()));
         yield return Level("level missing from the file", 1, root => Levels(root).Remove(Chosen(root)));
         yield return Level("level in an unknown area", 1, root => Chosen(root)["area"] = "Atlantis");
-        yield return Level("level with the player off the navigation grid", 1, root => Chosen(root)["player"]!["at"] = new JsonArray(5000.0, 5000.0));
-        yield return Level("level with an enemy off the navigation grid", 1, root => FirstEnemy(root)["at"] = new JsonArray(-5000.0, 5000.0));
+        yield return Level("level with the player off the navigation grid", 1, root => Chosen(root)["player"]!["at"] = new JsonArray(490.0, 490.0));
+        yield return Level("level with an enemy off the navigation grid", 1, root => FirstEnemy(root)["at"] = new JsonArray(-490.0, 490.0));
         yield return Level("level with an unknown route", 1, root => FirstWaveEnemyWithRoute(root)["route"] = "nowhere");
         yield return Level("level with a first waypoint off its route", 1, root =>
         {
@@ -42,6 +42,7 @@ public static partial class CorruptRun
         });
         yield return Level("level short of enemies for its kill total", 1, root =>
         {
+            Chosen(root)["enemies"] = new JsonArray();
             var wave = Chosen(root)["checkpoints"]![0]!["wave"]!.AsArray();
             wave.RemoveAt(wave.Count - 1);
         });

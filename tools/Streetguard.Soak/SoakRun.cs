@@ -9,13 +9,14 @@ namespace Streetguard.Soak;
 /// The bot plays level after level (mode 1 and mode 2 in turn, the next level after each result, won or failed)
 /// for a span of simulated time, in one runtime, as a long session of one player would. Passes with no error in the
 /// log and with managed memory after a full collection no higher in the last tenth of the run than in the first
-/// (means of samples taken every few simulated seconds), within a small allowance for noise.
+/// (means of samples taken every few simulated seconds, from the moment both level scenes have been built once),
+/// within a small allowance for noise and for the later levels' larger casts.
 /// </summary>
 public static class SoakRun
 {
     /// <summary>Growth from the first to the last tenth that still counts as flat: a share and a floor in bytes.</summary>
     public const double AllowedGrowth = 0.10;
-    public const long AllowedGrowthFloor = 4L << 20;
+    public const long AllowedGrowthFloor = 2L << 20;
 
     private const float SampleEvery = 10f;
 
@@ -30,6 +31,7 @@ public static class SoakRun
         int frames = 0;
         int won = 0, failed = 0, unfinished = 0;
         int mission = 0;
+        float warmUp = 0f;
         LogWatch watch;
 
         using (var session = GameSession.Start(dir, seed))
@@ -41,7 +43,9 @@ public static class SoakRun
             void EveryFrame(Runtime _)
             {
                 frames++;
-                if (Elapsed() < nextSample) return;
+                // Samples start once both cities have been built: what is cached for good by then is no growth.
+                if (mission <= 2 || Elapsed() < nextSample) return;
+                if (samples.Count == 0) warmUp = Elapsed();
                 nextSample += SampleEvery;
                 samples.Add((Elapsed(), GC.GetTotalMemory(forceFullCollection: true)));
             }
@@ -70,13 +74,15 @@ public static class SoakRun
             }
         }
 
+        if (Environment.GetEnvironmentVariable("STREETGUARD_SOAK_SAMPLES") == "1")
+            foreach (var (at, bytes) in samples) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sample {at,7:0.0} s {Mb(bytes)} MB"));
         var (first, last) = Tenths(samples);
         double growth = first > 0 ? (last - first) / (double)first : 0;
         bool memoryFlat = last <= first + Math.Max(AllowedGrowthFloor, (long)(first * AllowedGrowth));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {total / 60f:0.#} simulated minutes, {frames} frames, {mission} missions ({won} won, {failed} failed, {unfinished} unfinished)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: managed memory after a full GC: first tenth {Mb(first)} MB, last tenth {Mb(last)} MB ({growth * 100:+0.0;-0.0;0.0} %, {samples.Count} samples)"));
+            $"soak: managed memory after a full GC: first tenth {Mb(first)} MB, last tenth {Mb(last)} MB ({growth * 100:+0.0;-0.0;0.0} %, {samples.Count} samples every {SampleEvery:0} s from {warmUp:0.0} s, once both cities were built)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {watch.Errors} errors ({watch.Exceptions} exceptions), {watch.Warnings} warnings in the log"));
         foreach (var e in watch.FirstErrors) output.WriteLine("  error: " + e);
@@ -86,13 +92,13 @@ public static class SoakRun
         return ok ? 0 : 1;
     }
 
-    /// <summary>Mean of the samples in the first and in the last tenth of the run's time.</summary>
+    /// <summary>Mean of the samples in the first and in the last tenth of the sampled span.</summary>
     public static (long First, long Last) Tenths(IReadOnlyList<(float At, long Bytes)> samples)
     {
         if (samples.Count == 0) return (0, 0);
-        float end = samples[^1].At;
-        var firstTenth = samples.Where(s => s.At <= end * 0.1f).Select(s => s.Bytes).DefaultIfEmpty(samples[0].Bytes);
-        var lastTenth = samples.Where(s => s.At >= end * 0.9f).Select(s => s.Bytes).DefaultIfEmpty(samples[^1].Bytes);
+        float start = samples[0].At, span = samples[^1].At - start;
+        var firstTenth = samples.Where(s => s.At <= start + span * 0.1f).Select(s => s.Bytes);
+        var lastTenth = samples.Where(s => s.At >= start + span * 0.9f).Select(s => s.Bytes);
         return ((long)firstTenth.Average(), (long)lastTenth.Average());
     }
 

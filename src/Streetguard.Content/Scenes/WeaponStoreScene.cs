@@ -112,23 +112,23 @@ public static partial class WeaponStoreScene
 
     private static void BuildDetails(WeaponManager store, Transform root, WeaponCatalog figures)
     {
-        var specs = Enumerable.Range(1, Count).Select(k => figures[k]).ToArray();
-        float maxDamage = specs.Max(s => s.Damage * s.Pellets);
-        float maxRate = specs.Max(s => s.FireRate);
-        float maxMagazine = specs.Max(s => (float)s.Magazine);
+        var weaponFigures = Enumerable.Range(1, Count).Select(k => figures[k]).ToArray();
+        float maxDamage = weaponFigures.Max(s => s.Damage * s.Pellets);
+        float maxRate = weaponFigures.Max(s => s.FireRate);
+        float maxMagazine = weaponFigures.Max(s => (float)s.Magazine);
 
         store.wDetail = new GameObject?[Count];
         for (int k = 1; k <= Count; k++)
         {
-            var spec = specs[k - 1];
+            var weapon = weaponFigures[k - 1];
             var panel = UiKit.Panel(root, "wDetail" + k, AnchorPreset.Right, new Vector2(40, -20), new Vector2(400, 330)).Transform;
             UiKit.Heading(panel, "DetailName", WeaponManager.NameOf(k), AnchorPreset.TopLeft, new Vector2(24, 18), new Vector2(352, 40));
-            UiKit.Label(panel, "DetailClass", ClassOf(spec), AnchorPreset.TopLeft, new Vector2(24, 60), new Vector2(352, 28), UiPalette.SmallSize,
+            UiKit.Label(panel, "DetailClass", ClassOf(weapon), AnchorPreset.TopLeft, new Vector2(24, 60), new Vector2(352, 28), UiPalette.SmallSize,
                 muted: true);
-            string damage = spec.Pellets > 1 ? Num(spec.Damage) + " \u00D7 " + Num(spec.Pellets) : Num(spec.Damage);
-            StatRow(panel, "Damage", "DAMAGE", damage, spec.Damage * spec.Pellets / maxDamage, 108);
-            StatRow(panel, "FireRate", "FIRE RATE", Num(MathF.Round(spec.FireRate * 60f)) + " rpm", spec.FireRate / maxRate, 178);
-            StatRow(panel, "Magazine", "MAGAZINE", Num(spec.Magazine) + " rds", spec.Magazine / maxMagazine, 248);
+            string damage = weapon.Pellets > 1 ? Num(weapon.Damage) + " \u00D7 " + Num(weapon.Pellets) : Num(weapon.Damage);
+            StatRow(panel, "Damage", "DAMAGE", damage, weapon.Damage * weapon.Pellets / maxDamage, 108);
+            StatRow(panel, "FireRate", "FIRE RATE", Num(MathF.Round(weapon.FireRate * 60f)) + " rpm", weapon.FireRate / maxRate, 178);
+            StatRow(panel, "Magazine", "MAGAZINE", Num(weapon.Magazine) + " rds", weapon.Magazine / maxMagazine, 248);
             panel.GameObject.SetActive(false);
             store.wDetail[k - 1] = panel.GameObject;
         }
@@ -144,10 +144,10 @@ public static partial class WeaponStoreScene
         UiKit.ProgressBar(panel, name + "Bar", AnchorPreset.TopLeft, new Vector2(24, y + 34), new Vector2(352, 14), Math.Clamp(amount, 0.04f, 1f));
     }
 
-    private static string ClassOf(WeaponSpec spec)
+    private static string ClassOf(WeaponFigures weapon)
     {
-        string action = spec.Pellets > 1 ? "Shotgun" : spec.Automatic ? "Automatic" : "Semi-automatic";
-        return spec.ScopeInFirstPerson ? "Scoped \u2022 " + action.ToLowerInvariant() : action;
+        string action = weapon.Pellets > 1 ? "Shotgun" : weapon.Automatic ? "Automatic" : "Semi-automatic";
+        return weapon.ScopeInFirstPerson ? "Scoped \u2022 " + action.ToLowerInvariant() : action;
     }
 
     /// <summary>The weapon's name under the stand and, over it, the lock badges.</summary>

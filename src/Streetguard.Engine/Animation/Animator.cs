@@ -115,8 +115,8 @@ public sealed class Animator : Behaviour
     public bool TryGetAnimatedValue(string property, out float value)
     {
         value = 0f;
-        bool inCurrent = current != null && current.Curves.ContainsKey(property);
-        bool inPrevious = previous != null && previous.Curves.ContainsKey(property);
+        bool inCurrent = current != null && current.CurveTable.ContainsKey(property);
+        bool inPrevious = previous != null && previous.CurveTable.ContainsKey(property);
         if (!inCurrent && !inPrevious) return false;
         float c = inCurrent ? Sample(current!, currentTime, property) : 0f;
         float p = inPrevious ? Sample(previous!, previousTime, property) : 0f;
@@ -202,7 +202,7 @@ public sealed class Animator : Behaviour
     {
         float n = Normalized(s, time);
         if (s.Loop) n -= MathF.Floor(n);
-        return s.Curves[property].Evaluate(n);
+        return s.CurveTable[property].Evaluate(n);
     }
 
     private AnimatorTransition? FindTransition()
@@ -217,8 +217,8 @@ public sealed class Animator : Behaviour
     private bool CanFire(AnimatorTransition t)
     {
         if (t.HasExitTime && Normalized(current!, currentTime) < t.ExitTime) return false;
-        if (t.Conditions.Count == 0) return t.HasExitTime;
-        foreach (var c in t.Conditions)
+        if (t.ConditionList.Count == 0) return t.HasExitTime;
+        foreach (var c in t.ConditionList)
         {
             if (!slots.TryGetValue(c.Parameter, out var p)) return false;
             float v = p.Type == AnimatorParameterType.Int ? p.Int : p.Float;
@@ -238,7 +238,7 @@ public sealed class Animator : Behaviour
 
     private void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
             if (c.Mode == AnimatorConditionMode.Trigger && slots.TryGetValue(c.Parameter, out var p)) p.Trigger = false;
         if (t.Duration > 0f)
         {
@@ -256,15 +256,16 @@ public sealed class Animator : Behaviour
     {
         if (receiverScanCount != GameObject.Components.Count)
         {
-            receiverScanCount = GameObject.Components.Count;
+            var components = GameObject.Components;
+            receiverScanCount = components.Count;
             receivers.Clear();
-            foreach (var c in GameObject.Components)
-                if (c is IAnimationReceiver r) receivers.Add(r);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IAnimationReceiver r) receivers.Add(r);
         }
         if (receivers.Count == 0) return;
         animated.Clear();
-        if (current != null) foreach (var k in current.Curves.Keys) animated.Add(k);
-        if (previous != null) foreach (var k in previous.Curves.Keys) animated.Add(k);
+        if (current != null) foreach (var k in current.CurveTable.Keys) animated.Add(k);
+        if (previous != null) foreach (var k in previous.CurveTable.Keys) animated.Add(k);
         foreach (var property in animated)
         {
             if (!TryGetAnimatedValue(property, out float v)) continue;

@@ -83,10 +83,13 @@ public sealed class AnimatorController
         return t;
     }
 
-    internal IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
+    // Concrete lists, so the animator's per-frame loops use struct enumerators and allocate nothing.
+    private static readonly List<AnimatorTransition> none = new();
 
-    internal IReadOnlyList<AnimatorTransition> TransitionsFrom(AnimatorState state) =>
-        bySource.TryGetValue(state, out var list) ? list : Array.Empty<AnimatorTransition>();
+    internal List<AnimatorTransition> AnyStateTransitions => anyState;
+
+    internal List<AnimatorTransition> TransitionsFrom(AnimatorState state) =>
+        bySource.TryGetValue(state, out var list) ? list : none;
 
     /// <summary>
     /// Problems that would make the table misbehave: conditions on undeclared parameters or of the wrong kind, states

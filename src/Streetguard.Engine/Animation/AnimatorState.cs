@@ -32,6 +32,9 @@ public sealed class AnimatorState
     /// <summary>The properties this state animates, by name.</summary>
     public IReadOnlyDictionary<string, AnimationCurve> Curves => curves;
 
+    /// <summary>The curves as the concrete dictionary, for allocation-free loops in the animator.</summary>
+    internal Dictionary<string, AnimationCurve> CurveTable => curves;
+
     /// <summary>Animates <paramref name="property"/> with <paramref name="curve"/> while this state plays.</summary>
     public AnimatorState Animate(string property, AnimationCurve curve)
     {

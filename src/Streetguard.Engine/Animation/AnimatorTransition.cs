@@ -22,6 +22,9 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => conditions;
 
+    /// <summary>The conditions as the concrete list, for allocation-free loops in the animator.</summary>
+    internal List<AnimatorCondition> ConditionList => conditions;
+
     public bool HasExitTime { get; private set; }
 
     /// <summary>Normalised time of the source at which the transition may fire (1 = after one full play).</summary>

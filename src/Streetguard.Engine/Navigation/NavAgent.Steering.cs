@@ -156,7 +156,7 @@ public sealed partial class NavAgent
     {
         float braking = Velocity.LengthSquared() / (2f * MathF.Max(acceleration, 0.01f));
         if (remaining > 2f * radius + SeparationMargin + braking) return false;
-        foreach (var other in world.Agents)
+        foreach (var other in world.AgentList)
         {
             if (other == this || !other.IsActiveAndEnabled) continue;
             float d = PathFinder.HorizontalDistance(other.Transform.Position, goalPoint);
@@ -170,7 +170,7 @@ public sealed partial class NavAgent
     {
         if (separationSpeed <= 0f) return Vector3.Zero;
         var push = Vector3.Zero;
-        foreach (var other in world.Agents)
+        foreach (var other in world.AgentList)
         {
             if (other == this || !other.IsActiveAndEnabled) continue;
             var q = other.Transform.Position;

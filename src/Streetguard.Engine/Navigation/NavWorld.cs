@@ -59,6 +59,9 @@ public sealed class NavWorld
     /// <summary>The enabled agents, in the order they were enabled.</summary>
     public IReadOnlyList<NavAgent> Agents => agents;
 
+    /// <summary>The agents as the concrete list: steering loops over it every frame without boxing an enumerator.</summary>
+    internal List<NavAgent> AgentList => agents;
+
     internal void Register(NavAgent agent)
     {
         if (!agents.Contains(agent)) agents.Add(agent);

@@ -283,6 +283,18 @@ public sealed class GameController : Behaviour
         SetShown(nativeCanvas, true);
     }
 
+    /// <summary>
+    /// A desktop window losing focus pauses a mission that is still being fought, so the clock and the enemies
+    /// do not run on while the player is away; the pause panel's resume button brings it back.
+    /// </summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (!paused || !Constant.isTimeStart || Constant.isLevelFail || Constant.isLevelUp) return;
+        if (pausePanel != null && pausePanel.ActiveSelf) return;
+        if (Time.Scale == 0f) return; // already stopped (an end panel or another pause)
+        OnPause();
+    }
+
     public void OnResume()
     {
         Time.Scale = 1f;

@@ -481,4 +481,29 @@ public sealed class GameControllerTests
         Assert.Equal(0.31f, game.Prefs.GetFloat("Sensitivity", -1f));
         Assert.Equal("31%", gc.sliderText!.Value);
     }
+
+    // --- Focus ---
+
+    [Fact]
+    public void Losing_focus_pauses_a_running_mission_but_not_a_finished_one()
+    {
+        using var game = new GameHost();
+        var gc = StartLevel(game, 1, 1);
+        game.Step(2);
+        game.Runtime.SetFocus(false);
+        Assert.True(gc.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+        float left = gc.totalTime;
+        game.Runtime.SetFocus(true);
+        game.Step(30);
+        Assert.Equal(left, gc.totalTime); // stays paused until the player resumes
+        gc.OnResume();
+        game.Step(2);
+        Assert.True(gc.totalTime < left);
+
+        Win(game, 3);
+        gc.pausePanel.SetActive(false);
+        game.Runtime.SetFocus(false);
+        Assert.False(gc.pausePanel.ActiveSelf);
+    }
 }

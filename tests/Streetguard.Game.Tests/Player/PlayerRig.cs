@@ -20,7 +20,7 @@ namespace Streetguard.Game.Tests.Player;
 internal sealed class PlayerRig : IDisposable
 {
     /// <summary>Knife, automatic rifle (10/s), semi-automatic pistol (5/s, 5 rounds), shotgun (9 pellets), scoped rifle.</summary>
-    public static WeaponSpec[] TestWeapons() =>
+    public static WeaponFigures[] TestWeapons() =>
     [
         new() { Name = "Knife", Slot = 0, Melee = true, Damage = 50, FireRate = 2, Range = 2f, Magazine = 0, Reserve = 0, SwingDelay = 0.1f, Silent = true, ReadyTime = 0.2f },
         new() { Name = "Rifle", Slot = 1, Damage = 20, FireRate = 10, Automatic = true, Magazine = 30, Reserve = 90, ReloadTime = 2f, Spread = 0, AimSpread = 0, Range = 150, Recoil = 0, ReadyTime = 0.5f },
@@ -29,7 +29,7 @@ internal sealed class PlayerRig : IDisposable
         new() { Name = "Scoped", Slot = 4, Damage = 60, FireRate = 1, Magazine = 5, Reserve = 5, Spread = 0, AimSpread = 0, Range = 200, Recoil = 0, ReadyTime = 0.3f, ScopeInFirstPerson = true },
     ];
 
-    public PlayerRig(Action<PlayerRig>? extra = null, WeaponSpec[]? weapons = null, Vector3? feet = null)
+    public PlayerRig(Action<PlayerRig>? extra = null, WeaponFigures[]? weapons = null, Vector3? feet = null)
     {
         Game = new GameHost();
         Extra = extra;
@@ -59,7 +59,7 @@ internal sealed class PlayerRig : IDisposable
 
     public Transform Pivot => Look.Transform;
 
-    private void Build(WeaponSpec[] weaponFigures, Vector3 feet)
+    private void Build(WeaponFigures[] weaponFigures, Vector3 feet)
     {
         var ground = new GameObject("Ground").AddComponent<BoxCollider>();
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

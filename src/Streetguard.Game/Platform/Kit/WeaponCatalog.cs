@@ -15,13 +15,13 @@ public sealed class WeaponCatalog
     /// <summary>Slot 0 is the knife; slots 1 to 7 are the store's weapons, named as the store shows them.</summary>
     public static readonly string[] SlotNames = { "Knife", "SCRifle", "Slugger", "M1911", "SMG3", "Mp5", "Shotgun", "Ak47" };
 
-    private readonly WeaponSpec[] weapons;
+    private readonly WeaponFigures[] weapons;
 
-    private WeaponCatalog(WeaponSpec[] weapons) => this.weapons = weapons;
+    private WeaponCatalog(WeaponFigures[] weapons) => this.weapons = weapons;
 
-    public IReadOnlyList<WeaponSpec> Weapons => weapons;
+    public IReadOnlyList<WeaponFigures> Weapons => weapons;
 
-    public WeaponSpec this[int slot] => weapons[slot];
+    public WeaponFigures this[int slot] => weapons[slot];
 
     /// <summary>The catalogue when no file can be read: every weapon on default figures.</summary>
     public static WeaponCatalog Defaults => new(SlotNames.Select((_, i) => DefaultFor(i)).ToArray());
@@ -30,7 +30,7 @@ public sealed class WeaponCatalog
     public static WeaponCatalog Parse(string? json, string source = "weapons.json", List<string>? problems = null)
     {
         problems ??= new List<string>();
-        var result = SlotNames.Select((_, i) => (WeaponSpec?)null).ToArray();
+        var result = SlotNames.Select((_, i) => (WeaponFigures?)null).ToArray();
         void Problem(string message)
         {
             problems.Add(message);
@@ -71,11 +71,11 @@ public sealed class WeaponCatalog
         return new WeaponCatalog(result!);
     }
 
-    private static WeaponSpec DefaultFor(int slot) => slot == 0
-        ? new WeaponSpec { Name = SlotNames[0], Slot = 0, Melee = true, Damage = 50f, FireRate = 1.5f, Magazine = 0, Reserve = 0, Range = 2f, Sound = ClipNames.KnifeSwing, Silent = true, SwingDelay = 0.12f, Recoil = 0.4f }
-        : new WeaponSpec { Name = SlotNames[slot], Slot = slot };
+    private static WeaponFigures DefaultFor(int slot) => slot == 0
+        ? new WeaponFigures { Name = SlotNames[0], Slot = 0, Melee = true, Damage = 50f, FireRate = 1.5f, Magazine = 0, Reserve = 0, Range = 2f, Sound = ClipNames.KnifeSwing, Silent = true, SwingDelay = 0.12f, Recoil = 0.4f }
+        : new WeaponFigures { Name = SlotNames[slot], Slot = slot };
 
-    private static void ReadEntry(JsonElement e, int index, string source, WeaponSpec?[] result, Action<string> problem)
+    private static void ReadEntry(JsonElement e, int index, string source, WeaponFigures?[] result, Action<string> problem)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -105,7 +105,7 @@ public sealed class WeaponCatalog
         bool melee = r.Bool("melee", d.Melee);
         if (slot == 0 && !melee) problem($"{source}: weapon \"{name}\": slot 0 is the knife and stays a melee weapon.");
         melee = slot == 0 || melee;
-        var figures = new WeaponSpec
+        var figures = new WeaponFigures
         {
             Name = name,
             Slot = slot,

@@ -126,8 +126,8 @@ public sealed class WeaponUnit : Behaviour
         }
     }
 
-    /// <summary>Takes the figures of <paramref name="figures"/>; the magazine starts full.</summary>
-    public void Configure(WeaponSpec figures)
+    /// <summary>Takes the weapon's figures from the weapons file; the magazine starts full.</summary>
+    public void Configure(WeaponFigures figures)
     {
         displayName = figures.Name;
         isMelee = figures.Melee;

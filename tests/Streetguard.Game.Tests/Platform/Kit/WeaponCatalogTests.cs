@@ -57,7 +57,7 @@ public sealed class WeaponCatalogTests
         var problems = new List<string>();
         var c = WeaponCatalog.Parse(AllEight("{ \"name\": \"Slugger\", " + field + " }"), problems: problems);
         Assert.Contains("\"" + name + "\"", Assert.Single(problems));
-        Assert.Equal(new WeaponSpec { Name = "Slugger", Slot = 2 }, c[2]);
+        Assert.Equal(new WeaponFigures { Name = "Slugger", Slot = 2 }, c[2]);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ namespace Streetguard.Game.Platform.Kit;
 /// The figures of one weapon. Angles in degrees, times in seconds, distances in metres. The defaults are what a field
 /// falls back to when the weapons file gives no usable value.
 /// </summary>
-public sealed record WeaponSpec
+public sealed record WeaponFigures
 {
     public string Name { get; init; } = "";
 
