@@ -46,7 +46,7 @@ public static class SoakRun
                 // Samples start once both cities have been built: what is cached for good by then is no growth.
                 if (mission <= 2 || Elapsed() < nextSample) return;
                 if (samples.Count == 0) warmUp = Elapsed();
-                nextSample += SampleEvery;
+                nextSample = Elapsed() + SampleEvery;
                 samples.Add((Elapsed(), GC.GetTotalMemory(forceFullCollection: true)));
             }
 

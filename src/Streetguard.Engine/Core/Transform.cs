@@ -8,6 +8,12 @@ namespace Streetguard.Engine.Core;
 /// recomputed lazily after a change anywhere up the chain (a change marks the subtree dirty).
 /// Axes: +X right, +Y up, +Z forward; positive yaw turns right, positive pitch looks down.
 /// </summary>
+/// <remarks>
+/// A dirty transform always has a dirty subtree (reading a world value cleans the chain above it first), so
+/// marking stops at a transform that is already dirty: posing a dozen limbs of one figure costs a dozen steps,
+/// not a dozen walks of the figure. Listeners (colliders) are told of every change of their chain that finds
+/// them clean; one that stays dirty has been told already and has not read its pose since.
+/// </remarks>
 public sealed class Transform
 {
     private Vector3 localPosition;
@@ -15,6 +21,11 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     private readonly List<Transform> children = new();
+
+    private static long lastStamp;
+    private long stamp;
+    private ITransformListener[]? listeners;
+    private int listenerCount;
 
     private bool worldDirty = true;
     private Vector3 worldPosition;
@@ -31,7 +42,17 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets followers (colliders) skip work.</summary>
-    public int Version { get; private set; }
+    /// <remarks>The newest change stamp along the chain to the root, so a change need not visit the subtree.</remarks>
+    public int Version
+    {
+        get
+        {
+            long v = stamp;
+            for (var t = parent; t != null; t = t.parent)
+                if (t.stamp > v) v = t.stamp;
+            return unchecked((int)v);
+        }
+    }
 
     /// <summary>Bumped on every change of any transform; lets the physics world skip its follow pass when nothing moved.</summary>
     internal static int AnyChange { get; private set; }
@@ -162,13 +183,40 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>Tells <paramref name="listener"/> of every later change of this transform or an ancestor.</summary>
+    internal void AddListener(ITransformListener listener)
+    {
+        listeners ??= new ITransformListener[1];
+        for (int i = 0; i < listenerCount; i++)
+            if (listeners[i] == listener) return;
+        if (listenerCount == listeners.Length) Array.Resize(ref listeners, listenerCount * 2);
+        listeners[listenerCount++] = listener;
+    }
+
+    internal void RemoveListener(ITransformListener listener)
+    {
+        for (int i = 0; i < listenerCount; i++)
+        {
+            if (listeners![i] != listener) continue;
+            listeners[i] = listeners[--listenerCount];
+            listeners[listenerCount] = null!;
+            return;
+        }
+    }
+
     private void MarkDirty()
     {
-        Version++;
+        stamp = ++lastStamp;
         AnyChange++;
-        if (worldDirty) { foreach (var c in children) c.MarkDirty(); return; }
+        Dirty();
+    }
+
+    private void Dirty()
+    {
+        for (int i = 0; i < listenerCount; i++) listeners![i].OnTransformChanged();
+        if (worldDirty) return; // the subtree is dirty and its listeners were told when it became so
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].Dirty();
     }
 
     private void Refresh()

@@ -196,8 +196,13 @@ public sealed class WindowHost : IDisposable
         double ms = FrameTimes.Count > 0 ? smoothedMs : 0;
         int fps = Raylib.GetFPS();
         string text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps} FPS  {ms:F1} ms");
+        // The UI pass leaves back-face culling on, which drops raylib's text quads.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.DrawText(text, 11, 11, 20, new Color(0, 0, 0, 160));
         Raylib.DrawText(text, 10, 10, 20, new Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The current back buffer as an image (call from <see cref="BeforePresent"/>); the caller unloads it.</summary>
