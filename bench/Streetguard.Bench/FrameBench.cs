@@ -24,6 +24,8 @@ internal static class FrameBench
         LevelRig.OpenMission(host.Runtime, mode, level);
         var keepFighting = new KeepFighting(host.Runtime);
         host.BeforeFrame = _ => keepFighting.Apply();
+        host.Step(5);
+        keepFighting.ReleaseAllWaves(level);
         host.Step(Warmup);
 
         var samples = new List<double>(frames);

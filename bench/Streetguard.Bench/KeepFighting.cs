@@ -22,6 +22,40 @@ internal sealed class KeepFighting
 
     public string Describe() => $"{Enemies} NPCs";
 
+    /// <summary>
+    /// Releases every wave of the chosen level at once (waves normally wait behind checkpoints), so the
+    /// measurement covers the whole crowd fighting together.
+    /// </summary>
+    public void ReleaseAllWaves(int level)
+    {
+        rt.MakeCurrent();
+        GameObject? root = null;
+        foreach (var typeName in new[] { "Streetguard.Game.Missions.PlayerInitlize1", "Streetguard.Game.Missions.PlayerInitlize" })
+        {
+            var t = Type.GetType(typeName + ", Streetguard.Game");
+            var inst = t?.GetField("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+            if (inst != null && t!.GetField("level")?.GetValue(inst) is GameObject?[] roots && level - 1 < roots.Length)
+            {
+                root = roots[level - 1];
+                break;
+            }
+        }
+        if (root == null) return;
+        foreach (var o in rt.Objects.Objects.ToArray())
+        {
+            if (o.ActiveInHierarchy || !o.Components.Any(c => c.GetType().Name == "AI")) continue;
+            var chain = new List<GameObject>();
+            bool underRoot = false;
+            for (var t = o.Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject == root) { underRoot = true; break; }
+                chain.Add(t.GameObject);
+            }
+            if (!underRoot) continue;
+            foreach (var g in chain) if (!g.ActiveSelf) g.SetActive(true);
+        }
+    }
+
     public void Apply()
     {
         // Looked up by name so the bench runs against whatever kit the build has.

@@ -34,6 +34,8 @@ internal static class RenderBench
         }
         LevelRig.OpenMission(rt, 2, 16);
         var keep = new KeepFighting(rt);
+        for (int i = 0; i < 5; i++) host.RunFrame();
+        keep.ReleaseAllWaves(16);
         foreach (bool shadows in new[] { false, true })
         {
             rt.Render.Settings.Shadows = shadows;
