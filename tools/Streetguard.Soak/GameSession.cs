@@ -38,6 +38,9 @@ public sealed class GameSession : IDisposable
 
     public LogWatch Watch { get; }
 
+    /// <summary>Links the game asked the desktop to open.</summary>
+    public List<string> OpenedLinks { get; } = new();
+
     /// <param name="settingsJson">The text to use as settings.json; null = the game's own.</param>
     public static GameSession Start(string dataDirectory, int seed, string? settingsJson = null, bool keepLog = false)
     {
@@ -56,6 +59,8 @@ public sealed class GameSession : IDisposable
         });
         var session = new GameSession(rt, dataDirectory, path, warnings);
         session.Watch.KeepAll = keepLog;
+        // A run clicks store and promotion buttons by the hundred: the links are noted, never handed to the desktop.
+        rt.Links.Override = session.OpenedLinks.Add;
         rt.Log.OpenFile(dataDirectory);
         foreach (var w in warnings) rt.Log.Write(LogLevel.Warning, w);
         SceneCatalog.RegisterAll(rt.Scenes.Registry);

@@ -32,6 +32,7 @@ public static class Monkey
         string sentinel = "seed " + seed.ToString(CultureInfo.InvariantCulture);
         LogWatch watch;
         int storeKeys;
+        int links;
 
         using (var session = GameSession.Start(dir, seed))
         {
@@ -130,6 +131,7 @@ public static class Monkey
             }
             injected.ReleaseAll();
             session.Step();
+            links = session.OpenedLinks.Count;
         }
 
         bool storeOk = StoreCheck.ReadBack(Path.Combine(dir, PreferenceDatabase.FileName), SentinelKey, sentinel, out storeKeys, out string storeReport);
@@ -137,7 +139,7 @@ public static class Monkey
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"monkey: {frames} frames, seed {seed}, scenes opened: {string.Join(", ", visits.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key} ×{v.Value}"))}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: {keyEvents} key, {pointerEvents} mouse, {touchEvents} touch events; {clicksLanded} of {clicksTried} control clicks landed; {focusChanges} focus changes{(quitAt is { } q ? $"; the game asked to quit at frame {q}" : "")}"));
+            $"monkey: {keyEvents} key, {pointerEvents} mouse, {touchEvents} touch events; {clicksLanded} of {clicksTried} control clicks landed; {focusChanges} focus changes; {links} links asked for{(quitAt is { } q ? $"; the game asked to quit at frame {q}" : "")}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"monkey: {watch.Errors} errors ({watch.Exceptions} exceptions), {watch.Warnings} warnings in the log"));
         foreach (var e in watch.FirstErrors) output.WriteLine("  error: " + e);

@@ -74,8 +74,6 @@ public static class SoakRun
             }
         }
 
-        if (Environment.GetEnvironmentVariable("STREETGUARD_SOAK_SAMPLES") == "1")
-            foreach (var (at, bytes) in samples) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sample {at,7:0.0} s {Mb(bytes)} MB"));
         var (first, last) = Tenths(samples);
         double growth = first > 0 ? (last - first) / (double)first : 0;
         bool memoryFlat = last <= first + Math.Max(AllowedGrowthFloor, (long)(first * AllowedGrowth));

@@ -29,6 +29,9 @@ public abstract class Behaviour : Component
     /// <summary>Set by the object registry when the per-frame hooks are overridden (skips empty calls).</summary>
     internal BehaviourHooks Hooks;
 
+    /// <summary>The per-frame hook lists of the object registry this behaviour is on (a superset of where it runs).</summary>
+    internal BehaviourHooks TrackedHooks;
+
     protected internal virtual void OnStart() { }
     protected internal virtual void OnUpdate() { }
     protected internal virtual void OnLateUpdate() { }

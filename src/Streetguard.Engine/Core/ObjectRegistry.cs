@@ -21,6 +21,13 @@ public sealed class ObjectRegistry
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private Behaviour[] snapshot = new Behaviour[256];
+    // Per-frame hook lists in creation order: every behaviour that may run the hook, so a frame does not walk the
+    // behaviours of inactive level content. A behaviour found unable to run is dropped and tracked again when it
+    // can run once more (started, enabled, activated).
+    private const BehaviourHooks FrameHooks = BehaviourHooks.Update | BehaviourHooks.LateUpdate | BehaviourHooks.FixedUpdate;
+    private readonly List<Behaviour> updateList = new();
+    private readonly List<Behaviour> lateUpdateList = new();
+    private readonly List<Behaviour> fixedUpdateList = new();
     private long nextCreationIndex;
     private long nextObjectId;
     private int buildDepth;
@@ -105,6 +112,7 @@ public sealed class ObjectRegistry
         {
             Guard(b, "OnEnable", static x => x.OnEnable());
             if (b.State == Lifecycle.Awake && !startQueue.Contains(b)) startQueue.Add(b);
+            else if (b.State == Lifecycle.Started) Track(b);
         }
         else Guard(b, "OnDisable", static x => x.OnDisable());
     }
@@ -135,7 +143,11 @@ public sealed class ObjectRegistry
             else if (c.IsEnabledSelf)
             {
                 Guard(c, "OnEnable", static x => x.OnEnable());
-                if (c is Behaviour b && b.State == Lifecycle.Awake && !startQueue.Contains(b)) startQueue.Add(b);
+                if (c is Behaviour b)
+                {
+                    if (b.State == Lifecycle.Awake && !startQueue.Contains(b)) startQueue.Add(b);
+                    else if (b.State == Lifecycle.Started) Track(b);
+                }
             }
         }
     }
@@ -167,13 +179,68 @@ public sealed class ObjectRegistry
                 continue; // starts when it is next enabled
             }
             b.State = Lifecycle.Started;
+            Track(b);
             Guard(b, "OnStart", static x => ((Behaviour)x).OnStart());
         }
     }
 
+    /// <summary>Puts a started behaviour on the lists of the per-frame hooks it overrides, keeping creation order.</summary>
+    private void Track(Behaviour b)
+    {
+        var missing = b.Hooks & FrameHooks & ~b.TrackedHooks;
+        if (missing == 0) return;
+        b.TrackedHooks |= missing;
+        if ((missing & BehaviourHooks.Update) != 0) InsertInOrder(updateList, b);
+        if ((missing & BehaviourHooks.LateUpdate) != 0) InsertInOrder(lateUpdateList, b);
+        if ((missing & BehaviourHooks.FixedUpdate) != 0) InsertInOrder(fixedUpdateList, b);
+    }
+
+    private static void InsertInOrder(List<Behaviour> list, Behaviour b)
+    {
+        int lo = 0, hi = list.Count;
+        if (hi == 0 || list[hi - 1].CreationIndex < b.CreationIndex)
+        {
+            list.Add(b);
+            return;
+        }
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].CreationIndex < b.CreationIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        list.Insert(lo, b);
+    }
+
+    private List<Behaviour>? HookList(BehaviourHooks hook) => hook switch
+    {
+        BehaviourHooks.Update => updateList,
+        BehaviourHooks.LateUpdate => lateUpdateList,
+        BehaviourHooks.FixedUpdate => fixedUpdateList,
+        _ => null,
+    };
+
     /// <summary>Snapshot of started, active, enabled behaviours that override <paramref name="hook"/>.</summary>
     internal ReadOnlySpan<Behaviour> Snapshot(BehaviourHooks hook)
     {
+        var tracked = HookList(hook);
+        if (tracked != null)
+        {
+            if (snapshot.Length < tracked.Count) snapshot = new Behaviour[tracked.Count * 2];
+            int count = 0, kept = 0;
+            for (int i = 0; i < tracked.Count; i++)
+            {
+                var b = tracked[i];
+                if (b.State == Lifecycle.Started && b.IsActiveAndEnabled && !b.GameObject.DestroyQueued)
+                {
+                    snapshot[count++] = b;
+                    tracked[kept++] = b;
+                }
+                else b.TrackedHooks &= ~hook;
+            }
+            tracked.RemoveRange(kept, tracked.Count - kept);
+            return new ReadOnlySpan<Behaviour>(snapshot, 0, count);
+        }
         CompactBehaviours();
         if (snapshot.Length < behaviours.Count) snapshot = new Behaviour[behaviours.Count * 2];
         int n = 0;

@@ -10,7 +10,7 @@ namespace Streetguard.Engine.Physics;
 /// physics world: queries see it (unless it is a trigger), triggers test against it and rigid bodies collide
 /// with it. A collider under a <see cref="Rigidbody"/> (on its object or an ancestor) becomes part of that body.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
     private bool enabled = true;
     private bool isTrigger;
@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal Transform? SyncedParent;
     internal Transform? SyncedRoot;
     internal bool ShapeDirty;
+    // Waiting in the world's list of colliders whose transform changed since they last followed it.
+    internal bool SyncQueued;
     internal int ListIndex = -1;
     internal int TriggerIndex = -1;
     /// <summary>Colliders sharing a non-zero group never make contacts with each other (a rag-doll's parts).</summary>
@@ -116,6 +118,13 @@ public abstract class Collider : Component
             }
             return ComputeBounds();
         }
+    }
+
+    void ITransformListener.OnTransformChanged()
+    {
+        if (World == null || SyncQueued) return;
+        SyncQueued = true;
+        World.QueueSync(this);
     }
 
     protected internal sealed override void OnEnable() => GameObject.Runtime.Physics.Register(this);

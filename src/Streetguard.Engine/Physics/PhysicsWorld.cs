@@ -11,8 +11,9 @@ namespace Streetguard.Engine.Physics;
 /// The physics world of a runtime, on Jitter2. Every enabled collider on an active object has a shape in
 /// Jitter2's dynamic tree: on its own static body (turned kinematic once it moves, which Jitter2 moves more
 /// cheaply), or on the body of its <see cref="Rigidbody"/>. Colliders follow their transforms lazily: before any
-/// query and around each fixed step, <see cref="SyncTransforms"/> updates the colliders whose transform changed,
-/// and does nothing at all when no transform anywhere changed.
+/// query and around each fixed step, <see cref="SyncTransforms"/> updates the colliders whose transform changed
+/// (each collider hears of changes to its transform chain and queues itself, so a city of resting colliders is
+/// not walked), and does nothing at all when no transform anywhere changed.
 /// <para>Order within <see cref="FixedStep"/>: follow transforms, simulate rigid bodies, write their poses back
 /// to their transforms, let resting rag-dolls freeze, follow transforms again, then trigger enter/stay/exit.</para>
 /// </summary>
@@ -106,6 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.SyncedParent = t.Parent;
         c.SyncedRoot = t.Root;
         c.ShapeDirty = false;
+        t.AddListener(c);
 
         var body = c.CanAttach ? FindBody(c) : null;
         try
@@ -116,6 +118,7 @@ public sealed partial class PhysicsWorld : IDisposable
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             if (c.OwnBody != null) w.Remove(c.OwnBody);
+            t.RemoveListener(c);
             c.World = null;
             c.Shape = null;
             c.OwnBody = null;
@@ -164,6 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Unregister(Collider c, bool sendExit, bool keepPairs = false)
     {
         if (c.World != this) return;
+        c.Transform.RemoveListener(c);
         if (!keepPairs) EndPairsOf(c, sendExit);
         if (c.Attached != null) c.Attached.Detach(c);
         else if (c.OwnBody != null && world != null) world.Remove(c.OwnBody);
@@ -224,9 +228,19 @@ public sealed partial class PhysicsWorld : IDisposable
         int change = Transform.AnyChange;
         if (change == syncedChange && !dirty) return;
         syncedChange = change;
-        dirty = false;
         for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].FollowTransform();
-        for (int i = 0; i < colliders.Count; i++) Follow(colliders[i]);
+        if (dirty)
+        {
+            dirty = false;
+            for (int i = 0; i < colliders.Count; i++) Follow(colliders[i]);
+        }
+        else
+        {
+            for (int i = 0; i < moved.Count; i++)
+                if (moved[i].World == this) Follow(moved[i]);
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].SyncQueued = false;
+        moved.Clear();
         if (rehomed.Count == 0) return;
         // Re-parented colliders may belong to another body now; re-registering reorders the list, so it waits till here.
         foreach (var c in rehomed)
@@ -235,6 +249,9 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly List<Collider> rehomed = new();
+    private readonly List<Collider> moved = new();
+
+    internal void QueueSync(Collider c) => moved.Add(c);
 
     private void Follow(Collider c)
     {
@@ -331,6 +348,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Clear()
     {
         pairs.Clear();
+        foreach (var c in moved) c.SyncQueued = false;
+        moved.Clear();
         foreach (var c in colliders)
         {
             c.World = null;

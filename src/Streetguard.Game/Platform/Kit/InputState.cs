@@ -86,12 +86,17 @@ public sealed class InputState : Behaviour
 
     private bool lastReload, lastJump, lastUse, lastPause;
     private bool warnedNoProbe, warnedSensitivity;
+    private InputBindings? ensuredBindings;
 
     public bool FireHeld => fireHold || shootButtonHeld || triggerHeld;
     public bool Aiming => zoomHold || aimHeld;
     public bool Sprinting => sprintHold && !walkHold;
 
-    protected override void OnCreate() => PlayerBindings.Ensure(GameObject.Runtime.Input.Bindings);
+    protected override void OnCreate()
+    {
+        ensuredBindings = GameObject.Runtime.Input.Bindings;
+        PlayerBindings.Ensure(ensuredBindings);
+    }
 
     protected override void OnStart()
     {
@@ -106,6 +111,12 @@ public sealed class InputState : Behaviour
     public void Pass()
     {
         var input = GameObject.Runtime.Input;
+        // The settings screen reloads the key bindings from the store, which drops the player's own; put them back.
+        if (!ReferenceEquals(input.Bindings, ensuredBindings))
+        {
+            PlayerBindings.Ensure(input.Bindings);
+            ensuredBindings = input.Bindings;
+        }
 
         // 1. No player core, or the level is restarting: nothing fires and nothing else is read.
         if (playerCore == null || !Alive(playerCore) || playerCore.restarting)
