@@ -40,6 +40,8 @@ public static class AppRunner
             Preferences = preferences,
             AudioDevice = new SilentAudioDevice(),
             DataDirectory = dataDir,
+            // A bot run prints its result line alone; the log still goes to the file.
+            EchoLogToConsole = options.Play == null,
         });
         rt.Log.OpenFile(dataDir);
         foreach (var w in early) rt.Log.Write(LogLevel.Warning, w);

@@ -21,6 +21,7 @@ public sealed class ObjectRegistry
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private Behaviour[] snapshot = new Behaviour[256];
+    private int snapshotFilled;
     // Per-frame hook lists in creation order: every behaviour that may run the hook, so a frame does not walk the
     // behaviours of inactive level content. A behaviour found unable to run is dropped and tracked again when it
     // can run once more (started, enabled, activated).
@@ -239,7 +240,7 @@ public sealed class ObjectRegistry
                 else b.TrackedHooks &= ~hook;
             }
             tracked.RemoveRange(kept, tracked.Count - kept);
-            return new ReadOnlySpan<Behaviour>(snapshot, 0, count);
+            return new ReadOnlySpan<Behaviour>(snapshot, 0, ClearStale(count));
         }
         CompactBehaviours();
         if (snapshot.Length < behaviours.Count) snapshot = new Behaviour[behaviours.Count * 2];
@@ -247,7 +248,16 @@ public sealed class ObjectRegistry
         foreach (var b in behaviours)
             if ((b.Hooks & hook) != 0 && b.State == Lifecycle.Started && b.IsActiveAndEnabled && !b.GameObject.DestroyQueued)
                 snapshot[n++] = b;
-        return new ReadOnlySpan<Behaviour>(snapshot, 0, n);
+        return new ReadOnlySpan<Behaviour>(snapshot, 0, ClearStale(n));
+    }
+
+    /// <summary>Empties the buffer past this snapshot, so a longer earlier one does not keep destroyed behaviours alive.</summary>
+    private int ClearStale(int count)
+    {
+        int filled = Math.Min(snapshotFilled, snapshot.Length);
+        if (filled > count) Array.Clear(snapshot, count, filled - count);
+        snapshotFilled = count;
+        return count;
     }
 
     /// <summary>Runs one per-frame hook over a snapshot; each behaviour is re-checked before its call.</summary>
@@ -279,6 +289,7 @@ public sealed class ObjectRegistry
     /// <summary>Sends the app pause or resume notice to every awake, active behaviour.</summary>
     public void BroadcastAppPause(bool paused)
     {
+        CompactBehaviours();
         foreach (var b in behaviours.ToArray())
         {
             if (b.State is not (Lifecycle.Awake or Lifecycle.Started) || !b.IsActiveAndEnabled) continue;
@@ -331,6 +342,9 @@ public sealed class ObjectRegistry
             destroyQueue.Clear();
             foreach (var o in objs) DestroyNow(o);
         }
+        // The frame phases run from their own hook lists, so the full list is let go of its dead here (a scene
+        // change destroys thousands), or they would stay reachable for the rest of the run.
+        CompactBehaviours();
     }
 
     /// <summary>Destroys an object tree at once; used at the end of the frame and when a scene is unloaded.</summary>

@@ -24,6 +24,7 @@ public sealed class Transform
 
     private static long lastStamp;
     private long stamp;
+    private long subtreeStamp;
     private ITransformListener[]? listeners;
     private int listenerCount;
 
@@ -53,6 +54,12 @@ public sealed class Transform
             return unchecked((int)v);
         }
     }
+
+    /// <summary>
+    /// Changes whenever this transform or anything below it changes (or something is moved out from under it):
+    /// lets a follower of a whole figure (the physics world's per-root boxes) tell that nothing in it moved.
+    /// </summary>
+    internal long SubtreeStamp => subtreeStamp;
 
     /// <summary>Bumped on every change of any transform; lets the physics world skip its follow pass when nothing moved.</summary>
     internal static int AnyChange { get; private set; }
@@ -127,6 +134,7 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         Vector3 pos = Position;
         Quaternion rot = Rotation;
+        if (parent != null) parent.StampUpwards(++lastStamp); // the old chain loses this subtree
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -208,7 +216,13 @@ public sealed class Transform
     {
         stamp = ++lastStamp;
         AnyChange++;
+        StampUpwards(stamp);
         Dirty();
+    }
+
+    private void StampUpwards(long value)
+    {
+        for (var t = this; t != null; t = t.parent) t.subtreeStamp = value;
     }
 
     private void Dirty()

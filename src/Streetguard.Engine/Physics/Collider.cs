@@ -31,6 +31,7 @@ public abstract class Collider : Component, ITransformListener
     internal bool ShapeDirty;
     // Waiting in the world's list of colliders whose transform changed since they last followed it.
     internal bool SyncQueued;
+    internal PhysicsWorld.SyncGroup? Group;
     internal int ListIndex = -1;
     internal int TriggerIndex = -1;
     /// <summary>Colliders sharing a non-zero group never make contacts with each other (a rag-doll's parts).</summary>

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareRay("Raycast", origin, ref direction, maxDistance)) return false;
-        SyncTransforms();
+        SyncWithin(Region.Ray(origin, direction, maxDistance));
         queryMask = mask;
         queryExclude = null;
         if (!world!.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPostNearest,
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         if (!PrepareRay("RaycastAll", origin, ref direction, maxDistance)) return 0;
-        SyncTransforms();
+        SyncWithin(Region.Ray(origin, direction, maxDistance));
         queryMask = mask;
         queryExclude = null;
         collected.Clear();
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         }
         if (radius == 0f) return Raycast(origin, direction, out hit, maxDistance, mask);
         if (!PrepareRay("SphereCast", origin, ref direction, maxDistance)) return false;
-        SyncTransforms();
+        SyncWithin(Region.Ray(origin, direction, maxDistance, radius));
         queryMask = mask;
         queryExclude = null;
         var p = origin.ToJ();
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
         if (world == null || colliders.Count == 0) return 0;
-        SyncTransforms();
+        SyncWithin(Region.Box(center - new Vector3(radius), center + new Vector3(radius)));
         queryMask = mask;
         queryExclude = null;
         radius = MathF.Max(radius, 1e-4f);

@@ -223,24 +223,52 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Brings every collider and kinematic rigid body to its transform. Queries and steps call this themselves;
     /// it costs one comparison when no transform changed since the last call.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(null);
+
+    /// <summary>
+    /// Brings to their transforms the colliders a query within <paramref name="region"/> could meet; the others
+    /// stay queued. Each moved collider costs Jitter2 a tree update, so the many animated limbs of characters
+    /// far from any query are left until a query comes near them. A queued collider whose stale box and current
+    /// box both miss the region can neither be hit where it was nor where it is, so results are the same as
+    /// after a full sync.
+    /// </summary>
+    internal void SyncWithin(in Region region) => Sync(region);
+
+    private void Sync(Region? region)
     {
         int change = Transform.AnyChange;
-        if (change == syncedChange && !dirty) return;
-        syncedChange = change;
-        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].FollowTransform();
-        if (dirty)
+        if (change != syncedChange || dirty)
         {
-            dirty = false;
-            for (int i = 0; i < colliders.Count; i++) Follow(colliders[i]);
+            syncedChange = change;
+            for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].FollowTransform();
+            if (dirty)
+            {
+                dirty = false;
+                for (int i = 0; i < colliders.Count; i++) Follow(colliders[i]);
+                DropQueued();
+            }
         }
-        else
+        for (int i = 0; i < eager.Count; i++)
         {
-            for (int i = 0; i < moved.Count; i++)
-                if (moved[i].World == this) Follow(moved[i]);
+            var c = eager[i];
+            c.SyncQueued = false;
+            if (c.World == this) Follow(c);
         }
-        for (int i = 0; i < moved.Count; i++) moved[i].SyncQueued = false;
-        moved.Clear();
+        eager.Clear();
+        for (int g = 0; g < pending.Count; g++)
+        {
+            var group = pending[g];
+            if (region is { } r && !r.Meets(group.BoxNow())) continue;
+            foreach (var c in group.Colliders)
+            {
+                c.SyncQueued = false;
+                c.Group = null;
+                if (c.World == this) Follow(c);
+            }
+            Release(group);
+            pending[g--] = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+        }
         if (rehomed.Count == 0) return;
         // Re-parented colliders may belong to another body now; re-registering reorders the list, so it waits till here.
         foreach (var c in rehomed)
@@ -249,9 +277,166 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly List<Collider> rehomed = new();
-    private readonly List<Collider> moved = new();
+    // Colliders waiting to follow their transforms: triggers and parts of rigid bodies at every sync, the rest
+    // grouped by the root of their transform (one figure), so a query tests a box per figure, not per limb.
+    private readonly List<Collider> eager = new();
+    private readonly List<SyncGroup> pending = new();
+    private readonly Dictionary<Transform, SyncGroup> groupOfRoot = new();
+    private readonly Stack<SyncGroup> spareGroups = new();
 
-    internal void QueueSync(Collider c) => moved.Add(c);
+    internal void QueueSync(Collider c)
+    {
+        if (c.Attached != null || c.IsTrigger)
+        {
+            eager.Add(c);
+            return;
+        }
+        var root = c.Transform.Root;
+        if (!groupOfRoot.TryGetValue(root, out var group))
+        {
+            group = spareGroups.Count > 0 ? spareGroups.Pop() : new SyncGroup();
+            group.Root = root;
+            groupOfRoot[root] = group;
+            pending.Add(group);
+        }
+        group.Add(c);
+    }
+
+    private void Release(SyncGroup group)
+    {
+        groupOfRoot.Remove(group.Root!);
+        group.Reset();
+        spareGroups.Push(group);
+    }
+
+    private void DropQueued()
+    {
+        foreach (var c in eager) c.SyncQueued = false;
+        eager.Clear();
+        foreach (var g in pending)
+        {
+            foreach (var c in g.Colliders)
+            {
+                c.SyncQueued = false;
+                c.Group = null;
+            }
+            groupOfRoot.Remove(g.Root!);
+            g.Reset();
+            spareGroups.Push(g);
+        }
+        pending.Clear();
+    }
+
+    /// <summary>Queued colliders under one root transform, with a box around where they were and where they are.</summary>
+    internal sealed class SyncGroup
+    {
+        public Transform? Root;
+        public readonly List<Collider> Colliders = new();
+        private long boxStamp = -1;
+        private Vector3 min, max;
+
+        public void Add(Collider c)
+        {
+            c.Group = this;
+            Colliders.Add(c);
+            boxStamp = -1;
+        }
+
+        public void Reset()
+        {
+            Root = null;
+            Colliders.Clear();
+            boxStamp = -1;
+        }
+
+        /// <summary>The box, recomputed when anything under the root changed since it was taken.</summary>
+        public (Vector3 Min, Vector3 Max) BoxNow()
+        {
+            long stamp = Root!.SubtreeStamp;
+            if (stamp == boxStamp) return (min, max);
+            boxStamp = stamp;
+            min = new Vector3(float.PositiveInfinity);
+            max = new Vector3(float.NegativeInfinity);
+            foreach (var c in Colliders)
+            {
+                // A collider moved to another root since it was queued is followed there only by this box, so the
+                // box keeps covering it; its later changes stamp the other root, hence the check of both.
+                if (c.Transform.Root != Root) boxStamp = -1;
+                var now = c.ComputeBounds();
+                min = Vector3.Min(min, now.Min);
+                max = Vector3.Max(max, now.Max);
+                if (c.Shape == null) continue;
+                var stale = c.Shape.WorldBoundingBox;
+                min = Vector3.Min(min, stale.Min.ToNumerics());
+                max = Vector3.Max(max, stale.Max.ToNumerics());
+            }
+            return (min, max);
+        }
+    }
+
+    /// <summary>Where a query may reach: a box, or a ray (a segment, or unbounded) thickened by a radius.</summary>
+    internal readonly struct Region
+    {
+        private const float Margin = 0.05f;
+        private readonly Vector3 min, max, origin, direction;
+        private readonly float length, radius;
+        private readonly bool isRay;
+        private readonly List<(Vector3 Min, Vector3 Max)>? boxes;
+
+        private Region(List<(Vector3 Min, Vector3 Max)> boxes) : this(default, default, default, default, 0f, 0f, false) => this.boxes = boxes;
+
+        private Region(Vector3 min, Vector3 max, Vector3 origin, Vector3 direction, float length, float radius, bool isRay)
+        {
+            this.min = min;
+            this.max = max;
+            this.origin = origin;
+            this.direction = direction;
+            this.length = length;
+            this.radius = radius;
+            this.isRay = isRay;
+        }
+
+        public static Region Box(Vector3 min, Vector3 max) => new(min, max, default, default, 0f, 0f, false);
+
+        /// <summary>Any of several boxes (the list is read, not copied).</summary>
+        public static Region Boxes(List<(Vector3 Min, Vector3 Max)> boxes) => new(boxes);
+
+        /// <summary>A ray from <paramref name="origin"/> along the unit <paramref name="direction"/>, <paramref name="radius"/> thick.</summary>
+        public static Region Ray(Vector3 origin, Vector3 direction, float length, float radius = 0f) =>
+            new(default, default, origin, direction, length, radius, true);
+
+        public bool Meets((Vector3 Min, Vector3 Max) box) => Meets(box.Min, box.Max);
+
+        private bool Meets(Vector3 bMin, Vector3 bMax)
+        {
+            var pad = new Vector3(radius + Margin);
+            bMin -= pad;
+            bMax += pad;
+            if (boxes != null)
+            {
+                foreach (var (lo, hi) in boxes)
+                    if (bMin.X <= hi.X && bMax.X >= lo.X && bMin.Y <= hi.Y && bMax.Y >= lo.Y && bMin.Z <= hi.Z && bMax.Z >= lo.Z) return true;
+                return false;
+            }
+            if (!isRay) return bMin.X <= max.X && bMax.X >= min.X && bMin.Y <= max.Y && bMax.Y >= min.Y && bMin.Z <= max.Z && bMax.Z >= min.Z;
+            // Slab test of the segment [0, length] against the padded box.
+            float t0 = 0f, t1 = length;
+            return Slab(origin.X, direction.X, bMin.X, bMax.X, ref t0, ref t1)
+                && Slab(origin.Y, direction.Y, bMin.Y, bMax.Y, ref t0, ref t1)
+                && Slab(origin.Z, direction.Z, bMin.Z, bMax.Z, ref t0, ref t1);
+        }
+
+        private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+        {
+            if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+            float inv = 1f / d;
+            float a = (lo - o) * inv, b = (hi - o) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            return t0 <= t1;
+        }
+    }
 
     private void Follow(Collider c)
     {
@@ -322,7 +507,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BadInput($"fixed step of {dt} s refused");
             return;
         }
-        SyncTransforms();
+        SyncForStep(dt);
         if (dynamicBodies > 0)
         {
             try
@@ -337,8 +522,55 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         TickRagdolls(dt);
-        SyncTransforms();
+        SyncForStep(dt);
         UpdateTriggers();
+    }
+
+    private readonly List<(Vector3 Min, Vector3 Max)> stepBoxes = new();
+    private readonly List<Transform> stepRoots = new();
+
+    /// <summary>
+    /// Syncs what a step can touch: colliders near a simulated body (awake or asleep, since a limb moving into a
+    /// sleeping rag-doll wakes it) and near a trigger. Colliders far from both wait for a query.
+    /// </summary>
+    private void SyncForStep(float dt)
+    {
+        for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].FollowTransform();
+        stepBoxes.Clear();
+        if (dynamicBodies > 0)
+        {
+            // One box per figure: a rag-doll's parts share a root, and a few boxes keep the test per collider cheap.
+            stepRoots.Clear();
+            for (int i = 0; i < rigidbodies.Count; i++)
+            {
+                var rb = rigidbodies[i];
+                if (!rb.IsSimulated || rb.Body == null) continue;
+                var body = rb.Body;
+                var pad = new Vector3(0.5f + 2f * body.Velocity.Length() * dt);
+                var root = rb.Transform.Root;
+                int k = stepRoots.IndexOf(root);
+                foreach (var shape in body.Shapes)
+                {
+                    var b = shape.WorldBoundingBox;
+                    var lo = b.Min.ToNumerics() - pad;
+                    var hi = b.Max.ToNumerics() + pad;
+                    if (k < 0)
+                    {
+                        k = stepRoots.Count;
+                        stepRoots.Add(root);
+                        stepBoxes.Add((lo, hi));
+                    }
+                    else stepBoxes[k] = (Vector3.Min(stepBoxes[k].Min, lo), Vector3.Max(stepBoxes[k].Max, hi));
+                }
+            }
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var b = triggers[i].ComputeBounds();
+            stepBoxes.Add((b.Min, b.Max));
+            if (triggers[i].Shape is { } ts) stepBoxes.Add((ts.WorldBoundingBox.Min.ToNumerics(), ts.WorldBoundingBox.Max.ToNumerics()));
+        }
+        SyncWithin(Region.Boxes(stepBoxes));
     }
 
     /// <summary>
@@ -348,8 +580,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Clear()
     {
         pairs.Clear();
-        foreach (var c in moved) c.SyncQueued = false;
-        moved.Clear();
+        DropQueued();
         foreach (var c in colliders)
         {
             c.World = null;

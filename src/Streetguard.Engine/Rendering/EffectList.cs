@@ -57,8 +57,12 @@ public sealed class EffectList
 
     private void Prune()
     {
+        // A plain loop: a lambda capturing "now" would allocate on every shot.
         float now = Now;
-        live.RemoveAll(e => e.EndTime <= now);
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].EndTime > now) live[kept++] = live[i];
+        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

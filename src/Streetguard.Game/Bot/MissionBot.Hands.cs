@@ -23,6 +23,25 @@ public sealed partial class MissionBot
     private const float ScanTurnRate = 50f;
     private const float AimFromDistance = 14f;
 
+    // The button-like controls: the touch operation when the level has one, else the same field of the record.
+    private static readonly Action<InputMobile?, InputState, bool> ReloadControl = (t, r, v) =>
+    {
+        if (t != null) t._ReloadWeapon(v);
+        else r.reloadPress = v;
+    };
+
+    private static readonly Action<InputMobile?, InputState, bool> WheelControl = (t, r, v) =>
+    {
+        if (t != null) t._WeaponChange(v ? 1f : 0f);
+        else r.weaponWheel = v ? 1f : 0f;
+    };
+
+    private static readonly Action<InputMobile?, InputState, bool> JumpControl = (t, r, v) =>
+    {
+        if (t != null) t._Jump(v);
+        else r.jumpPress = v;
+    };
+
     private InputMobile? touch;
     private HealthPackAction? healthPack;
     private float nextHealthPack = float.NegativeInfinity;
@@ -36,7 +55,7 @@ public sealed partial class MissionBot
         else if (goalObject != null && Alive(goalObject) && goalKind != BotGoalKind.Bomb) lookAt = goalObject.Transform.Position + Vector3.UnitY * 1.2f;
 
         if (lookAt is { } point) TurnTowards(eye, point);
-        else TurnBy(ScanTurnRate * Time.Delta, -ViewPitch());
+        else TurnBy(ScanTurnRate * Time.Delta, -ViewPitch() * turnGain);
 
         onTarget = targetVisible && targetEnemy != null && AimRestsOn(eye, targetEnemy);
         bool pull = onTarget && WeaponCanShoot();
@@ -127,8 +146,8 @@ public sealed partial class MissionBot
 
     private void LookAfterWeapon()
     {
-        Tap(ref reloadHeld, false, static (t, r, v) => { if (t != null) t._ReloadWeapon(v); else r.reloadPress = v; });
-        Tap(ref wheelHeld, false, static (t, r, v) => { if (t != null) t._WeaponChange(v ? 1f : 0f); else r.weaponWheel = v ? 1f : 0f; });
+        Tap(ref reloadHeld, false, ReloadControl);
+        Tap(ref wheelHeld, false, WheelControl);
 
         var weapon = CurrentWeapon();
         if (weapon == null || weapon.isMelee || weapon.reloading || !weapon.IsReady) return;
@@ -142,16 +161,16 @@ public sealed partial class MissionBot
     private void PressReload()
     {
         reloadsPressed++;
-        Tap(ref reloadHeld, true, static (t, r, v) => { if (t != null) t._ReloadWeapon(v); else r.reloadPress = v; });
+        Tap(ref reloadHeld, true, ReloadControl);
     }
 
-    private void PressWheel() => Tap(ref wheelHeld, true, static (t, r, v) => { if (t != null) t._WeaponChange(v ? 1f : 0f); else r.weaponWheel = v ? 1f : 0f; });
+    private void PressWheel() => Tap(ref wheelHeld, true, WheelControl);
 
-    private void PressJump() => Tap(ref jumpHeld, true, static (t, r, v) => { if (t != null) t._Jump(v); else r.jumpPress = v; });
+    private void PressJump() => Tap(ref jumpHeld, true, JumpControl);
 
     private void LookAfterHealth()
     {
-        Tap(ref jumpHeld, false, static (t, r, v) => { if (t != null) t._Jump(v); else r.jumpPress = v; });
+        Tap(ref jumpHeld, false, JumpControl);
         if (core!.maximumHitPoints <= 0f || core.hitPoints >= core.maximumHitPoints * healthPackBelow || Time.Now < nextHealthPack) return;
         int before = Engine.Storage.PreferenceStore.GetInt(healthCalculate.HealthPackKey, 0);
         if (before < 1) return;
@@ -208,9 +227,9 @@ public sealed partial class MissionBot
         SetAxes(PadX, PadY, 0f, 0f);
         SetFire(false);
         SetAim(false);
-        Tap(ref reloadHeld, false, static (t, r, v) => { if (t != null) t._ReloadWeapon(v); else r.reloadPress = v; });
-        Tap(ref jumpHeld, false, static (t, r, v) => { if (t != null) t._Jump(v); else r.jumpPress = v; });
-        Tap(ref wheelHeld, false, static (t, r, v) => { if (t != null) t._WeaponChange(v ? 1f : 0f); else r.weaponWheel = v ? 1f : 0f; });
+        Tap(ref reloadHeld, false, ReloadControl);
+        Tap(ref jumpHeld, false, JumpControl);
+        Tap(ref wheelHeld, false, WheelControl);
     }
 
     /// <summary>The level's touch operations, once they are bound to this player's record.</summary>

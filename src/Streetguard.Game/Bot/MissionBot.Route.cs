@@ -17,6 +17,7 @@ public sealed partial class MissionBot
     private const float StuckDistance = 0.5f;
     private const int PathsPerPlan = 4;
     private const float BombZoneReach = 1f;
+    private const float BombPatience = 15f;
 
     private readonly List<Vector3> route = new();
     private readonly List<Vector3> probe = new();
@@ -29,19 +30,26 @@ public sealed partial class MissionBot
     private float unstickUntil = float.NegativeInfinity;
     private float unstickSide = 1f;
     private bool wantsToWalk;
+    private float inZoneSince = -1f;
 
     /// <summary>The corners of the current route (start first).</summary>
     public IReadOnlyList<Vector3> Route => route;
 
-    private void ChooseGoal(Vector3 eye)
+    private void ChooseGoal()
     {
         var grid = GameObject.Runtime.Navigation;
         var feet = core!.Transform.Position;
 
-        // Inside a bomb's zone the bot stays until it is defused, shooting from there.
+        // Inside a bomb's zone the bot stays until it is defused, shooting from there; a zone that never reacts is
+        // given up after a while rather than waited on to the end of the clock.
         if (goalKind == BotGoalKind.Bomb && goalObject != null && Alive(goalObject) && GoalStillValid() &&
             Flat(goalObject.Transform.Position - feet).Length() < BombZoneReach)
-            return;
+        {
+            if (inZoneSince < 0f) inZoneSince = Time.Now;
+            if (Time.Now - inZoneSince < BombPatience) return;
+            unreachableUntil[goalObject] = float.PositiveInfinity;
+        }
+        inZoneSince = -1f;
 
         // A visible enemy is the goal in itself: walk on towards it only while it is far.
         if (targetVisible && targetEnemy != null)

@@ -10,8 +10,9 @@ namespace Streetguard.Game.Bot;
 /// Plays a mission the way a player would: it never touches the world, only the player's input record, through the
 /// same channels the on-screen controls use (the stick's and the look pad's virtual axes, the fire, aim and reload
 /// holds, the weapon wheel, the health-pack button). Once per frame, after everything else has moved: sense (the
-/// player, living enemies, checkpoints, bombs, who is in the line of fire), decide (what to shoot, where to go), act
-/// (turn towards the target, walk the navigation grid's path, fire when the aim rests on the target).
+/// player, living enemies, checkpoints, bombs, who is in the line of fire), decide (what to shoot; where to go: an
+/// armed bomb's zone, else the nearest enemy by path, else the shown checkpoint), act (turn towards the target, walk
+/// the navigation grid's path, fire when the aim rests on the target, reload, use a health pack when low).
 /// <para>
 /// It runs in late update so that what it writes is read by the next frame's input pass, and what it measures (the
 /// view's yaw and pitch) already includes the turn it asked for in the frame before.
@@ -77,7 +78,7 @@ public sealed partial class MissionBot : Behaviour
         ChooseTarget(eye);
 
         // Decide.
-        ChooseGoal(eye);
+        ChooseGoal();
 
         // Act.
         AimAndFire(eye);
