@@ -84,7 +84,10 @@ public static class AppRunner
         bool smokeStore = options.DataDirectory == null && options.SmokeDirectory != null;
         string dir = options.DataDirectory ?? (smokeStore
             ? Path.Combine(options.SmokeDirectory!, "data")
-            : PreferenceDatabase.DefaultDataDirectory(AppName));
+            : options.Play != null
+                // A bot run stores its choice of level and wins its cash: never in the player's own store.
+                ? Path.Combine(Path.GetTempPath(), "streetguard-play-" + Guid.NewGuid().ToString("N"))
+                : PreferenceDatabase.DefaultDataDirectory(AppName));
         try
         {
             Directory.CreateDirectory(dir);

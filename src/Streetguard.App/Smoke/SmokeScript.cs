@@ -37,8 +37,42 @@ public static class SmokeScript
         ]);
         steps.AddRange(StoreAndAdverts());
         steps.AddRange(PracticeRange());
+        steps.AddRange(NightMission());
         return steps;
     }
+
+    /// <summary>
+    /// A mode-2 mission at night picked on the level-selection screen: through the loading overlay into "Level2",
+    /// the pause key and its panel, resume, then back to level selection by the pause panel's button.
+    /// </summary>
+    private static IEnumerable<SmokeStep> NightMission() =>
+    [
+        SmokeStep.Load(LevelSelectionScene.Name),
+        SmokeStep.Wait(1f),
+        SmokeStep.Click(LevelSelectionScene.Mode2TabName),
+        SmokeStep.Wait(1f),
+        SmokeStep.Click(LevelSelectionScene.LevelButtonName(1)),
+        SmokeStep.Click(LevelSelectionScene.NextButtonName),
+        SmokeStep.Wait(6f),
+        SmokeStep.ClickIfShown(Streetguard.Game.Ads.AdOverlayView.CloseButtonName),
+        SmokeStep.Wait(0.5f),
+        SmokeStep.Click(LoadingOverlay.TapButtonName),
+        SmokeStep.WaitForScene("Level2", 15f),
+        SmokeStep.Wait(4f),
+        SmokeStep.Screenshot("night-01-mission"),
+        SmokeStep.Key("Escape"),
+        SmokeStep.Wait(0.5f),
+        SmokeStep.Screenshot("night-02-paused"),
+        SmokeStep.Click("ResumeBtn"),
+        SmokeStep.Wait(1f),
+        SmokeStep.Screenshot("night-03-resumed"),
+        SmokeStep.Click("PauseBtn"),
+        SmokeStep.Wait(0.3f),
+        SmokeStep.Click("PauseMenuBtn"),
+        SmokeStep.WaitForScene(LevelSelectionScene.Name, 10f),
+        SmokeStep.Wait(3.5f),
+        SmokeStep.ClickIfShown(Streetguard.Game.Ads.AdOverlayView.CloseButtonName),
+    ];
 
     /// <summary>
     /// The practice range: first person (the auto-fire shoots the board ahead), the third-person orbit, back, and the

@@ -45,7 +45,10 @@ public sealed class SilentAudioDevice : IAudioDevice
             if (t - unscaledDelta <= 0f) finished.Add(h);
         foreach (var h in finished) remaining.Remove(h);
         if (remaining.Count == 0) return;
-        foreach (var h in remaining.Keys.ToArray()) remaining[h] -= unscaledDelta;
+        // Through a reused buffer: the dictionary cannot be written while it is enumerated, and a copy per frame allocates.
+        finished.Clear();
+        foreach (var h in remaining.Keys) finished.Add(h);
+        foreach (var h in finished) remaining[h] -= unscaledDelta;
     }
 
     public void Dispose() { }

@@ -65,6 +65,15 @@ public abstract class Behaviour : Component
     /// <summary>Starts a named sequence, which <see cref="StopSequence"/> can stop by that name.</summary>
     public Sequence StartSequence(string name, IEnumerator routine) => GameObject.Runtime.Scheduler.StartSequence(this, name, routine);
 
+    /// <summary>
+    /// As <see cref="StartSequence(string, IEnumerator)"/>, but runs in the object <paramref name="reuse"/> when that
+    /// sequence of this behaviour ended on an earlier frame and no sequence waits on it, so a routine restarted many
+    /// times (a shot, a turn) allocates no new sequence. Pass only a sequence nothing else keeps: once reused, an old
+    /// reference sees the new run.
+    /// </summary>
+    public Sequence StartSequence(string name, IEnumerator routine, Sequence? reuse) =>
+        GameObject.Runtime.Scheduler.StartSequence(this, name, routine, reuse);
+
     public void StopSequence(string name) => GameObject.Runtime.Scheduler.StopSequences(this, name);
     public void StopSequence(Sequence sequence) => sequence.Stop();
     public void StopAllSequences() => GameObject.Runtime.Scheduler.StopSequences(this, null);

@@ -19,6 +19,7 @@ public sealed class Scheduler
     private readonly List<Entry> deferBuffer = new();
     private readonly List<Sequence> parked = new();
     private readonly List<Sequence> dueSequences = new();
+    private readonly List<Sequence> stopBuffer = new();
     private readonly Dictionary<Behaviour, List<Entry>> invokesByOwner = new();
     private readonly Dictionary<Behaviour, List<Sequence>> sequencesByOwner = new();
     private long order;
@@ -93,9 +94,20 @@ public sealed class Scheduler
         return false;
     }
 
-    internal Sequence StartSequence(Behaviour owner, string? name, IEnumerator routine)
+    internal Sequence StartSequence(Behaviour owner, string? name, IEnumerator routine, Sequence? reuse = null)
     {
-        var seq = new Sequence(this, owner, name, routine);
+        Sequence seq;
+        if (reuse != null && reuse.Owner == owner && reuse.IsReusable)
+        {
+            if (reuse.IsParked)
+            {
+                parked.Remove(reuse);
+                reuse.IsParked = false;
+            }
+            reuse.Restart(name, routine);
+            seq = reuse;
+        }
+        else seq = new Sequence(this, owner, name, routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Runtime.Log.Write(LogLevel.Warning,
@@ -112,8 +124,13 @@ public sealed class Scheduler
     internal void StopSequences(Behaviour owner, string? name)
     {
         if (!sequencesByOwner.TryGetValue(owner, out var list)) return;
-        foreach (var s in list.ToArray())
-            if (name == null || s.Name == name) s.Stop();
+        // Stopping removes from the owner's list, so the matches are gathered first (into a reused buffer: turns and
+        // shots stop sequences by name many times a second).
+        int start = stopBuffer.Count;
+        foreach (var s in list)
+            if (name == null || s.Name == name) stopBuffer.Add(s);
+        for (int i = start; i < stopBuffer.Count; i++) stopBuffer[i].Stop();
+        stopBuffer.RemoveRange(start, stopBuffer.Count - start);
     }
 
     /// <summary>Drops every call and sequence of <paramref name="owner"/> (deactivation, destruction).</summary>
@@ -123,7 +140,11 @@ public sealed class Scheduler
         StopSequences(owner, null);
     }
 
-    internal void Park(Sequence s) => parked.Add(s);
+    internal void Park(Sequence s)
+    {
+        parked.Add(s);
+        s.IsParked = true;
+    }
 
     internal void OnSequenceEnded(Sequence s)
     {
@@ -186,9 +207,16 @@ public sealed class Scheduler
         for (int i = 0; i < parked.Count; i++)
         {
             var s = parked[i];
-            if (s.IsFinished) { parked.RemoveAt(i--); continue; }
+            if (s.IsFinished)
+            {
+                s.IsParked = false;
+                parked.RemoveAt(i--);
+                continue;
+            }
             if (s.IsDue(clock))
             {
+                s.IsParked = false;
+                s.IsDueNow = true;
                 dueSequences.Add(s);
                 parked.RemoveAt(i--);
             }
@@ -206,7 +234,10 @@ public sealed class Scheduler
             dueSequences[j + 1] = s;
         }
         foreach (var s in dueSequences)
+        {
+            s.IsDueNow = false;
             if (!s.IsFinished) s.Step();
+        }
     }
 
     private void Run(Entry e)
@@ -223,6 +254,7 @@ public sealed class Scheduler
     internal void Clear()
     {
         timed.Clear();
+        foreach (var s in parked) s.IsParked = false;
         parked.Clear();
         invokesByOwner.Clear();
         sequencesByOwner.Clear();

@@ -9,7 +9,10 @@ namespace Streetguard.Engine.Core;
 /// </summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The running routine, and the ones it called (made only when a routine yields a nested one): most
+    // sequences never nest, so starting one costs no stack.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? callers;
     private readonly Scheduler scheduler;
 
     internal Sequence(Scheduler scheduler, Behaviour owner, string? name, IEnumerator routine)
@@ -17,11 +20,11 @@ public sealed class Sequence
         this.scheduler = scheduler;
         Owner = owner;
         Name = name;
-        stack.Push(routine);
+        top = routine;
     }
 
     public Behaviour Owner { get; }
-    public string? Name { get; }
+    public string? Name { get; private set; }
     public bool IsFinished { get; private set; }
 
     /// <summary>Stops the sequence; it will not resume.</summary>
@@ -30,7 +33,40 @@ public sealed class Sequence
         if (IsFinished) return;
         IsFinished = true;
         FinishedAtFrame = scheduler.CurrentFrame;
+        StopAwaiting();
         scheduler.OnSequenceEnded(this);
+    }
+
+    /// <summary>Sequences waiting on this one now; a sequence is reused only when none is.</summary>
+    internal int Awaiters;
+
+    /// <summary>Whether the scheduler's list of parked sequences holds this one.</summary>
+    internal bool IsParked;
+
+    /// <summary>Whether the scheduler is running this frame's due sequences and has this one still to come.</summary>
+    internal bool IsDueNow;
+
+    /// <summary>Whether <see cref="Restart"/> may run a new routine in this object: ended, awaited by none, not about to be run.</summary>
+    internal bool IsReusable => IsFinished && Awaiters == 0 && !IsDueNow;
+
+    /// <summary>Makes a finished sequence new again, to run <paramref name="routine"/> under <paramref name="name"/>.</summary>
+    internal void Restart(string? name, IEnumerator routine)
+    {
+        Name = name;
+        top = routine;
+        callers?.Clear();
+        IsFinished = false;
+        FinishedAtFrame = long.MaxValue;
+        Waiting = WaitKind.NextFrame;
+        Condition = null;
+        Load = null;
+        Awaited = null;
+    }
+
+    private void StopAwaiting()
+    {
+        if (Awaited != null) Awaited.Awaiters--;
+        Awaited = null;
     }
 
     internal long FinishedAtFrame { get; private set; } = long.MaxValue;
@@ -48,9 +84,9 @@ public sealed class Sequence
     {
         while (!IsFinished)
         {
-            IEnumerator top = stack.Peek();
+            var routine = top!;
             bool more;
-            try { more = top.MoveNext(); }
+            try { more = routine.MoveNext(); }
             catch (Exception e)
             {
                 scheduler.Runtime.Log.Write(LogLevel.Error,
@@ -60,15 +96,16 @@ public sealed class Sequence
             }
             if (!more)
             {
-                stack.Pop();
-                if (stack.Count == 0)
+                if (callers == null || callers.Count == 0)
                 {
+                    top = null;
                     Stop();
                     return;
                 }
+                top = callers.Pop();
                 continue; // the outer routine goes on in this frame, as if the inner one were inlined
             }
-            if (Arm(top.Current)) return;
+            if (Arm(routine.Current)) return;
         }
     }
 
@@ -78,7 +115,7 @@ public sealed class Sequence
         ScheduledFrame = clock.FrameCount;
         Condition = null;
         Load = null;
-        Awaited = null;
+        StopAwaiting();
         switch (yielded)
         {
             case null:
@@ -103,9 +140,11 @@ public sealed class Sequence
             case Sequence other:
                 Waiting = WaitKind.Sequence;
                 Awaited = other;
+                other.Awaiters++;
                 break;
             case IEnumerator nested:
-                stack.Push(nested);
+                (callers ??= new Stack<IEnumerator>()).Push(top!);
+                top = nested;
                 return false; // run the nested routine at once, like a call
             default:
                 Waiting = WaitKind.NextFrame; // unknown yields wait one frame

@@ -20,6 +20,7 @@ public sealed class DistanceField
     private readonly int[][] bucket = new int[Buckets][];
     private readonly int[] bucketCount = new int[Buckets];
     private int[] chain = new int[64];
+    private readonly List<int> targets = new();
 
     public DistanceField(NavGrid grid)
     {
@@ -61,9 +62,21 @@ public sealed class DistanceField
     /// Recomputes the distances to <paramref name="goal"/>. Returns false, leaving the field invalid,
     /// when there is no walkable cell near the goal.
     /// </summary>
-    public bool Rebuild(Vector3 goal)
+    public bool Rebuild(Vector3 goal) => Rebuild(goal, null, 0f);
+
+    /// <summary>True when the last rebuild stopped short of the whole region (see <see cref="Rebuild(Vector3, List{Vector3}, float)"/>).</summary>
+    internal bool IsBounded { get; private set; }
+
+    /// <summary>
+    /// Recomputes the distances to <paramref name="goal"/>, but only as far as the walk to the farthest of
+    /// <paramref name="mustReach"/> (points of the goal's region) plus a quarter and <paramref name="marginMetres"/>:
+    /// a shared field serves the agents chasing the goal, and most of a city lies beyond them. Cells past the
+    /// bound stay unreached, so every distance given is exact. With no points the whole region is covered.
+    /// </summary>
+    internal bool Rebuild(Vector3 goal, List<Vector3>? mustReach, float marginMetres)
     {
         GoalIndex = -1;
+        IsBounded = false;
         ReachedCells = 0;
         RequestedCell = grid.WorldToCell(goal);
         int n = grid.CellCount;
@@ -81,8 +94,26 @@ public sealed class DistanceField
         distance[goalIndex] = 0;
         Add(0, goalIndex);
         pending++;
+
+        targets.Clear();
+        if (mustReach != null)
+        {
+            int region = grid.RegionAt(goalIndex);
+            foreach (var p in mustReach)
+                if (grid.TryClosestWalkable(p, grid.CellSize * 2f, 0, out _, out int ti) && grid.RegionAt(ti) == region) targets.Add(ti);
+        }
+        bool bounded = targets.Count > 0;
+        int stopAfter = int.MaxValue;
+        int margin = (int)MathF.Ceiling(MathF.Max(0f, marginMetres) / grid.CellSize * PathFinder.StraightCost);
+        int last = 0;
         for (int d = 0; pending > 0; d++)
         {
+            if (d > stopAfter)
+            {
+                IsBounded = true;
+                break;
+            }
+            last = d;
             int b = d & (Buckets - 1);
             int[] items = bucket[b];
             // Steps cost at least 5, so nothing lands in this bucket while it is being emptied.
@@ -113,6 +144,24 @@ public sealed class DistanceField
                 }
             }
             bucketCount[b] = 0;
+            if (bounded && stopAfter == int.MaxValue)
+            {
+                // Every cell at distance d or less is final now; drop the targets reached.
+                for (int t = targets.Count - 1; t >= 0; t--)
+                    if (distance[targets[t]] <= d) targets.RemoveAt(t);
+                if (targets.Count == 0) stopAfter = Math.Min(Unreached - 1, d + d / 4 + margin);
+            }
+        }
+        if (IsBounded)
+        {
+            // Cells waiting in the queue hold upper bounds, not distances: they count as unreached.
+            for (int b = 0; b < Buckets; b++)
+            {
+                var items = bucket[b];
+                for (int k = 0; k < bucketCount[b]; k++)
+                    if (distance[items[k]] > last) distance[items[k]] = Unreached;
+                bucketCount[b] = 0;
+            }
         }
         ReachedCells = reached;
         if (saturated)

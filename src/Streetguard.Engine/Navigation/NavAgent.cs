@@ -92,6 +92,8 @@ public sealed partial class NavAgent : Behaviour
     /// <summary>True while the agent follows a shared distance field rather than its own path.</summary>
     public bool UsesSharedField => sharedField != null && HasPath;
 
+    internal bool FollowsField(DistanceField field) => sharedField == field && HasPath;
+
     private NavWorld World => GameObject.Runtime.Navigation;
 
     private float ArriveDistance => MathF.Max(stoppingDistance, ArriveEpsilon);
@@ -209,7 +211,7 @@ public sealed partial class NavAgent : Behaviour
     private bool TryRetargetField(NavWorld world, Vector3 target)
     {
         if (sharedField == null || new Vector2(target.X - sharedField.Goal.X, target.Z - sharedField.Goal.Z).Length() > world.FieldShareRadius) return false;
-        var refreshed = world.GetField(target, Time.Now);
+        var refreshed = world.GetField(target, Time.Now, this);
         if (refreshed == null || !AdoptField(world, refreshed, Transform.Position, target)) return false;
         plannedTarget = target;
         return true;

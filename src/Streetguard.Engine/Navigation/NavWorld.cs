@@ -94,7 +94,54 @@ public sealed class NavWorld
             }
             if (heading < Math.Max(1, SharedFieldMinAgents)) return null;
         }
-        return GetField(goal, now);
+        return GetField(goal, now, asking);
+    }
+
+    /// <summary>How far past the farthest agent it serves a shared field reaches, in metres.</summary>
+    public float FieldMargin { get; set; } = 20f;
+
+    private readonly List<Vector3> fieldUsers = new();
+
+    /// <summary>
+    /// <see cref="GetField(Vector3, float)"/> for an agent: a field is built only as far as the agents heading for
+    /// the goal (and <paramref name="asking"/>), plus <see cref="FieldMargin"/>, instead of over the whole city,
+    /// and one that falls short of the asking agent is widened (at most every refresh interval).
+    /// </summary>
+    internal DistanceField? GetField(Vector3 goal, float now, NavAgent asking)
+    {
+        var field = FindField(goal);
+        if (field != null)
+        {
+            field.LastUsed = now;
+            bool moved = Grid.WorldToCell(goal) != field.RequestedCell;
+            bool due = now - field.BuiltAt >= FieldRefreshInterval || now < field.BuiltAt;
+            bool fallsShort = field.IsBounded && !field.Reaches(asking.Transform.Position);
+            if ((moved || fallsShort) && due) Rebuild(field, goal, now, asking);
+            return field.IsValid ? field : null;
+        }
+        if (Grid.IsEmpty || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return null;
+        field = TakeField();
+        field.LastUsed = now;
+        Rebuild(field, goal, now, asking);
+        return field.IsValid ? field : null;
+    }
+
+    private void Rebuild(DistanceField field, Vector3 goal, float now, NavAgent asking)
+    {
+        // The asking agent, every agent heading near the goal, and every agent following this field.
+        fieldUsers.Clear();
+        fieldUsers.Add(asking.Transform.Position);
+        float r = FieldShareRadius * 2f;
+        foreach (var a in agents)
+        {
+            if (a == asking || !a.HasPath) continue;
+            var d = a.Destination;
+            if (a.FollowsField(field) || new Vector2(d.X - goal.X, d.Z - goal.Z).LengthSquared() <= r * r)
+                fieldUsers.Add(a.Transform.Position);
+        }
+        field.Rebuild(goal, fieldUsers, FieldMargin);
+        field.BuiltAt = now;
+        FieldRebuilds++;
     }
 
     /// <summary>Bakes the grid; cached fields of the previous grid are dropped.</summary>
@@ -123,19 +170,28 @@ public sealed class NavWorld
         }
         if (Grid.IsEmpty || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return null;
 
-        if (fields.Count < Math.Max(1, MaxFields)) fields.Add(field = new DistanceField(Grid));
-        else
-        {
-            field = fields[0];
-            foreach (var f in fields)
-            {
-                if (!f.IsValid) { field = f; break; }
-                if (f.LastUsed < field.LastUsed) field = f;
-            }
-        }
+        field = TakeField();
         field.LastUsed = now;
         Rebuild(field, goal, now);
         return field.IsValid ? field : null;
+    }
+
+    /// <summary>A new field while there is room, else an invalid one, else the least recently used.</summary>
+    private DistanceField TakeField()
+    {
+        if (fields.Count < Math.Max(1, MaxFields))
+        {
+            var made = new DistanceField(Grid);
+            fields.Add(made);
+            return made;
+        }
+        var field = fields[0];
+        foreach (var f in fields)
+        {
+            if (!f.IsValid) return f;
+            if (f.LastUsed < field.LastUsed) field = f;
+        }
+        return field;
     }
 
     /// <summary>The valid cached field serving <paramref name="goal"/>, without building or refreshing anything.</summary>

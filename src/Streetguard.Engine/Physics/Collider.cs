@@ -32,6 +32,9 @@ public abstract class Collider : Component, ITransformListener
     // Waiting in the world's list of colliders whose transform changed since they last followed it.
     internal bool SyncQueued;
     internal PhysicsWorld.SyncGroup? Group;
+    // The figure this collider moves with, found once per top of its chain (see PhysicsWorld.FigureOf).
+    internal Transform? Figure;
+    internal Transform? FigureTop;
     internal int ListIndex = -1;
     internal int TriggerIndex = -1;
     /// <summary>Colliders sharing a non-zero group never make contacts with each other (a rag-doll's parts).</summary>

@@ -259,11 +259,26 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var group = pending[g];
             if (region is { } r && !r.Meets(group.BoxNow())) continue;
-            foreach (var c in group.Colliders)
+            // The figure is near: follow the limbs the region meets, the rest of it may still wait.
+            var members = group.Colliders;
+            int kept = 0;
+            for (int i = 0; i < members.Count; i++)
             {
+                var c = members[i];
+                if (region is { } near && c.World == this && !near.Meets(SyncGroup.BoxOf(c)))
+                {
+                    members[kept++] = c;
+                    continue;
+                }
                 c.SyncQueued = false;
                 c.Group = null;
                 if (c.World == this) Follow(c);
+            }
+            members.RemoveRange(kept, members.Count - kept);
+            if (kept > 0)
+            {
+                group.Invalidate();
+                continue;
             }
             Release(group);
             pending[g--] = pending[^1];
@@ -291,7 +306,7 @@ public sealed partial class PhysicsWorld : IDisposable
             eager.Add(c);
             return;
         }
-        var root = c.Transform.Root;
+        var root = FigureOf(c);
         if (!groupOfRoot.TryGetValue(root, out var group))
         {
             group = spareGroups.Count > 0 ? spareGroups.Pop() : new SyncGroup();
@@ -300,6 +315,32 @@ public sealed partial class PhysicsWorld : IDisposable
             pending.Add(group);
         }
         group.Add(c);
+    }
+
+    /// <summary>
+    /// The figure a collider belongs to: the nearest object up its chain with a rag-doll or a character controller
+    /// (a character's limbs move together), else its own transform. Cached until its chain gets another top.
+    /// </summary>
+    private static Transform FigureOf(Collider c)
+    {
+        var t = c.Transform;
+        var top = t.Root;
+        if (c.FigureTop == top && c.Figure != null) return c.Figure;
+        c.FigureTop = top;
+        c.Figure = t;
+        for (var a = t; a != null; a = a.Parent)
+        {
+            var components = a.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Ragdoll or CharacterController)
+                {
+                    c.Figure = a;
+                    return a;
+                }
+            }
+        }
+        return t;
     }
 
     private void Release(SyncGroup group)
@@ -333,6 +374,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public Transform? Root;
         public readonly List<Collider> Colliders = new();
         private long boxStamp = -1;
+        private int boxVersion;
         private Vector3 min, max;
 
         public void Add(Collider c)
@@ -352,25 +394,42 @@ public sealed partial class PhysicsWorld : IDisposable
         /// <summary>The box, recomputed when anything under the root changed since it was taken.</summary>
         public (Vector3 Min, Vector3 Max) BoxNow()
         {
+            // Members move when anything below the figure's root changes, or anything above it.
             long stamp = Root!.SubtreeStamp;
-            if (stamp == boxStamp) return (min, max);
+            int version = Root.Version;
+            if (stamp == boxStamp && version == boxVersion) return (min, max);
             boxStamp = stamp;
+            boxVersion = version;
             min = new Vector3(float.PositiveInfinity);
             max = new Vector3(float.NegativeInfinity);
             foreach (var c in Colliders)
             {
-                // A collider moved to another root since it was queued is followed there only by this box, so the
-                // box keeps covering it; its later changes stamp the other root, hence the check of both.
-                if (c.Transform.Root != Root) boxStamp = -1;
-                var now = c.ComputeBounds();
-                min = Vector3.Min(min, now.Min);
-                max = Vector3.Max(max, now.Max);
-                if (c.Shape == null) continue;
-                var stale = c.Shape.WorldBoundingBox;
-                min = Vector3.Min(min, stale.Min.ToNumerics());
-                max = Vector3.Max(max, stale.Max.ToNumerics());
+                // A collider moved out from under the root since it was queued is covered only by this box, and its
+                // later changes stamp another chain: the box is then taken afresh at every query.
+                if (!IsUnder(c.Transform, Root)) boxStamp = -1;
+                var (lo, hi) = BoxOf(c);
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
             }
             return (min, max);
+        }
+
+        public void Invalidate() => boxStamp = -1;
+
+        /// <summary>Where one queued collider may be met: around its box in the tree and its box now.</summary>
+        public static (Vector3 Min, Vector3 Max) BoxOf(Collider c)
+        {
+            var now = c.ComputeBounds();
+            if (c.Shape == null) return (now.Min, now.Max);
+            var stale = c.Shape.WorldBoundingBox;
+            return (Vector3.Min(now.Min, stale.Min.ToNumerics()), Vector3.Max(now.Max, stale.Max.ToNumerics()));
+        }
+
+        private static bool IsUnder(Transform t, Transform root)
+        {
+            for (var a = t; a != null; a = a.Parent)
+                if (a == root) return true;
+            return false;
         }
     }
 

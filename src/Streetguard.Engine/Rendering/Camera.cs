@@ -65,10 +65,15 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera of <paramref name="runtime"/>.</summary>
     public static Camera? MainOf(Runtime runtime)
     {
+        // Indexed: asked many times a frame, and a foreach over the read-only list boxes its enumerator.
         Camera? best = null;
-        foreach (var c in runtime.Render.Cameras)
+        var cameras = runtime.Render.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.IsActiveAndEnabled && c.Tag == MainCameraTag && (best == null || c.CreationIndex < best.CreationIndex))
                 best = c;
+        }
         return best;
     }
 

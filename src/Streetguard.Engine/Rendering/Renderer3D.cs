@@ -77,7 +77,19 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     {
         log = rt.Log;
         var names = TextureLibrary.Names.ToArray();
-        Parallel.ForEach(names, n => _ = TextureLibrary.Get(n).Pixels);
+        // Generate every texture the scene uses (seeded variants included) on all cores before uploading them
+        // one by one: built lazily on the render thread, a night level's ~60 textures froze its first frame for seconds.
+        var used = new HashSet<Texture>();
+        foreach (var n in names) used.Add(TextureLibrary.Get(n));
+        foreach (var r in rt.Render.Renderers)
+        {
+            var m = r.Material ?? DefaultMaterial;
+            if (m.Texture != null) used.Add(m.Texture);
+            if (m.EmissionTexture != null) used.Add(m.EmissionTexture);
+        }
+        foreach (var t in rt.Render.Terrains)
+            if (t.BaseLayer?.Texture is Texture bt) used.Add(bt);
+        Parallel.ForEach(used, t => _ = t.Pixels);
         foreach (var n in names) cache.Get(TextureLibrary.Get(n));
         foreach (var r in rt.Render.Renderers)
         {

@@ -20,9 +20,18 @@ public sealed class CashCalculator : Behaviour
 
     protected override void OnUpdate() => Show();
 
+    private float shownCash;
+    private string? cashText;
+
     private void Show()
     {
         tcash = PreferenceStore.GetFloat(Constant._Cash, 500f);
-        if (txt != null) txt.Value = tcash.ToString(CultureInfo.InvariantCulture);
+        // Shown every frame, changed rarely: the text is rebuilt only for a new amount.
+        if (cashText == null || !tcash.Equals(shownCash))
+        {
+            shownCash = tcash;
+            cashText = tcash.ToString(CultureInfo.InvariantCulture);
+        }
+        if (txt != null) txt.Value = cashText;
     }
 }

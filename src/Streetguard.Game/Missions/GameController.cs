@@ -107,14 +107,14 @@ public sealed class GameController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (lblEnemy != null) lblEnemy.Value = Int(Constant.killEnemy) + "/" + Int(Constant.TotalEnemy);
+        if (lblEnemy != null) lblEnemy.Value = TallyText(Constant.killEnemy, Constant.TotalEnemy);
 
         if (Constant.isTimeStart)
         {
             totalTime -= Time.Delta;
             Minuts = totalTime / 60f;
             Secont = totalTime % 60f;
-            st = ClockText(totalTime);
+            st = CachedClockText(totalTime);
             if (lblTime != null) lblTime.Value = st;
             if ((int)totalTime == 0 && !Constant.isTimeUp)
             {
@@ -135,6 +135,33 @@ public sealed class GameController : Behaviour
 
     /// <summary>Whole minutes and the whole seconds left over, both truncated toward zero, no leading zeros: 125.7 s is "2:5".</summary>
     public static string ClockText(float seconds) => Int((int)(seconds / 60f)) + ":" + Int((int)(seconds % 60f));
+
+    // The read-outs are set every frame but change about once a second: the last text is kept, not rebuilt.
+    private int tallyKills = int.MinValue, tallyTotal = int.MinValue, clockMinutes = int.MinValue, clockSeconds = int.MinValue;
+    private string tallyText = "", clockText = "";
+
+    private string TallyText(int kills, int total)
+    {
+        if (kills != tallyKills || total != tallyTotal)
+        {
+            tallyKills = kills;
+            tallyTotal = total;
+            tallyText = Int(kills) + "/" + Int(total);
+        }
+        return tallyText;
+    }
+
+    private string CachedClockText(float seconds)
+    {
+        int m = (int)(seconds / 60f), sec = (int)(seconds % 60f);
+        if (m != clockMinutes || sec != clockSeconds)
+        {
+            clockMinutes = m;
+            clockSeconds = sec;
+            clockText = ClockText(seconds);
+        }
+        return clockText;
+    }
 
     private void OnLevelEndCalling()
     {

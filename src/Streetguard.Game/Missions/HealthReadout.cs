@@ -54,7 +54,7 @@ public sealed class HealthReadout : Behaviour
         if (gc?.Healthbar != null)
         {
             gc.Healthbar.FillAmount = Math.Clamp(Fraction(), 0f, 1f);
-            if (gc.HealthTxt != null) gc.HealthTxt.Value = Percent() + "%";
+            if (gc.HealthTxt != null) gc.HealthTxt.Value = Percent();
         }
         // Death fails the mission whether or not a bar is there to show it.
         if (currentHealth <= 1f && !failLevel)
@@ -76,6 +76,16 @@ public sealed class HealthReadout : Behaviour
     private string Percent()
     {
         float p = totalHealth > 0f ? currentHealth / totalHealth * 100f : 0f;
-        return ((int)MathF.Round(p, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+        int value = (int)MathF.Round(p, MidpointRounding.ToEven);
+        // Set every frame, changed only by a hit: the text is kept until the figure changes.
+        if (percentText == null || value != shownPercent)
+        {
+            shownPercent = value;
+            percentText = value.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+        return percentText;
     }
+
+    private int shownPercent;
+    private string? percentText;
 }

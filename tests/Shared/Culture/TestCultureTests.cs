@@ -12,7 +12,7 @@ public class TestCultureTests
     {
         if (TestCulture.Requested is { } name)
         {
-            await AssertCulture(name);
+            await AssertCulture(name, onNewThread: true);
             return;
         }
 
@@ -22,7 +22,8 @@ public class TestCultureTests
         {
             Environment.SetEnvironmentVariable(TestCulture.VariableName, "tr-TR");
             TestCulture.Apply();
-            await AssertCulture("tr-TR");
+            // No thread is started here: it would keep the culture after the test puts it back.
+            await AssertCulture("tr-TR", onNewThread: false);
         }
         finally
         {
@@ -34,10 +35,11 @@ public class TestCultureTests
         }
     }
 
-    private static async Task AssertCulture(string name)
+    private static async Task AssertCulture(string name, bool onNewThread)
     {
         Assert.Equal(name, CultureInfo.CurrentCulture.Name);
-        Assert.Equal(name, await Task.Factory.StartNew(() => CultureInfo.CurrentCulture.Name, TaskCreationOptions.LongRunning));
+        Assert.Equal(name, CultureInfo.DefaultThreadCurrentCulture?.Name);
+        if (onNewThread) Assert.Equal(name, await Task.Factory.StartNew(() => CultureInfo.CurrentCulture.Name, TaskCreationOptions.LongRunning));
         string separator = CultureInfo.GetCultureInfo(name).NumberFormat.NumberDecimalSeparator;
         Assert.Equal("1" + separator + "5", 1.5.ToString());
         if (name.StartsWith("tr", StringComparison.Ordinal)) Assert.Equal("İ", "i".ToUpper());

@@ -65,6 +65,26 @@ public sealed class BotPlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_run_without_a_data_folder_leaves_the_players_own_store_alone()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataDir);
+        try
+        {
+            int code = AppRunner.Run(new AppOptions { Headless = true, Play = new PlayTarget(1, 1), Bot = true, Invulnerable = true },
+                TextWriter.Null, TextWriter.Null);
+
+            Assert.Equal(ExitCodes.Ok, code);
+            Assert.False(File.Exists(Path.Combine(dataDir, AppRunner.AppName, Engine.Storage.PreferenceDatabase.FileName)),
+                "the bot's level choice and winnings went into the player's store");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
+    }
+
+    [Fact]
     public void A_run_out_of_time_before_a_result_exits_non_zero_and_says_so()
     {
         var output = new StringWriter();

@@ -229,8 +229,10 @@ public sealed class InputState : Behaviour
     /// <summary>A keyboard key bound to the button is held (the player may have given fire or aim a key).</summary>
     private static bool KeyOf(string button, InputSystem input)
     {
-        foreach (var c in input.Bindings.GetButtonControls(button))
-            if (c.Kind == InputControlKind.Key && input.GetKey((Key)c.Code)) return true;
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var controls = input.Bindings.GetButtonControls(button);
+        for (int i = 0; i < controls.Count; i++)
+            if (controls[i].Kind == InputControlKind.Key && input.GetKey((Key)controls[i].Code)) return true;
         return false;
     }
 

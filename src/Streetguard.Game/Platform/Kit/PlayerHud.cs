@@ -54,6 +54,8 @@ public sealed class PlayerHud : Behaviour
     private float markerAlpha;
     private Vector3 lastAttackPoint;
     private string lastAmmo = "", lastWeapon = "";
+    private int countAmmo = int.MinValue, countReserve = int.MinValue;
+    private string countText = "";
     private float lastHealth = float.NaN;
 
     /// <summary>Flashes the hit marker; a head shot or kill shows it larger and red.</summary>
@@ -107,8 +109,7 @@ public sealed class PlayerHud : Behaviour
         }
 
         // Ammunition and weapon name, rebuilt only when they change.
-        string ammo = weapon == null ? "" : weapon.isMelee ? "—" : weapon.reloading ? "RELOADING" :
-            weapon.ammo.ToString(CultureInfo.InvariantCulture) + " / " + weapon.reserve.ToString(CultureInfo.InvariantCulture);
+        string ammo = weapon == null ? "" : weapon.isMelee ? "—" : weapon.reloading ? "RELOADING" : AmmoCount(weapon.ammo, weapon.reserve);
         if (ammoText != null && ammo != lastAmmo)
         {
             ammoText.Value = ammo;
@@ -153,5 +154,17 @@ public sealed class PlayerHud : Behaviour
         float a = MathF.Atan2(flatFwd.Y, flatFwd.X) - MathF.Atan2(flatTo.Y, flatTo.X);
         // A positive yaw turns right, so a point to the right gives a negative (clockwise) screen angle.
         return Angles.Wrap180(-a * Angles.Rad2Deg);
+    }
+
+    /// <summary>"ammo / reserve", rebuilt only when a figure changes (the HUD asks every frame).</summary>
+    private string AmmoCount(int ammo, int reserve)
+    {
+        if (ammo != countAmmo || reserve != countReserve)
+        {
+            countAmmo = ammo;
+            countReserve = reserve;
+            countText = ammo.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture);
+        }
+        return countText;
     }
 }
