@@ -68,8 +68,9 @@ internal sealed class KeepFighting
         }
         if (playerCore != null && hitPoints != null)
         {
-            object? max = maxHitPoints?.GetValue(playerCore);
-            hitPoints.SetValue(playerCore, max ?? 100f);
+            // Boxed once a second, not every frame: the bench measures the game's allocations, not its own.
+            if (maxBoxed == null || rt.Clock.FrameCount % 60 == 0) maxBoxed = maxHitPoints?.GetValue(playerCore) ?? Hundred;
+            hitPoints.SetValue(playerCore, maxBoxed);
         }
         if (controller == null)
         {
@@ -78,8 +79,30 @@ internal sealed class KeepFighting
                          ?? t?.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
             totalTime = t?.GetField("totalTime");
         }
-        if (controller != null && totalTime != null) totalTime.SetValue(controller, 300f);
-        if (rt.Clock.FrameCount % 60 == 0)
-            Enemies = rt.Objects.Objects.Count(o => o.ActiveInHierarchy && o.Components.Any(c => c.GetType().Name == "AI"));
+        if (controller != null && totalTime != null) totalTime.SetValue(controller, FullClock);
+        if (rt.Clock.FrameCount % 60 == 0) Enemies = CountEnemies();
+    }
+
+    private static readonly object Hundred = 100f, FullClock = 300f;
+    private object? maxBoxed;
+
+    // Plain loops: LINQ over every object's components would allocate inside the measured frames.
+    private int CountEnemies()
+    {
+        int n = 0;
+        var objects = rt.Objects.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k].GetType().Name != "AI") continue;
+                n++;
+                break;
+            }
+        }
+        return n;
     }
 }

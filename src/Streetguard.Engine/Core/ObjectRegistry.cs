@@ -128,13 +128,33 @@ public sealed class ObjectRegistry
             if (now) Activated(obj);
             else Deactivated(obj);
         }
-        foreach (var child in obj.Transform.Children.ToArray()) RefreshActive(child.GameObject);
+        // Hooks may add or remove children and components: each level works on its own stretch of a shared
+        // scratch list (deeper calls append past it and take theirs off again), so toggling objects allocates nothing.
+        int start = childScratch.Count;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) childScratch.Add(children[i]);
+        int end = childScratch.Count;
+        for (int i = start; i < end; i++) RefreshActive(childScratch[i].GameObject);
+        childScratch.RemoveRange(start, end - start);
+    }
+
+    private readonly List<Transform> childScratch = new();
+    private readonly List<Component> componentScratch = new();
+
+    private int CopyComponents(GameObject obj)
+    {
+        int start = componentScratch.Count;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) componentScratch.Add(components[i]);
+        return start;
     }
 
     private void Activated(GameObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        int start = CopyComponents(obj), end = componentScratch.Count;
+        for (int i = start; i < end; i++)
         {
+            var c = componentScratch[i];
             if (c.IsDestroyed || !obj.ActiveInHierarchy) continue;
             if (c.State == Lifecycle.Created)
             {
@@ -151,16 +171,20 @@ public sealed class ObjectRegistry
                 }
             }
         }
+        componentScratch.RemoveRange(start, end - start);
     }
 
     private void Deactivated(GameObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        int start = CopyComponents(obj), end = componentScratch.Count;
+        for (int i = start; i < end; i++)
         {
+            var c = componentScratch[i];
             if (c.State is Lifecycle.Created or Lifecycle.Destroyed) continue;
             if (c.IsEnabledSelf) Guard(c, "OnDisable", static x => x.OnDisable());
             if (c is Behaviour b) runtime.Scheduler.CancelAll(b);
         }
+        componentScratch.RemoveRange(start, end - start);
     }
 
     // --- Frame phases ---

@@ -31,7 +31,6 @@ public abstract class Collider : Component, ITransformListener
     internal bool ShapeDirty;
     // Waiting in the world's list of colliders whose transform changed since they last followed it.
     internal bool SyncQueued;
-    internal PhysicsWorld.SyncGroup? Group;
     // The figure this collider moves with, found once per top of its chain (see PhysicsWorld.FigureOf).
     internal Transform? Figure;
     internal Transform? FigureTop;

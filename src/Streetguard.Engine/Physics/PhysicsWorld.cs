@@ -271,7 +271,6 @@ public sealed partial class PhysicsWorld : IDisposable
                     continue;
                 }
                 c.SyncQueued = false;
-                c.Group = null;
                 if (c.World == this) Follow(c);
             }
             members.RemoveRange(kept, members.Count - kept);
@@ -293,7 +292,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly List<Collider> rehomed = new();
     // Colliders waiting to follow their transforms: triggers and parts of rigid bodies at every sync, the rest
-    // grouped by the root of their transform (one figure), so a query tests a box per figure, not per limb.
+    // grouped by figure (see FigureOf), so a query tests a box per character, not one per limb.
     private readonly List<Collider> eager = new();
     private readonly List<SyncGroup> pending = new();
     private readonly Dictionary<Transform, SyncGroup> groupOfRoot = new();
@@ -356,11 +355,7 @@ public sealed partial class PhysicsWorld : IDisposable
         eager.Clear();
         foreach (var g in pending)
         {
-            foreach (var c in g.Colliders)
-            {
-                c.SyncQueued = false;
-                c.Group = null;
-            }
+            foreach (var c in g.Colliders) c.SyncQueued = false;
             groupOfRoot.Remove(g.Root!);
             g.Reset();
             spareGroups.Push(g);
@@ -368,7 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
         pending.Clear();
     }
 
-    /// <summary>Queued colliders under one root transform, with a box around where they were and where they are.</summary>
+    /// <summary>The queued colliders of one figure, with a box around where they were and where they are.</summary>
     internal sealed class SyncGroup
     {
         public Transform? Root;
@@ -379,7 +374,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
         public void Add(Collider c)
         {
-            c.Group = this;
             Colliders.Add(c);
             boxStamp = -1;
         }

@@ -109,7 +109,7 @@ public sealed partial class AI
                 {
                     if (attackFinished)
                     {
-                        yield return StartSequence(nameof(Shoot), Shoot());
+                        yield return StartShot();
                         yield return PassEnd();
                         continue;
                     }
@@ -142,23 +142,72 @@ public sealed partial class AI
     }
 
     /// <summary>One shot: the attack animation, the weapon fired after <see cref="delayShootTime"/>, then the recovery.</summary>
-    private IEnumerator Shoot()
+    private IEnumerator Shoot() => new ShotRoutine(this);
+
+    // A shot and a turn start many times a minute: their routine and sequence objects are run again once the last
+    // run is over, so a fight makes no garbage. A run still going (stopped from outside, then started) gets new ones.
+    private ShotRoutine? shotRoutine;
+    private Sequence? shotSequence;
+    private TurnRoutine? turnRoutine;
+    private Sequence? turnSequence;
+    private WaitInstruction? recoveryWait;
+
+    private Sequence StartShot()
     {
-        speedAmt = 0f;
-        attackFinished = false;
-        SetSpeed(0f);
-        agent?.Stop();
-        SetAnimState(3);
-        StateMachineComponent?.SetTrigger(SoldierAnimator.AttackTrigger);
-        yield return aimWait.For(delayShootTime);
+        bool free = shotSequence == null || shotSequence.IsFinished;
+        var routine = free ? (shotRoutine ??= new ShotRoutine(this)).Restart() : Shoot();
+        var seq = StartSequence(nameof(Shoot), routine, free ? shotSequence : null);
+        if (free) shotSequence = seq;
+        return seq;
+    }
 
-        if (NpcWeaponComponent != null && !NpcWeaponComponent.IsDestroyed) NpcWeaponComponent.Fire();
-        if (cancelAttackTaunt) vocalFx?.Stop();
-        attackTime = Time.Now + 2f;
-        yield return Wait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f));
+    /// <summary>The steps of <see cref="Shoot"/>, as a routine that can be run again.</summary>
+    private sealed class ShotRoutine(AI ai) : IEnumerator
+    {
+        private int step;
 
-        attackFinished = true;
-        SetAnimState(0);
+        public object? Current { get; private set; }
+
+        public ShotRoutine Restart()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        void IEnumerator.Reset() => Restart();
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    ai.speedAmt = 0f;
+                    ai.attackFinished = false;
+                    ai.SetSpeed(0f);
+                    ai.agent?.Stop();
+                    ai.SetAnimState(3);
+                    ai.StateMachineComponent?.SetTrigger(SoldierAnimator.AttackTrigger);
+                    Current = ai.aimWait.For(ai.delayShootTime);
+                    step = 1;
+                    return true;
+                case 1:
+                    if (ai.NpcWeaponComponent != null && !ai.NpcWeaponComponent.IsDestroyed) ai.NpcWeaponComponent.Fire();
+                    if (ai.cancelAttackTaunt) ai.vocalFx?.Stop();
+                    ai.attackTime = Time.Now + 2f;
+                    Current = ai.recoveryWait = Wait.Seconds(ai.delayShootTime + Rng.Range(ai.shotDuration, ai.shotDuration + 0.75f), ai.recoveryWait);
+                    step = 2;
+                    return true;
+                case 2:
+                    ai.attackFinished = true;
+                    ai.SetAnimState(0);
+                    step = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>Stops a running turn by its name and starts a new one.</summary>
@@ -168,7 +217,10 @@ public sealed partial class AI
         StopSequence(RotateTowardsName);
         // A turn stopped from outside cannot clear its own flag.
         turning = false;
-        StartSequence(RotateTowardsName, RotateTowards(position, rotationSpeed, turnTimer, attacking));
+        bool free = turnSequence == null || turnSequence.IsFinished;
+        var routine = (free ? turnRoutine ??= new TurnRoutine(this) : new TurnRoutine(this)).Restart(position, rotationSpeed, turnTimer, attacking);
+        var seq = StartSequence(RotateTowardsName, routine, free ? turnSequence : null);
+        if (free) turnSequence = seq;
     }
 
     /// <summary>
@@ -176,53 +228,83 @@ public sealed partial class AI
     /// <paramref name="attacking"/>) for at most <paramref name="turnTimer"/> seconds. A sequence: start it with
     /// <see cref="StartTurn"/> (or as a sequence named "RotateTowards").
     /// </summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
+        new TurnRoutine(this).Restart(position, rotationSpeed, turnTimer, attacking);
+
+    /// <summary>The steps of <see cref="RotateTowards"/>, as a routine that can be run again: one turn step per frame.</summary>
+    private sealed class TurnRoutine(AI ai) : IEnumerator
     {
-        float start = Time.Now;
-        SetSpeed(0f);
-        agent?.Stop();
-        var point = position;
-        while (true)
+        private Vector3 position, point;
+        private float rotationSpeed, turnTimer, start;
+        private bool attacking, begun, over;
+
+        public object? Current => null;
+
+        public TurnRoutine Restart(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
         {
-            if (Time.Now >= start + turnTimer || cancelRotate)
+            this.position = position;
+            this.rotationSpeed = rotationSpeed;
+            this.turnTimer = turnTimer;
+            this.attacking = attacking;
+            begun = false;
+            over = false;
+            return this;
+        }
+
+        void IEnumerator.Reset() => Restart(position, rotationSpeed, turnTimer, attacking);
+
+        public bool MoveNext()
+        {
+            if (over) return false;
+            if (!begun)
             {
-                cancelRotate = false;
-                turning = false;
-                yield break;
+                begun = true;
+                start = Time.Now;
+                ai.SetSpeed(0f);
+                ai.agent?.Stop();
+                point = position;
             }
-            turning = true;
+            if (Time.Now >= start + turnTimer || ai.cancelRotate)
+            {
+                ai.cancelRotate = false;
+                ai.turning = false;
+                over = true;
+                return false;
+            }
+            ai.turning = true;
 
             Vector3 q;
-            var lean = LeanNode;
-            if (pursueTarget && lean != null)
+            var lean = ai.LeanNode;
+            if (ai.pursueTarget && lean != null)
             {
                 point = lean.Position;
-                q = lastVisibleTargetPosition;
+                q = ai.lastVisibleTargetPosition;
             }
-            else if (target != null && attacking && (TargetIsPlayer || Usable(TargetAIComponent)))
+            else if (ai.target != null && attacking && (ai.TargetIsPlayer || Usable(ai.TargetAIComponent)))
             {
-                q = AimPointOf(target, targetEyeHeight);
-                lastVisibleTargetPosition = q;
+                q = AimPointOf(ai.target, ai.targetEyeHeight);
+                ai.lastVisibleTargetPosition = q;
             }
             else
             {
                 q = point;
-                lastVisibleTargetPosition = q;
+                ai.lastVisibleTargetPosition = q;
             }
 
-            var pos = Transform.Position;
+            var pos = ai.Transform.Position;
             float dx = q.X - pos.X, dz = q.Z - pos.Z;
             if (dx == 0f || dz == 0f)
             {
-                cancelRotate = false;
-                turning = false;
-                yield break;
+                ai.cancelRotate = false;
+                ai.turning = false;
+                over = true;
+                return false;
             }
 
             var look = Angles.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
-            var turned = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(rotationSpeed * Time.Delta, 0f, 1f));
-            Transform.EulerAngles = new Vector3(0f, Angles.ToEuler(turned).Y, 0f);
-            yield return null;
+            var turned = Quaternion.Slerp(ai.Transform.Rotation, look, Math.Clamp(rotationSpeed * Time.Delta, 0f, 1f));
+            ai.Transform.EulerAngles = new Vector3(0f, Angles.ToEuler(turned).Y, 0f);
+            return true;
         }
     }
 

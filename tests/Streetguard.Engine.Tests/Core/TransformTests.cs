@@ -64,4 +64,36 @@ public class TransformTests
         Near(new Vector3(1, 2, 3), b.Position);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    [Fact]
+    public void Every_change_up_the_chain_bumps_the_version_and_moves_the_world_pose_even_while_it_is_stale()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root").Transform;
+        var mid = new GameObject("Mid").Transform;
+        var leaf = new GameObject("Leaf").Transform;
+        mid.SetParent(root, keepWorld: false);
+        leaf.SetParent(mid, keepWorld: false);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), leaf.Position);
+
+        // Changes that find the leaf already stale (nothing read it in between) still count, one by one.
+        var seen = new HashSet<int> { leaf.Version };
+        root.Position = new Vector3(5, 0, 0);
+        Assert.True(seen.Add(leaf.Version));
+        mid.LocalPosition = new Vector3(0, 2, 0);
+        Assert.True(seen.Add(leaf.Version));
+        root.EulerAngles = new Vector3(0, 90, 0);
+        Assert.True(seen.Add(leaf.Version));
+        Near(new Vector3(6, 2, 0), leaf.Position);
+
+        // A change beside the chain leaves it alone; moving the leaf to another parent counts.
+        int before = leaf.Version;
+        var other = new GameObject("Other").Transform;
+        other.Position = new Vector3(0, 0, 9);
+        Assert.Equal(before, leaf.Version);
+        leaf.SetParent(other, keepWorld: false);
+        Assert.NotEqual(before, leaf.Version);
+        Near(new Vector3(0, 0, 10), leaf.Position);
+    }
 }

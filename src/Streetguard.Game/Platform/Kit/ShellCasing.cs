@@ -14,9 +14,20 @@ public sealed class ShellCasing : Behaviour
     public Vector3 spin;
 
     public float lifetime = 2.5f;
-    public float gravity = 9.81f;
+    public float gravity = DefaultGravity;
 
+    private const float DefaultGravity = 9.81f;
     private float age;
+
+    /// <summary>Where the case goes when its time is up, to be thrown again; without one it is destroyed.</summary>
+    internal Stack<ShellCasing>? Pool { get; set; }
+
+    /// <summary>Readies a spent case for another throw: a fresh age and full gravity (a case at rest had none left).</summary>
+    internal void Rearm()
+    {
+        age = 0f;
+        gravity = DefaultGravity;
+    }
 
     protected override void OnUpdate()
     {
@@ -25,7 +36,12 @@ public sealed class ShellCasing : Behaviour
         age += dt;
         if (age >= lifetime)
         {
-            GameObject.Destroy(GameObject);
+            if (Pool != null)
+            {
+                GameObject.SetActive(false);
+                Pool.Push(this);
+            }
+            else GameObject.Destroy(GameObject);
             return;
         }
         velocity.Y -= gravity * dt;

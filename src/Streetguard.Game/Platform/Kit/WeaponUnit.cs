@@ -102,6 +102,7 @@ public sealed class WeaponUnit : Behaviour
     private Vector3 magazineRest;
     private bool restTaken;
     private readonly List<RayHit> hits = new();
+    private readonly Stack<ShellCasing> shellPool = new();
 
     /// <summary>Ready to fire: brought out, raised and not being put away.</summary>
     public bool IsReady => !lowering && arsenal != null && Time.Now > arsenal.switchTime + readyTime;
@@ -377,15 +378,35 @@ public sealed class WeaponUnit : Behaviour
     {
         if (shellMaterial == null || (Alive(CameraControl._Instance) && CameraControl._Instance!.thirdPersonActive)) return;
         var port = shellPort != null ? shellPort.Position : view.Position + view.Right * 0.15f + view.Forward * 0.3f;
-        var go = new GameObject("Shell");
-        go.Transform.Position = port;
-        go.Transform.Rotation = view.Rotation;
-        go.Transform.LocalScale = new Vector3(0.009f, 0.011f, 0.009f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Cylinder;
-        r.Material = shellMaterial;
-        r.CastShadows = false;
-        var shell = go.AddComponent<ShellCasing>();
+        // A case whose time is up waits in the pool and is thrown again: automatic fire makes one every few frames.
+        ShellCasing? shell = null;
+        while (shellPool.Count > 0 && shell == null)
+        {
+            var spent = shellPool.Pop();
+            if (!spent.IsDestroyed) shell = spent;
+        }
+        if (shell != null)
+        {
+            var t = shell.Transform;
+            t.Position = port;
+            t.Rotation = view.Rotation;
+            shell.GetComponent<MeshRenderer>()!.Material = shellMaterial;
+            shell.Rearm();
+            shell.GameObject.SetActive(true);
+        }
+        else
+        {
+            var go = new GameObject("Shell");
+            go.Transform.Position = port;
+            go.Transform.Rotation = view.Rotation;
+            go.Transform.LocalScale = new Vector3(0.009f, 0.011f, 0.009f);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Cylinder;
+            r.Material = shellMaterial;
+            r.CastShadows = false;
+            shell = go.AddComponent<ShellCasing>();
+            shell.Pool = shellPool;
+        }
         shell.velocity = view.Right * Rng.Range(1.6f, 2.4f) + view.Up * Rng.Range(1.2f, 1.8f) + view.Forward * Rng.Range(-0.3f, 0.3f) +
                          (mover?.velocity ?? Vector3.Zero);
         shell.spin = new Vector3(Rng.Range(-900f, 900f), Rng.Range(-900f, 900f), 0f);

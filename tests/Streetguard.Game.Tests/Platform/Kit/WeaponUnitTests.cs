@@ -48,6 +48,31 @@ public sealed class WeaponUnitTests : IDisposable
     }
 
     [Fact]
+    public void Sustained_fire_throws_cases_that_vanish_and_allocates_nothing_once_warm()
+    {
+        var w = Take(1);
+        w.shellMaterial = new Engine.Rendering.Material();
+        w.reserve = 100000;
+        rig.Keys.PressMouse(MouseButton.Left);
+        rig.StepSeconds(6f); // cases live 2.5 s: by now spent ones come back round
+
+        int fired = w.shotsFired;
+        // The silent device keeps a record of every sound for tests; emptied, it holds the next as many without growing.
+        rig.Game.Host.Audio.ClearRecord();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.StepSeconds(4f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int flying = rig.Runtime.Objects.Objects.Count(o => o.Name == "Shell" && o.ActiveInHierarchy);
+        rig.Keys.ReleaseMouse(MouseButton.Left);
+
+        Assert.True(w.shotsFired - fired > 20, $"{w.shotsFired - fired} rounds");
+        Assert.Equal(0, allocated);
+        Assert.InRange(flying, 1, 30);
+        rig.StepSeconds(3f);
+        Assert.Equal(0, rig.Runtime.Objects.Objects.Count(o => o.Name == "Shell" && o.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void The_auto_fire_flag_repeats_a_semi_automatic_at_its_rate()
     {
         var w = Take(2);

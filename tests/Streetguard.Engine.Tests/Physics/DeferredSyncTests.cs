@@ -1,0 +1,86 @@
+using System.Numerics;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Physics;
+using PhysicsQueries = Streetguard.Engine.Physics.Physics;
+
+namespace Streetguard.Engine.Tests.Physics;
+
+/// <summary>
+/// Moved colliders far from every query are brought to their transforms only when a query comes near them; a
+/// query must still see each one exactly where its transform is now, never where it was.
+/// </summary>
+public sealed class DeferredSyncTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A figure (a rag-doll root, so its limbs move as one) with a torso and a swinging arm.</summary>
+    private (GameObject Root, BoxCollider Torso, BoxCollider Arm, Transform Shoulder) Figure(string name)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Ragdoll>();
+        var torso = new GameObject(name + " torso");
+        torso.Transform.SetParent(root.Transform, false);
+        torso.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var torsoBox = torso.AddComponent<BoxCollider>();
+        torsoBox.Size = new Vector3(0.5f, 0.8f, 0.3f);
+        var shoulder = new GameObject(name + " shoulder");
+        shoulder.Transform.SetParent(torso.Transform, false);
+        shoulder.Transform.LocalPosition = new Vector3(0.4f, 0.3f, 0f);
+        var arm = new GameObject(name + " arm");
+        arm.Transform.SetParent(shoulder.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0f, -0.35f, 0f);
+        var armBox = arm.AddComponent<BoxCollider>();
+        armBox.Size = new Vector3(0.12f, 0.6f, 0.12f);
+        return (root, torsoBox, armBox, shoulder.Transform);
+    }
+
+    private static Collider? Down(Vector3 at) =>
+        PhysicsQueries.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f) ? hit.Collider : null;
+
+    [Fact]
+    public void Each_query_meets_the_colliders_where_their_transforms_are_now()
+    {
+        var figures = Enumerable.Range(0, 6).Select(i => Figure("F" + i)).ToArray();
+        host.Step();
+        uint seed = 12345;
+        float Next()
+        {
+            seed ^= seed << 13;
+            seed ^= seed >> 17;
+            seed ^= seed << 5;
+            return (seed >> 8) / 16777216f;
+        }
+
+        for (int round = 0; round < 200; round++)
+        {
+            // Walk and swing every figure, then query near one of them only; the others stay queued.
+            for (int i = 0; i < figures.Length; i++)
+            {
+                var (root, _, _, shoulder) = figures[i];
+                root.Transform.Position = new Vector3(i * 10f + Next() * 4f - 2f, 0f, Next() * 4f - 2f);
+                root.Transform.Rotation = Angles.Euler(0f, Next() * 360f, 0f);
+                shoulder.LocalRotation = Angles.Euler(Next() * 120f - 60f, 0f, 0f);
+            }
+            var (_, torso, arm, _) = figures[round % figures.Length];
+            Assert.Same(torso, Down(torso.Transform.Position));
+
+            // A sweep and an overlap at the arm where it is now, and a ray through where the torso was a moment ago.
+            var armAt = arm.Transform.TransformPoint(Vector3.Zero);
+            Assert.True(PhysicsQueries.SphereCast(armAt + new Vector3(0f, 5f, 0f), 0.05f, -Vector3.UnitY, out var swept, 10f));
+            Assert.Same(arm, swept.Collider);
+            var hits = new List<Collider>();
+            PhysicsQueries.OverlapSphere(armAt, 0.02f, hits);
+            Assert.Contains(arm, hits);
+
+            // Only an ancestor moves: the torso's own transform is untouched.
+            var was = torso.Transform.Position;
+            torso.Transform.Parent!.Position += new Vector3(3f, 0f, 0f);
+            Assert.NotSame(torso, Down(was));
+            Assert.Same(torso, Down(torso.Transform.Position));
+        }
+    }
+}
