@@ -10,7 +10,8 @@ namespace Streetguard.Engine.Hosting;
 /// Runs a runtime in a real window: raylib window and input, the 3D renderer, frames driven by real time.
 /// Each frame: focus → <see cref="FrameLoop.Step"/> (which renders in its phase 8) → FPS counter →
 /// <see cref="BeforePresent"/> → present (raylib polls input here) → <see cref="AfterPresent"/> → pacing.
-/// It stops when the window is closed or the application asks to quit.
+/// It stops when the window is closed or the application asks to quit. In the first 3D scene with a sun it measures
+/// whether the machine holds 60 frames per second with shadows (<see cref="RenderSettings.ShadowsMeasured"/>).
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class WindowHost : IDisposable
     private double lastFrameStart;
     private double smoothedMs = 16.7;
     private bool prewarmPending = true;
+    private readonly ShadowProbe shadowProbe = new();
     private bool disposed;
     private WindowMode displayMode;
 
@@ -30,7 +32,11 @@ public sealed class WindowHost : IDisposable
         displayMode = options.Mode;
         Renderer = new Renderer3D(runtime.Log);
         runtime.Input.AddDevice(new RaylibInputDevice());
-        runtime.Scenes.SceneLoaded += _ => prewarmPending = true;
+        runtime.Scenes.SceneLoaded += _ =>
+        {
+            prewarmPending = true;
+            shadowProbe.SceneChanged();
+        };
     }
 
     public Runtime Runtime { get; }
@@ -174,7 +180,9 @@ public sealed class WindowHost : IDisposable
         double workEnd = clock.Elapsed.TotalSeconds;
         Raylib.EndDrawing();
         FramesDrawn++;
-        WorkTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+        double workMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
+        WorkTimes.Add(workMs);
+        shadowProbe.AfterFrame(Runtime, Renderer, workMs);
         smoothedMs += ((workEnd - start) * 1000.0 - smoothedMs) * 0.05;
         AfterPresent?.Invoke(this);
 

@@ -3,29 +3,65 @@ using System.Runtime.InteropServices;
 namespace Streetguard.Engine.Rendering;
 
 /// <summary>
-/// The one OpenGL call raylib does not expose: clearing only the depth buffer (for cameras that draw over
-/// earlier ones). Looked up in the system's GL library; when absent, the caller keeps the old depth.
+/// The few OpenGL calls raylib does not expose: clearing only the depth buffer (for cameras that draw over earlier
+/// ones), flushing, and turning the shadow map into a comparison texture. Looked up in the system's GL library; when absent,
+/// the caller keeps the old depth or goes without shadows.
 /// </summary>
 internal static unsafe class GlNative
 {
     private const uint DepthBufferBit = 0x00000100;
-    private static readonly delegate* unmanaged<uint, void> clear = Find();
+    private const int Texture2D = 0x0DE1, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
+    private const int Linear = 0x2601, ClampToEdge = 0x812F;
+    private const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+
+    private static readonly nint library = Load();
+    private static readonly delegate* unmanaged<uint, void> clear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<int, uint, void> bindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
+    private static readonly delegate* unmanaged<int, int, int, void> texParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
 
     public static bool CanClearDepth => clear != null;
+    private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)Export("glFlush");
+
+    /// <summary>Sends raylib's pending batch and starts the GPU (or llvmpipe's rasteriser threads) on what was submitted.</summary>
+    public static void Flush()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (flush != null) flush();
+    }
 
     public static void ClearDepth()
     {
         if (clear != null) clear(DepthBufferBit);
     }
 
-    private static delegate* unmanaged<uint, void> Find()
+    /// <summary>
+    /// Makes a depth texture sample as <c>sampler2DShadow</c>: depth comparison with linear filtering (each lookup
+    /// blends the four nearest comparisons) and clamped edges. False when the GL entry points are missing.
+    /// </summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (bindTexture == null || texParameteri == null) return false;
+        bindTexture(Texture2D, texture);
+        texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        texParameteri(Texture2D, TextureCompareFunc, Lequal);
+        texParameteri(Texture2D, TextureMinFilter, Linear);
+        texParameteri(Texture2D, TextureMagFilter, Linear);
+        texParameteri(Texture2D, TextureWrapS, ClampToEdge);
+        texParameteri(Texture2D, TextureWrapT, ClampToEdge);
+        bindTexture(Texture2D, 0);
+        return true;
+    }
+
+    private static nint Load()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                return (delegate* unmanaged<uint, void>)fn;
-        return null;
+            if (NativeLibrary.TryLoad(name, out var lib)) return lib;
+        return 0;
     }
+
+    private static nint Export(string name) =>
+        library != 0 && NativeLibrary.TryGetExport(library, name, out var fn) ? fn : 0;
 }

@@ -16,37 +16,38 @@ internal struct FrameLighting
     public Vector3 GroundAmbient;
     public Vector3 FogColor;
     public float FogDensity;
-    public int PointCount;
-    public Vector3[] PointPositions;
-    public Vector3[] PointColors;
-    public float[] PointRanges;
     public bool Shadows;
     public Matrix4x4 LightViewProjection;
     public uint ShadowDepthTexture;
 }
 
 /// <summary>
-/// One compiled variant of the lit shader (single or instanced draws) with its uniform locations and a
-/// raylib material to draw through. Material uniforms are skipped when the same material draws again.
+/// One compiled variant of the lit shader with its uniform locations and a raylib material to draw through. Frame
+/// uniforms are sent the first time the variant draws in a camera pass; material and light uniforms only when they
+/// differ from the last draw of the same variant.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly int viewPos, sunDir, sunColor, skyAmbient, groundAmbient, fogColor, fogDensity;
-    private readonly int uvMode, uvScale, uvTiling, uvOffset, roofColor, emissionColor, emissionStrength, useEmissionMap;
-    private readonly int windowCells, windowLitChance, shadowsOn, lightVp, shadowMap;
-    private readonly int pointCount, pointPos, pointColor, pointRange, tintPalette, tintCount;
+    private readonly int uvScale, uvOffset, roofColor, emissionColor, emissionStrength;
+    private readonly int windowCells, windowLitChance, lightVp, shadowMap;
+    private readonly int pointPos, pointColor, pointRange, tintPalette, tintCount, variation, drawLightsA, drawLightsB;
     private readonly Vector3[] tintScratch = new Vector3[LitShaderSource.MaxTints];
     private Raylib_cs.Material material;
     private Material? lastMaterial;
-    private bool lastUnlit;
-    private FrameLighting frame;
+    private float lastVariation = -1f;
+    private int pass = -1;
+    private int tableVersion = -1;
+    private Vector4 lastA = new(-1f), lastB = new(-1f);
 
-    public LitProgram(string vertex, string fragment, bool instanced, LogSink? log, string label)
+    public LitProgram(LitFeatures features, int pointLightSlots, LogSink? log)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Features = features;
+        PointLightSlots = pointLightSlots;
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(features, pointLightSlots), LitShaderSource.Fragment(features, pointLightSlots));
         Valid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!Valid) log?.Write(LogLevel.Error, $"The {label} shader did not compile; surfaces are drawn unlit with raylib's default shader.");
-        int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+        if (!Valid) log?.Write(LogLevel.Error, $"The lit shader variant ({features}, {pointLightSlots} lights) did not compile; its surfaces are drawn unlit with raylib's default shader.");
+        int Loc(string name) => Valid ? Raylib.GetShaderLocation(Shader, name) : -1;
         viewPos = Loc(LitShaderSource.ViewPositionUniform);
         sunDir = Loc(LitShaderSource.SunDirectionUniform);
         sunColor = Loc(LitShaderSource.SunColorUniform);
@@ -54,29 +55,27 @@ internal sealed unsafe class LitProgram : IDisposable
         groundAmbient = Loc(LitShaderSource.GroundAmbientUniform);
         fogColor = Loc(LitShaderSource.FogColorUniform);
         fogDensity = Loc(LitShaderSource.FogDensityUniform);
-        uvMode = Loc(LitShaderSource.UvModeUniform);
         uvScale = Loc(LitShaderSource.UvScaleUniform);
-        uvTiling = Loc("uvTiling"); // optional: mesh-UV tiling, used when the shader declares it
-        uvOffset = Loc("uvOffset");
+        uvOffset = Loc(LitShaderSource.UvOffsetUniform);
         roofColor = Loc(LitShaderSource.RoofColorUniform);
         emissionColor = Loc(LitShaderSource.EmissionColorUniform);
         emissionStrength = Loc(LitShaderSource.EmissionStrengthUniform);
-        useEmissionMap = Loc(LitShaderSource.UseEmissionMapUniform);
         windowCells = Loc(LitShaderSource.WindowCellsUniform);
         windowLitChance = Loc(LitShaderSource.WindowLitChanceUniform);
-        shadowsOn = Loc(LitShaderSource.ShadowsOnUniform);
         lightVp = Loc(LitShaderSource.LightViewProjectionUniform);
         shadowMap = Loc(LitShaderSource.ShadowMapUniform);
-        pointCount = Loc(LitShaderSource.PointLightCountUniform);
         pointPos = Loc(LitShaderSource.PointLightPositionUniform);
         pointColor = Loc(LitShaderSource.PointLightColorUniform);
         pointRange = Loc(LitShaderSource.PointLightRangeUniform);
         tintPalette = Loc(LitShaderSource.TintPaletteUniform);
         tintCount = Loc(LitShaderSource.TintCountUniform);
+        variation = Loc(LitShaderSource.InstanceVariationUniform);
+        drawLightsA = Loc(LitShaderSource.DrawLightSlotsUniformA);
+        drawLightsB = Loc(LitShaderSource.DrawLightSlotsUniformB);
         // A failed shader shares raylib's default locations, which must not be overwritten.
         if (Valid)
         {
-            if (instanced)
+            if ((features & LitFeatures.Instanced) != 0)
             {
                 InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, LitShaderSource.InstanceTransformAttribute);
                 Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
@@ -87,79 +86,91 @@ internal sealed unsafe class LitProgram : IDisposable
         material.Shader = Shader;
     }
 
+    public LitFeatures Features { get; }
+    public int PointLightSlots { get; }
     public Shader Shader { get; }
     public bool Valid { get; }
 
     /// <summary>First of the four attribute slots of the per-instance matrix (instanced variant), or −1.</summary>
     public int InstanceLocation { get; } = -1;
+
     public Raylib_cs.Material RaylibMaterial => material;
 
-    /// <summary>Per camera: eye, sun, ambient, fog, point lights and shadows.</summary>
-    public void SetFrame(in FrameLighting lighting)
+    /// <summary>Sends the camera pass's eye, sun, ambient, fog, shadow map and light table, once per pass.</summary>
+    public void BeginPass(int passStamp, in FrameLighting frame, LightTable lights)
     {
-        frame = lighting;
+        if (pass == passStamp || !Valid) return;
+        pass = passStamp;
         lastMaterial = null;
-        ApplyLighting(unlit: false);
-        Set(viewPos, lighting.ViewPosition);
-        Set(fogColor, lighting.FogColor);
-        Set(fogDensity, lighting.FogDensity);
-        Set(shadowsOn, lighting.Shadows ? 1 : 0);
-        if (lighting.Shadows)
+        lastVariation = -1f;
+        lastA = lastB = new Vector4(-1f);
+        if (PointLightSlots > 0 && tableVersion != lights.Version)
         {
-            Raylib.SetShaderValueMatrix(Shader, lightVp, Matrix4x4.Transpose(lighting.LightViewProjection));
+            tableVersion = lights.Version;
+            int n = lights.Count;
+            fixed (Vector3* p = lights.Positions) Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, n);
+            fixed (Vector3* c = lights.Colors) Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, n);
+            fixed (float* r = lights.Ranges) Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, n);
+        }
+        Set(viewPos, frame.ViewPosition);
+        Set(fogColor, frame.FogColor);
+        Set(fogDensity, frame.FogDensity);
+        Set(sunDir, frame.SunDirection);
+        Set(sunColor, frame.SunColor);
+        Set(skyAmbient, frame.SkyAmbient);
+        Set(groundAmbient, frame.GroundAmbient);
+        if ((Features & LitFeatures.Shadows) != 0 && shadowMap >= 0)
+        {
+            Raylib.SetShaderValueMatrix(Shader, lightVp, Matrix4x4.Transpose(frame.LightViewProjection));
             Rlgl.EnableShader(Shader.Id);
             int slot = LitShaderSource.ShadowMapSlot;
             Rlgl.ActiveTextureSlot(slot);
-            Rlgl.EnableTexture(lighting.ShadowDepthTexture);
+            Rlgl.EnableTexture(frame.ShadowDepthTexture);
             Rlgl.SetUniform(shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);
         }
     }
 
-    /// <summary>Unlit materials borrow the lit shader with full white ambient and no sun or lamps.</summary>
-    private void ApplyLighting(bool unlit)
-    {
-        lastUnlit = unlit;
-        Set(sunDir, frame.SunDirection);
-        Set(sunColor, unlit ? Vector3.Zero : frame.SunColor);
-        Set(skyAmbient, unlit ? Vector3.One : frame.SkyAmbient);
-        Set(groundAmbient, unlit ? Vector3.One : frame.GroundAmbient);
-        int count = unlit ? 0 : Math.Min(frame.PointCount, LitShaderSource.MaxPointLights);
-        Set(pointCount, count);
-        if (count > 0)
-        {
-            fixed (Vector3* p = frame.PointPositions) Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, count);
-            fixed (Vector3* c = frame.PointColors) Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, count);
-            fixed (float* r = frame.PointRanges) Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, count);
-        }
-    }
-
     /// <summary>Binds a material's colour, textures and uniforms for the next draw through <see cref="RaylibMaterial"/>.</summary>
-    public void SetMaterial(Material m, GpuCache cache)
+    public void SetMaterial(Material m, GpuCache cache, bool instanceVariation)
     {
         var albedo = cache.Get(m.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(m.Color);
         material.Maps[(int)MaterialMapIndex.Emission].Texture = m.EmissionTexture != null ? cache.Get(m.EmissionTexture) : cache.White;
-        if (ReferenceEquals(m, lastMaterial)) return;
+        float v = instanceVariation ? 1f : 0f;
+        if (v != lastVariation)
+        {
+            lastVariation = v;
+            Set(variation, v);
+        }
+        if (ReferenceEquals(m, lastMaterial) || !Valid) return;
         lastMaterial = m;
-        if (m.Unlit != lastUnlit) ApplyLighting(m.Unlit);
-        Set(uvMode, (int)m.UvMode);
-        Set(uvScale, m.Tiling.X);
-        Set(uvTiling, m.Tiling);
+        Set(uvScale, m.Tiling);
         Set(uvOffset, m.Offset);
         Set(roofColor, Rgb(m.RoofColor));
-        bool glow = m.EmissionTexture != null || m.Emission.R > 0 || m.Emission.G > 0 || m.Emission.B > 0;
-        Set(emissionColor, Rgb(m.Emission));
-        Set(emissionStrength, glow ? m.EmissionStrength : 0f);
-        Set(useEmissionMap, m.EmissionTexture != null ? 1 : 0);
+        Set(emissionColor, Rgb(m.Emission) * m.EmissionStrength);
+        Set(emissionStrength, m.EmissionStrength);
         Set(windowCells, m.WindowCells);
         Set(windowLitChance, m.WindowLitChance);
-        int tints = Math.Min(m.InstanceTints?.Length ?? 0, LitShaderSource.MaxTints);
-        for (int i = 0; i < tints; i++) tintScratch[i] = Rgb(m.InstanceTints![i]);
-        Set(tintCount, tints);
-        if (tints > 0)
-            fixed (Vector3* t = tintScratch) Raylib.SetShaderValueV(Shader, tintPalette, t, ShaderUniformDataType.Vec3, tints);
+        if (tintCount >= 0)
+        {
+            int tints = Math.Min(m.InstanceTints?.Length ?? 0, LitShaderSource.MaxTints);
+            for (int i = 0; i < tints; i++) tintScratch[i] = Rgb(m.InstanceTints![i]);
+            Set(tintCount, tints);
+            if (tints > 0)
+                fixed (Vector3* t = tintScratch) Raylib.SetShaderValueV(Shader, tintPalette, t, ShaderUniformDataType.Vec3, tints);
+        }
+    }
+
+    /// <summary>Single draws: the table entries of the draw's lights (see <see cref="LightTable.Select"/>).</summary>
+    public void SetDrawLights(Vector4 a, Vector4 b)
+    {
+        if (PointLightSlots == 0 || !Valid || (a == lastA && b == lastB)) return;
+        lastA = a;
+        lastB = b;
+        if (drawLightsA >= 0) Raylib.SetShaderValue(Shader, drawLightsA, a, ShaderUniformDataType.Vec4);
+        if (drawLightsB >= 0) Raylib.SetShaderValue(Shader, drawLightsB, b, ShaderUniformDataType.Vec4);
     }
 
     private static Raylib_cs.Color ToBytes(MColor c) => new(c.R8, c.G8, c.B8, c.A8);

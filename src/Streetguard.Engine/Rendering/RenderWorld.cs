@@ -24,6 +24,7 @@ public sealed class RenderWorld
             Effects.Clear();
             Debug.Clear();
         };
+        runtime.Scenes.SceneLoaded += _ => Settings.OnSceneLoaded();
     }
 
     public RenderSettings Settings { get; } = new();
@@ -41,9 +42,12 @@ public sealed class RenderWorld
     public int RendererVersion { get; private set; }
 
     /// <summary>Enabled cameras in draw order: ascending depth, ties in creation order.</summary>
-    public List<Camera> CamerasInDrawOrder()
+    public List<Camera> CamerasInDrawOrder() => CamerasInDrawOrder(new List<Camera>());
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) with the enabled cameras in draw order, and returns it.</summary>
+    public List<Camera> CamerasInDrawOrder(List<Camera> list)
     {
-        var list = new List<Camera>();
+        list.Clear();
         foreach (var c in cameras)
             if (c.IsActiveAndEnabled) list.Add(c);
         list.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.CreationIndex.CompareTo(b.CreationIndex));

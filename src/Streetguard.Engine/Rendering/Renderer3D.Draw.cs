@@ -1,52 +1,45 @@
 using System.Numerics;
 using Raylib_cs;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Rendering.Shaders;
 
 namespace Streetguard.Engine.Rendering;
 
-// Geometry: static scenery grouped by mesh and material into instanced batches (rebuilt only when the set of
-// renderers changes), everything else drawn one by one; opaque near to far, transparent far to near.
+// Geometry: every visible opaque renderer goes into a draw queue keyed by mesh, material, the lamps that reach it
+// and whether it is scenery; each batch is one instanced call (scenery always, other objects from two copies up).
+// Batches are drawn nearest first, then the ground tiles, the sky, and transparent objects farthest first.
 public sealed partial class Renderer3D
 {
-    private sealed class Batch
-    {
-        public required Mesh Mesh;
-        public required Material Material;
-        public readonly List<MeshRenderer> Members = new();
-        public readonly List<(MeshRenderer Renderer, float Distance)> Visible = new();
-        public Matrix4x4[] Matrices = new Matrix4x4[16];
-    }
+    private readonly DrawQueue queue = new();
+    private readonly DrawQueue groundQueue = new();
+    private readonly List<(MeshRenderer Renderer, DrawQueue.Item Item, int Lights)> transparent = new();
+    private readonly LightTable lightTable = new();
+    private readonly Dictionary<int, LitProgram> programs = new();
+    private readonly Dictionary<Terrain, GroundCache> grounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Terrain> goneGrounds = new();
+    private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+    private Vector4[] instanceLights = new Vector4[512];
+    private long pendingTriangles;
 
-    private readonly List<Batch> batches = new();
-    private readonly List<(Batch Batch, float Nearest)> batchOrder = new();
-    private readonly HashSet<MeshRenderer> batched = new(ReferenceEqualityComparer.Instance);
-    private RenderWorld? batchWorld;
-    private int batchVersion = -1;
+    /// <summary>
+    /// Triangles submitted between flushes. llvmpipe bins on this thread and only rasterises a scene once it is
+    /// flushed, so flushing every few thousand triangles lets its threads draw while this one submits the rest
+    /// (measured: about a quarter off the frame; much smaller batches cost more in tile reloads than they gain).
+    /// </summary>
+    private const int FlushTriangles = 6000;
+    private int passStamp;
 
-    private void EnsureBatches(Runtime rt)
+    /// <summary>A unit quad in x and z (0..1) facing up: one ground tile, stretched by its matrix.</summary>
+    private static readonly Mesh GroundQuad = Mesh.FromData(
+        [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)], [0, 3, 2, 0, 2, 1],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], "Ground tile");
+
+    private sealed class GroundCache
     {
-        if (batchWorld == rt.Render && batchVersion == rt.Render.RendererVersion) return;
-        batchWorld = rt.Render;
-        batchVersion = rt.Render.RendererVersion;
-        batches.Clear();
-        batched.Clear();
-        if (!instancingUsable) return; // every object draws on its own
-        var groups = new Dictionary<(Mesh, Material), Batch>();
-        foreach (var r in rt.Render.Renderers)
-        {
-            if (!r.IsStatic || r.Mesh == null || r.IsDestroyed) continue;
-            var m = r.Material ?? DefaultMaterial;
-            if (m.Transparent || m.DepthTest != DepthTest.LessEqual || !m.DepthWrite) continue;
-            if (!groups.TryGetValue((r.Mesh, m), out var b))
-                groups[(r.Mesh, m)] = b = new Batch { Mesh = r.Mesh, Material = m };
-            b.Members.Add(r);
-        }
-        foreach (var b in groups.Values)
-        {
-            if (b.Members.Count < 2) continue;
-            batches.Add(b);
-            foreach (var r in b.Members) batched.Add(r);
-        }
+        public readonly List<Aabb> Tiles = new();
+        public readonly Material Material = new() { Name = "Terrain", UvMode = UvMode.World };
+        public int Version = -1;
+        public Vector2 Size;
     }
 
     /// <summary>
@@ -73,87 +66,253 @@ public sealed partial class Renderer3D
 
     private static bool Wanted(MeshRenderer r, int mask) => r.IsDrawable && (mask & (1 << (r.GameObject.Layer & 31))) != 0;
 
-    /// <summary>
-    /// Opaque objects nearest first — batches by their nearest copy, each batch's copies sorted too — so the
-    /// depth test discards hidden fragments before they are shaded; on a software rasteriser fill rate is the cost.
-    /// Transparent objects are collected for <see cref="DrawTransparent"/>.
-    /// </summary>
-    private void DrawOpaque(Runtime rt, in Frustum frustum, int mask, Vector3 eye)
+    /// <summary>The point lights whose reach is in view, nearest the eye first.</summary>
+    private void CollectLights(Runtime rt, in Frustum frustum, Vector3 eye)
     {
-        batchOrder.Clear();
-        foreach (var b in batches)
+        lightTable.Clear();
+        foreach (var l in rt.Render.Lights)
         {
-            float nearest = CollectBatch(b, frustum, mask, eye);
-            if (b.Visible.Count > 0) batchOrder.Add((b, nearest));
+            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
+            lightTable.Offer(l.Transform.Position, Rgb(l.Color) * l.Intensity, l.Range, frustum, eye);
         }
-        batchOrder.Sort(static (x, y) => x.Nearest.CompareTo(y.Nearest));
-        foreach (var (b, _) in batchOrder) DrawBatch(b);
+        lightTable.Finish();
+    }
 
-        opaque.Clear();
+    /// <summary>
+    /// Fills the queues for one camera: opaque renderers, ground tiles and (kept aside) transparent renderers.
+    /// <paramref name="pixelsPerUnit"/> turns a radius at one metre (perspective) or at any distance (orthographic)
+    /// into pixels, to pick round meshes' stand-ins.
+    /// </summary>
+    private void Collect(Runtime rt, in Frustum frustum, int mask, Vector3 eye, float pixelsPerUnit, bool perspective)
+    {
+        queue.Begin();
+        groundQueue.Begin();
         transparent.Clear();
         foreach (var r in rt.Render.Renderers)
-        {
-            if (batched.Contains(r) || !Wanted(r, mask)) continue;
-            var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds)) { culled++; continue; }
-            var m = r.Material ?? DefaultMaterial;
-            float d = Vector3.DistanceSquared(bounds.Center, eye);
-            if (m.Transparent) transparent.Add((r, d));
-            else opaque.Add((r, d));
-        }
-        opaque.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
-        foreach (var (r, _) in opaque) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
-    }
-
-    /// <summary>Transparent objects farthest first, after everything opaque and the sky.</summary>
-    private void DrawTransparent()
-    {
-        if (transparent.Count == 0) return;
-        transparent.Sort(static (x, y) => y.Distance.CompareTo(x.Distance));
-        foreach (var (r, _) in transparent) DrawSingle(r.Mesh!, r.Material ?? DefaultMaterial, r.Transform.LocalToWorld);
-    }
-
-    /// <summary>Fills the batch's visible copies, nearest first; returns the nearest squared distance.</summary>
-    private float CollectBatch(Batch b, in Frustum frustum, int mask, Vector3 eye)
-    {
-        b.Visible.Clear();
-        foreach (var r in b.Members)
         {
             if (!Wanted(r, mask)) continue;
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { culled++; continue; }
-            b.Visible.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
+            var m = r.Material ?? DefaultMaterial;
+            float d = LightTable.DistanceSquared(bounds, eye);
+            Vector4 a = default, b = default;
+            int lights = m.Unlit ? 0 : lightTable.Select(bounds, out a, out b);
+            var item = new DrawQueue.Item(r.Transform.LocalToWorld, d, a, b);
+            if (m.Transparent)
+            {
+                transparent.Add((r, item, lights));
+                continue;
+            }
+            bool oneByOne = m.DepthTest != DepthTest.LessEqual || !m.DepthWrite;
+            var e = bounds.Extents;
+            float radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * pixelsPerUnit;
+            if (perspective) radius = d > 1e-4f ? radius / MathF.Sqrt(d) : float.MaxValue;
+            var mesh = r.Mesh!.ForScreenRadius(radius);
+            queue.Add(new DrawQueue.Key(mesh, m, LitShaderSource.PointLightSlots(lights), r.IsStatic, oneByOne), item);
         }
-        if (b.Visible.Count == 0) return float.MaxValue;
-        b.Visible.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
-        return b.Visible[0].Distance;
+        queue.Sort();
+        CollectGround(rt, frustum, mask, eye);
+        groundQueue.Sort();
     }
 
-    private unsafe void DrawBatch(Batch b)
+    private void CollectGround(Runtime rt, in Frustum frustum, int mask, Vector3 eye)
     {
-        int n = b.Visible.Count;
-        if (b.Matrices.Length < n) b.Matrices = new Matrix4x4[Math.Max(n, b.Matrices.Length * 2)];
-        for (int i = 0; i < n; i++) b.Matrices[i] = Matrix4x4.Transpose(b.Visible[i].Renderer.Transform.LocalToWorld);
-        var gpu = cache.Get(b.Mesh);
-        litInstanced.SetMaterial(b.Material, cache);
-        ApplyState(b.Material, true);
-        fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, litInstanced.RaylibMaterial, m, n);
-        ResetInstanceAttributes(gpu, litInstanced.InstanceLocation);
-        ApplyState(b.Material, false);
-        drawCalls++;
-        instancedBatches++;
+        if (grounds.Count > rt.Render.Terrains.Count)
+        {
+            goneGrounds.Clear();
+            foreach (var t in grounds.Keys)
+                if (t.IsDestroyed) goneGrounds.Add(t);
+            foreach (var t in goneGrounds) grounds.Remove(t);
+        }
+        foreach (var t in rt.Render.Terrains)
+        {
+            if (!t.IsActiveAndEnabled || (mask & (1 << (t.GameObject.Layer & 31))) == 0) continue;
+            if (!frustum.Intersects(t.WorldBounds)) { culled++; continue; }
+            var g = Ground(t);
+            foreach (var tile in g.Tiles)
+            {
+                if (!frustum.Intersects(tile)) continue;
+                Vector4 a = default, b = default;
+                int lights = lightTable.Select(tile, out a, out b);
+                var item = new DrawQueue.Item(GroundTiles.Matrix(tile), LightTable.DistanceSquared(tile, eye), a, b);
+                groundQueue.Add(new DrawQueue.Key(GroundQuad, g.Material, LitShaderSource.PointLightSlots(lights), false, false), item);
+            }
+        }
+    }
+
+    /// <summary>The terrain's tiles (re-cut when it moves or changes size) and its material (following its layer and tint).</summary>
+    private GroundCache Ground(Terrain t)
+    {
+        if (!grounds.TryGetValue(t, out var g)) grounds[t] = g = new GroundCache();
+        if (g.Version != t.Transform.Version || g.Size != t.Size)
+        {
+            g.Version = t.Transform.Version;
+            g.Size = t.Size;
+            GroundTiles.Split(t.Transform.Position, t.Size, g.Tiles);
+        }
+        var layer = t.BaseLayer;
+        var tile = layer == null ? new Vector2(10, 10) : Vector2.Max(layer.TileSize, new Vector2(0.01f));
+        var m = g.Material;
+        m.Texture = layer?.Texture;
+        m.Color = t.Tint;
+        m.Tiling = new Vector2(1f / tile.X, 1f / tile.Y);
+        m.Offset = layer == null ? Vector2.Zero : -layer.TileOffset / tile;
+        return g;
+    }
+
+    /// <summary>Draws a queue's batches in order; opaque surfaces replace what is behind them, so blending is off.</summary>
+    private void DrawBatches(DrawQueue q, in FrameLighting frame)
+    {
+        if (q.Active.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var b in q.Active)
+        {
+            // Hand finished work to the rasteriser threads while this thread prepares the rest.
+            if (pendingTriangles >= FlushTriangles)
+            {
+                pendingTriangles = 0;
+                GlNative.Flush();
+            }
+            pendingTriangles += b.Key.Mesh.TriangleCount * b.Items.Count;
+            DrawBatch(b, frame);
+        }
+        Rlgl.EnableColorBlend();
+    }
+
+    private unsafe void DrawBatch(DrawQueue.Batch b, in FrameLighting frame)
+    {
+        var key = b.Key;
+        var m = key.Material;
+        int n = b.Items.Count;
+        // Scenery is always instanced, so its per-copy tint never depends on how many copies share the call.
+        bool instanced = instancingUsable && !key.OneByOne && (key.Variation || n > 1);
+        var program = Program(m, instanced, frame.Shadows, key.LightSlots);
+        if (instanced && !program.Valid)
+        {
+            instanced = false;
+            program = Program(m, false, frame.Shadows, key.LightSlots);
+        }
+        var gpu = cache.Get(key.Mesh);
+        program.BeginPass(passStamp, frame, lightTable);
+        program.SetMaterial(m, cache, key.Variation);
+        ApplyState(m, true);
+        if (instanced)
+        {
+            if (instanceMatrices.Length < n) instanceMatrices = new Matrix4x4[Math.Max(n, instanceMatrices.Length * 2)];
+            for (int i = 0; i < n; i++) instanceMatrices[i] = Matrix4x4.Transpose(b.Items[i].World);
+            uint lightBuffer = program.PointLightSlots > 0 ? BindInstanceLights(gpu, b.Items) : 0;
+            fixed (Matrix4x4* p = instanceMatrices) Raylib.DrawMeshInstanced(gpu, program.RaylibMaterial, p, n);
+            ResetInstanceAttributes(gpu, program.InstanceLocation);
+            if (lightBuffer != 0) UnbindInstanceLights(gpu, lightBuffer);
+            drawCalls++;
+            instancedBatches++;
+        }
+        else
+        {
+            foreach (var item in b.Items)
+            {
+                program.SetDrawLights(item.LightsA, item.LightsB);
+                Raylib.DrawMesh(gpu, program.RaylibMaterial, Matrix4x4.Transpose(item.World));
+            }
+            drawCalls += n;
+        }
+        ApplyState(m, false);
         drawn += n;
     }
 
-    private void DrawSingle(Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>
+    /// Puts each instance's light slots into the mesh's vertex array as two per-instance vec4 attributes, which the
+    /// following <c>DrawMeshInstanced</c> picks up (it only sets up the matrix attribute itself).
+    /// </summary>
+    private unsafe uint BindInstanceLights(Raylib_cs.Mesh gpu, List<DrawQueue.Item> items)
     {
-        var gpu = cache.Get(mesh);
-        lit.SetMaterial(material, cache);
-        ApplyState(material, true);
-        Raylib.DrawMesh(gpu, lit.RaylibMaterial, Matrix4x4.Transpose(world));
-        ApplyState(material, false);
-        drawCalls++;
-        drawn++;
+        int n = items.Count;
+        if (instanceLights.Length < 2 * n) instanceLights = new Vector4[Math.Max(2 * n, instanceLights.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            instanceLights[2 * i] = items[i].LightsA;
+            instanceLights[2 * i + 1] = items[i].LightsB;
+        }
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return 0;
+        uint buffer;
+        fixed (Vector4* p = instanceLights) buffer = Rlgl.LoadVertexBuffer(p, 2 * n * sizeof(Vector4), false);
+        const int Float = 0x1406;
+        for (uint k = 0; k < 2; k++)
+        {
+            uint location = (uint)LitShaderSource.PointLightSlotsLocation + k;
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttribute(location, 4, Float, false, 2 * sizeof(Vector4), (int)k * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.DisableVertexArray();
+        return buffer;
+    }
+
+    private static void UnbindInstanceLights(Raylib_cs.Mesh gpu, uint buffer)
+    {
+        if (Rlgl.EnableVertexArray(gpu.VaoId))
+        {
+            for (uint k = 0; k < 2; k++)
+            {
+                uint location = (uint)LitShaderSource.PointLightSlotsLocation + k;
+                Rlgl.SetVertexAttributeDivisor(location, 0);
+                Rlgl.DisableVertexAttribute(location);
+            }
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.UnloadVertexBuffer(buffer);
+    }
+
+    /// <summary>Transparent objects farthest first, after everything opaque and the sky.</summary>
+    private void DrawTransparent(in FrameLighting frame)
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (x, y) => y.Item.Distance.CompareTo(x.Item.Distance));
+        foreach (var (r, item, lights) in transparent)
+        {
+            var m = r.Material ?? DefaultMaterial;
+            var program = Program(m, false, frame.Shadows, LitShaderSource.PointLightSlots(lights));
+            program.BeginPass(passStamp, frame, lightTable);
+            program.SetMaterial(m, cache, false);
+            program.SetDrawLights(item.LightsA, item.LightsB);
+            ApplyState(m, true);
+            Raylib.DrawMesh(cache.Get(r.Mesh!), program.RaylibMaterial, Matrix4x4.Transpose(item.World));
+            ApplyState(m, false);
+            drawCalls++;
+            drawn++;
+        }
+    }
+
+    /// <summary>The shader variant for a material drawn this way with <paramref name="lightSlots"/> lights, compiled on first use.</summary>
+    private LitProgram Program(Material m, bool instanced, bool shadows, int lightSlots)
+    {
+        var features = FeaturesOf(m);
+        if (instanced) features |= LitFeatures.Instanced;
+        if (shadows && !m.Unlit) features |= LitFeatures.Shadows;
+        int slots = m.Unlit ? 0 : LitShaderSource.PointLightSlots(lightSlots);
+        int id = (int)features | (slots << 16);
+        if (!programs.TryGetValue(id, out var p)) programs[id] = p = new LitProgram(features, slots, log);
+        return p;
+    }
+
+    internal static LitFeatures FeaturesOf(Material m)
+    {
+        var f = LitFeatures.None;
+        if (m.Unlit) f |= LitFeatures.Unlit;
+        if (m.UvMode == UvMode.World) f |= LitFeatures.WorldUv;
+        else if (m.UvMode == UvMode.Facade)
+        {
+            f |= LitFeatures.FacadeUv;
+            var roof = m.RoofColor;
+            if (roof.R > 0f || roof.G > 0f || roof.B > 0f) f |= LitFeatures.Roof;
+        }
+        if (m.EmissionTexture != null)
+        {
+            f |= LitFeatures.EmissionMap;
+            if (m.WindowCells.X > 0f) f |= LitFeatures.Windows;
+        }
+        return f;
     }
 
     /// <summary>Switches culling, depth writes and depth testing for a material, or back to the defaults.</summary>
@@ -174,35 +333,5 @@ public sealed partial class Renderer3D
             if (on) Rlgl.DisableDepthTest();
             else Rlgl.EnableDepthTest();
         }
-    }
-
-    private void DrawTerrains(Runtime rt, in Frustum frustum, int mask)
-    {
-        if (terrainMaterials.Count > rt.Render.Terrains.Count)
-            foreach (var gone in terrainMaterials.Keys.Where(t => t.IsDestroyed).ToArray()) terrainMaterials.Remove(gone);
-        foreach (var t in rt.Render.Terrains)
-        {
-            if (!t.IsActiveAndEnabled || (mask & (1 << (t.GameObject.Layer & 31))) == 0) continue;
-            if (!frustum.Intersects(t.WorldBounds)) { culled++; continue; }
-            DrawSingle(Mesh.Plane, TerrainMaterial(t), TerrainMatrix(t));
-        }
-    }
-
-    /// <summary>The built-in plane is 10 m square and centred, so it is scaled to the size and moved to the middle.</summary>
-    private static Matrix4x4 TerrainMatrix(Terrain t) =>
-        Matrix4x4.CreateScale(t.Size.X / 10f, 1f, t.Size.Y / 10f) *
-        Matrix4x4.CreateTranslation(t.Transform.Position + new Vector3(t.Size.X * 0.5f, 0f, t.Size.Y * 0.5f));
-
-    private Material TerrainMaterial(Terrain t)
-    {
-        if (!terrainMaterials.TryGetValue(t, out var m))
-            terrainMaterials[t] = m = new Material { Name = "Terrain", UvMode = UvMode.World };
-        var layer = t.BaseLayer;
-        var tile = layer == null ? new Vector2(10, 10) : Vector2.Max(layer.TileSize, new Vector2(0.01f));
-        m.Texture = layer?.Texture;
-        m.Color = t.Tint;
-        m.Tiling = new Vector2(1f / tile.X, 1f / tile.Y);
-        m.Offset = layer == null ? Vector2.Zero : -layer.TileOffset / tile;
-        return m;
     }
 }

@@ -2,17 +2,21 @@ using System.Numerics;
 using Raylib_cs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
+using Streetguard.Engine.Rendering.Shaders;
 
 namespace Streetguard.Engine.Rendering;
 
 // Sun shadows: one depth map drawn from an orthographic light camera that covers a square around the main
 // camera (shifted ahead of it) and moves in whole texels, so shadow edges do not shimmer as the camera moves.
-// The back faces of casters go into the map, which keeps lit faces free of self-shadowing.
+// The back faces of casters go into the map, which keeps lit faces free of self-shadowing. Casters inside the
+// light's box are drawn instanced by mesh, since depth needs no material. The map compares in hardware with
+// linear filtering, so each lookup already blends four texels.
 public sealed partial class Renderer3D
 {
     /// <summary>Side of the shadow map in texels.</summary>
     public const int ShadowMapSize = 1024;
 
+    private readonly Dictionary<(Mesh Mesh, bool DoubleSided), List<Matrix4x4>> casters = new();
     private uint shadowFbo;
     private uint shadowDepth;
     private bool shadowReady;
@@ -23,16 +27,15 @@ public sealed partial class Renderer3D
 
     private unsafe void InitShadows()
     {
-        depthShader = Raylib.LoadShaderFromMemory(FallbackShaders.DepthVertexSource, FallbackShaders.DepthFragmentSource);
-        int slot = litInstanced.InstanceLocation >= MeshAttributeSlots ? litInstanced.InstanceLocation : MeshAttributeSlots;
-        depthInstancedShader = Raylib.LoadShaderFromMemory(FallbackShaders.DepthInstancedVertexSource(slot), FallbackShaders.DepthFragmentSource);
+        depthShader = Raylib.LoadShaderFromMemory(DepthShaderSource.Vertex, DepthShaderSource.Fragment);
+        depthInstancedShader = Raylib.LoadShaderFromMemory(DepthShaderSource.InstancedVertex, DepthShaderSource.Fragment);
         uint defaultId = Rlgl.GetShaderIdDefault();
         if (depthShader.Id == defaultId || depthInstancedShader.Id == defaultId)
         {
             log?.Write(LogLevel.Error, "The shadow depth shaders did not compile; shadows are off.");
             return;
         }
-        depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstancedShader, "instanceTransform");
+        depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstancedShader, LitShaderSource.InstanceTransformAttribute);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
         depthInstancedMaterial = Raylib.LoadMaterialDefault();
@@ -49,8 +52,20 @@ public sealed partial class Renderer3D
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         shadowReady = Rlgl.FramebufferComplete(shadowFbo);
         Rlgl.DisableFramebuffer();
-        if (!shadowReady) log?.Write(LogLevel.Error, "The shadow framebuffer is incomplete; shadows are off.");
+        if (!shadowReady)
+        {
+            log?.Write(LogLevel.Error, "The shadow framebuffer is incomplete; shadows are off.");
+            return;
+        }
+        if (!GlNative.MakeShadowSampler(shadowDepth))
+        {
+            shadowReady = false;
+            log?.Write(LogLevel.Warning, "The system GL library lacks glTexParameteri; shadows are off.");
+        }
     }
+
+    /// <summary>Whether shadows can be drawn at all here (shaders compiled, framebuffer complete).</summary>
+    public bool ShadowsAvailable => shadowReady;
 
     /// <summary>The light camera for a sun along <paramref name="sunDirection"/> covering ±<paramref name="halfSize"/> around a point ahead of the viewer.</summary>
     internal static Matrix4x4 LightViewProjection(Vector3 viewerPosition, Vector3 viewerForward, Vector3 sunDirection, float halfSize)
@@ -77,7 +92,19 @@ public sealed partial class Renderer3D
     {
         lightVp = LightViewProjection(viewer.Transform.Position, viewer.Transform.Forward, sun.Transform.Forward, halfSize);
         var frustum = Frustum.FromMatrix(lightVp);
-        EnsureBatches(rt);
+
+        foreach (var list in casters.Values) list.Clear();
+        foreach (var r in rt.Render.Renderers)
+        {
+            if (!r.CastShadows || !r.IsDrawable) continue;
+            var m = r.Material ?? DefaultMaterial;
+            if (m.Transparent || m.Unlit || !frustum.Intersects(r.WorldBounds)) continue;
+            // Detail finer than a texel of the map does not show in its shadow.
+            var e = r.WorldBounds.Extents;
+            var key = (r.Mesh!.ForScreenRadius(MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * ShadowMapSize / (2f * halfSize)), m.DoubleSided);
+            if (!casters.TryGetValue(key, out var list)) casters[key] = list = new List<Matrix4x4>();
+            list.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        }
 
         Rlgl.DrawRenderBatchActive();
         var savedP = Rlgl.GetMatrixProjection();
@@ -92,42 +119,48 @@ public sealed partial class Renderer3D
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         SetCullForMirror(false); // with the mirror, culling GL back faces keeps the casters' back faces
 
-        foreach (var b in batches)
+        int instanceLocation = depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        foreach (var ((mesh, doubleSided), list) in casters)
         {
-            int n = 0;
-            foreach (var r in b.Members)
-            {
-                if (!r.CastShadows || !r.IsDrawable || !frustum.Intersects(r.WorldBounds)) continue;
-                if (n == b.Matrices.Length) Array.Resize(ref b.Matrices, n * 2);
-                b.Matrices[n++] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-            }
+            int n = list.Count;
             if (n == 0) continue;
-            var gpu = cache.Get(b.Mesh);
-            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, m, n);
-            ResetInstanceAttributes(gpu, depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel]);
-            drawCalls++;
+            var gpu = cache.Get(mesh);
+            if (doubleSided) Rlgl.DisableBackfaceCulling();
+            if (instancingUsable)
+            {
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* m = span) Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, m, n);
+                ResetInstanceAttributes(gpu, instanceLocation);
+                drawCalls++;
+            }
+            else
+            {
+                foreach (var m in list) Raylib.DrawMesh(gpu, depthMaterial, m);
+                drawCalls += n;
+            }
+            if (doubleSided) Rlgl.EnableBackfaceCulling();
             shadowCasters += n;
         }
-        foreach (var r in rt.Render.Renderers)
-        {
-            if (batched.Contains(r) || !r.CastShadows || !r.IsDrawable) continue;
-            var m = r.Material ?? DefaultMaterial;
-            if (m.Transparent || m.Unlit || !frustum.Intersects(r.WorldBounds)) continue;
-            if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(cache.Get(r.Mesh!), depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-            drawCalls++;
-            shadowCasters++;
-        }
 
+        if (casters.Count > 256) PruneCasters();
+
+        Rlgl.EnableColorBlend();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedMv);
         Rlgl.DisableDepthTest();
         return true;
+    }
+
+    /// <summary>Forgets meshes that cast nothing this frame, once there are many (meshes made and dropped at run time).</summary>
+    private void PruneCasters()
+    {
+        foreach (var (key, list) in casters)
+            if (list.Count == 0) casters.Remove(key);
     }
 
     private unsafe void DisposeShadows()

@@ -10,27 +10,23 @@ namespace Streetguard.Engine.Rendering;
 /// <summary>
 /// Draws a runtime's scene with raylib; needs an open window (create it after <c>InitWindow</c>). Per frame:
 /// the sun's shadow map when enabled, then each enabled camera in depth order — clear, opaque objects near
-/// to far (static scenery in instanced batches), terrain, the sky where nothing was drawn, transparent
-/// objects far to near, transient effects, debug shapes, then the camera's <c>OnPostRender</c> hooks and
-/// their immediate drawing — then the UI and the advert overlay. GPU copies of meshes and textures are made
-/// on first use and kept.
+/// to far in instanced batches, the ground in tiles, the sky where nothing was drawn, transparent objects far
+/// to near, transient effects, debug shapes, then the camera's <c>OnPostRender</c> hooks and their immediate
+/// drawing — then the UI and the advert overlay. Each batch is lit only by the lamps that reach it, with a shader
+/// variant holding just the features it uses (software GL pays for every branch). GPU copies of meshes and
+/// textures are made on first use and kept; shader variants are compiled on first use.
 /// </summary>
 public sealed partial class Renderer3D : IFrameRenderer, IDisposable
 {
     private static readonly Material DefaultMaterial = new(new MColor(0.7f, 0.7f, 0.7f)) { Name = "Default" };
 
+    /// <summary>Angular radius of the sun and moon discs in the sky, in radians.</summary>
+    private const float SunDiscRadius = 0.02f;
+
     private readonly GpuCache cache;
-    private readonly LitProgram lit;
-    private readonly LitProgram litInstanced;
     private readonly Shader sky;
-    private readonly int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
-    private readonly List<(MeshRenderer Renderer, float Distance)> opaque = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
-    private readonly Dictionary<Terrain, Material> terrainMaterials = new(ReferenceEqualityComparer.Instance);
-    private readonly Vector3[] pointPositions = new Vector3[LitShaderSource.MaxPointLights];
-    private readonly Vector3[] pointColors = new Vector3[LitShaderSource.MaxPointLights];
-    private readonly float[] pointRanges = new float[LitShaderSource.MaxPointLights];
-    private readonly List<(Light Light, float Score)> pointScratch = new();
+    private readonly int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunSize, skyStars;
+    private readonly List<Camera> cameras = new();
     private LogSink? log;
     private bool warnedNoCamera;
     private bool warnedDepthClear;
@@ -45,19 +41,20 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     {
         this.log = log;
         cache = new GpuCache(() => this.log);
-        lit = new LitProgram(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false, log, "lit");
-        litInstanced = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true, log, "instanced lit");
-        instancingUsable = litInstanced.Valid && litInstanced.InstanceLocation >= MeshAttributeSlots;
-        if (litInstanced.Valid && !instancingUsable)
-            log?.Write(LogLevel.Warning, $"The instanced shader's matrix landed on attribute slot {litInstanced.InstanceLocation}, inside the mesh's own; static objects are drawn one by one.");
-        sky = Raylib.LoadShaderFromMemory(FallbackShaders.SkyVertexSource, FallbackShaders.SkyFragmentSource);
+        var probe = Program(DefaultMaterial, true, false, 0);
+        instancingUsable = probe.Valid && probe.InstanceLocation >= MeshAttributeSlots;
+        if (probe.Valid && !instancingUsable)
+            log?.Write(LogLevel.Warning, $"The instanced shader's matrix landed on attribute slot {probe.InstanceLocation}, inside the mesh's own; objects are drawn one by one.");
+        sky = Raylib.LoadShaderFromMemory(SkyShaderSource.Vertex, SkyShaderSource.Fragment);
         if (sky.Id == Rlgl.GetShaderIdDefault()) log?.Write(LogLevel.Error, "The sky shader did not compile; the sky is a flat colour.");
-        skyInvVp = Raylib.GetShaderLocation(sky, "invViewProjection");
-        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
-        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
-        skyGround = Raylib.GetShaderLocation(sky, "skyGround");
-        skySunDir = Raylib.GetShaderLocation(sky, "sunDirection");
-        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        skyInvVp = Raylib.GetShaderLocation(sky, SkyShaderSource.InverseViewProjectionUniform);
+        skyTop = Raylib.GetShaderLocation(sky, SkyShaderSource.ZenithColorUniform);
+        skyHorizon = Raylib.GetShaderLocation(sky, SkyShaderSource.HorizonColorUniform);
+        skyGround = Raylib.GetShaderLocation(sky, SkyShaderSource.GroundColorUniform);
+        skySunDir = Raylib.GetShaderLocation(sky, SkyShaderSource.SunDirectionUniform);
+        skySunColor = Raylib.GetShaderLocation(sky, SkyShaderSource.SunColorUniform);
+        skySunSize = Raylib.GetShaderLocation(sky, SkyShaderSource.SunSizeUniform);
+        skyStars = Raylib.GetShaderLocation(sky, SkyShaderSource.StarsUniform);
         InitShadows();
         InitEffects();
         UiDrawer = UI.UiRenderer.Draw;
@@ -72,7 +69,13 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     /// <summary>Counts of the last frame drawn.</summary>
     public RenderStats LastFrame { get; private set; }
 
-    /// <summary>Uploads every mesh and texture the current scene uses, and builds the library's textures in parallel, so the first frames do not stall.</summary>
+    /// <summary>Shader variants compiled so far.</summary>
+    public int ShaderVariants => programs.Count;
+
+    /// <summary>
+    /// Uploads every mesh and texture the current scene uses, builds the library's textures in parallel and compiles
+    /// the shader variants its materials need with up to two lamps, so the first frames do not stall.
+    /// </summary>
     public void Prewarm(Runtime rt)
     {
         log = rt.Log;
@@ -91,15 +94,24 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
             if (t.BaseLayer?.Texture is Texture bt) used.Add(bt);
         Parallel.ForEach(used, t => _ = t.Pixels);
         foreach (var n in names) cache.Get(TextureLibrary.Get(n));
+        bool shadows = rt.Render.Settings.Shadows && shadowReady;
+        bool anyLamp = false;
+        foreach (var l in rt.Render.Lights) anyLamp |= l.Type == LightType.Point;
         foreach (var r in rt.Render.Renderers)
         {
             if (r.Mesh != null) cache.Get(r.Mesh);
             var m = r.Material ?? DefaultMaterial;
             cache.Get(m.Texture);
             if (m.EmissionTexture != null) cache.Get(m.EmissionTexture);
+            bool instanced = instancingUsable && !m.Transparent;
+            for (int lights = 0; lights <= (anyLamp ? 2 : 0); lights++)
+            {
+                Program(m, instanced, shadows, lights);
+                if (!r.IsStatic || !instanced) Program(m, false, shadows, lights);
+            }
         }
         foreach (var t in rt.Render.Terrains) cache.Get(t.BaseLayer?.Texture);
-        cache.Get(Mesh.Plane);
+        cache.Get(GroundQuad);
     }
 
     public void Render(Runtime rt)
@@ -111,7 +123,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         int height = Math.Max(1, Raylib.GetRenderHeight());
         rt.Render.Immediate.Take(); // commands recorded outside a camera pass are not drawn
 
-        var cameras = rt.Render.CamerasInDrawOrder();
+        rt.Render.CamerasInDrawOrder(cameras);
         if (cameras.Count == 0)
         {
             if (!warnedNoCamera)
@@ -130,12 +142,13 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         if (settings.Shadows && shadowReady && sun != null && sun.CastShadows && cameras.Count > 0)
             shadows = RenderShadowMap(rt, Camera.MainOf(rt) ?? cameras[0], sun, settings.ShadowDistance, width, height, out lightVp);
 
-        EnsureBatches(rt);
         foreach (var camera in cameras) RenderCamera(rt, camera, width, height, sun, shadows, lightVp);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        // The 3D part goes to the rasteriser threads while the UI is prepared.
+        GlNative.Flush();
         try { UiDrawer?.Invoke(rt, sw, sh); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the UI failed: " + e); }
         try { OverlayDrawer?.Invoke(rt); }
@@ -188,15 +201,16 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         var saved = Begin3D(projection, view);
         var frustum = Frustum.FromMatrix(viewProjection);
         var eye = camera.Transform.Position;
-        var lighting = BuildLighting(rt, eye, sun, shadows, lightVp, frustum);
-        lit.SetFrame(lighting);
-        litInstanced.SetFrame(lighting);
+        var frame = BuildLighting(rt, eye, sun, shadows, lightVp);
+        passStamp++;
+        CollectLights(rt, frustum, eye);
+        Collect(rt, frustum, camera.CullingMask, eye, MathF.Abs(projection.M22) * vh * 0.5f, !camera.Orthographic);
 
         // Near to far, ground after what stands on it, and the sky only where nothing was drawn.
-        DrawOpaque(rt, frustum, camera.CullingMask, eye);
-        DrawTerrains(rt, frustum, camera.CullingMask);
+        DrawBatches(queue, frame);
+        DrawBatches(groundQueue, frame);
         if (camera.Clear == CameraClear.Sky) DrawSky(settings, sun, viewProjection);
-        DrawTransparent();
+        DrawTransparent(frame);
         DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
         DrawDebug(rt);
 
@@ -255,6 +269,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(sky);
         Raylib.SetShaderValueMatrix(sky, skyInvVp, Matrix4x4.Transpose(inverse));
         Raylib.SetShaderValue(sky, skyTop, Rgb(settings.SkyTop), ShaderUniformDataType.Vec3);
@@ -264,6 +279,8 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         var col = sun != null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : Vector3.Zero;
         Raylib.SetShaderValue(sky, skySunDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, col, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunSize, sun != null ? SunDiscRadius : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyStars, settings.Stars, ShaderUniformDataType.Float);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1, -1, 0);
@@ -272,6 +289,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedP);
@@ -279,10 +297,10 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         drawCalls++;
     }
 
-    private FrameLighting BuildLighting(Runtime rt, Vector3 eye, Light? sun, bool shadows, in Matrix4x4 lightVp, in Frustum frustum)
+    private FrameLighting BuildLighting(Runtime rt, Vector3 eye, Light? sun, bool shadows, in Matrix4x4 lightVp)
     {
         var s = rt.Render.Settings;
-        var lighting = new FrameLighting
+        return new FrameLighting
         {
             ViewPosition = eye,
             SunDirection = sun != null ? SafeDirection(sun.Transform.Forward) : -Vector3.UnitY,
@@ -291,35 +309,10 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
             GroundAmbient = Rgb(s.AmbientGround),
             FogColor = Rgb(s.FogColor),
             FogDensity = s.FogEnabled ? s.FogDensity : 0f,
-            PointPositions = pointPositions,
-            PointColors = pointColors,
-            PointRanges = pointRanges,
             Shadows = shadows,
             LightViewProjection = lightVp,
             ShadowDepthTexture = shadowDepth,
         };
-
-        // The lamps nearest the eye whose reach is in view.
-        pointScratch.Clear();
-        foreach (var l in rt.Render.Lights)
-        {
-            if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
-            var p = l.Transform.Position;
-            var reach = new Vector3(l.Range);
-            if (!frustum.Intersects(new Aabb(p - reach, p + reach))) continue;
-            pointScratch.Add((l, Vector3.Distance(p, eye) - l.Range));
-        }
-        pointScratch.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int n = Math.Min(pointScratch.Count, LitShaderSource.MaxPointLights);
-        for (int i = 0; i < n; i++)
-        {
-            var l = pointScratch[i].Light;
-            pointPositions[i] = l.Transform.Position;
-            pointColors[i] = Rgb(l.Color) * l.Intensity;
-            pointRanges[i] = l.Range;
-        }
-        lighting.PointCount = n;
-        return lighting;
     }
 
     private static Vector3 SafeDirection(Vector3 v)
@@ -336,9 +329,10 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         DisposeShadows();
-        lit.Dispose();
-        litInstanced.Dispose();
+        foreach (var p in programs.Values) p.Dispose();
+        programs.Clear();
         if (sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);
         cache.Dispose();
     }
 }
+

@@ -135,6 +135,7 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         Store(DesktopSettings.Shadows, on);
         Runtime.Current.Render.Settings.Shadows = on;
+        Runtime.Current.Render.Settings.ShadowsChoice = on; // later scenes follow the player's choice too
     }
 
     /// <summary>Bound to the key button of action <paramref name="index"/>: waits for its key, or stops waiting.</summary>

@@ -1,4 +1,5 @@
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Storage;
 
 namespace Streetguard.Game.State;
 
@@ -60,6 +61,8 @@ public static class DesktopSettings
         var rt = Runtime.Current;
         rt.Audio.Device.MasterVolume = MasterVolume.Read();
         rt.Input.LoadBindings(KeyBindings.Read());
+        // Unstored, the engine's start-up measurement decides.
+        rt.Render.Settings.ShadowsChoice = PreferenceStore.HasKey(Shadows.Key) ? Shadows.IsOn : null;
         ApplyToScene();
     }
 

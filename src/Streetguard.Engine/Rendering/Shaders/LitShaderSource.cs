@@ -1,23 +1,28 @@
+using System.Globalization;
+using System.Text;
+
 namespace Streetguard.Engine.Rendering.Shaders;
 
 /// <summary>
-/// GLSL 330 sources of the world's lighting shader: a directional sun with optional shadow map, hemisphere ambient,
-/// up to eight point lights, emission (a colour and/or an emission map, with per-window random switching for night
-/// facades), and exp² distance fog. <see cref="Vertex"/> is for <c>DrawMesh</c>/<c>DrawModel</c>,
-/// <see cref="InstancedVertex"/> for <c>DrawMeshInstanced</c>; both pair with <see cref="Fragment"/>.
+/// GLSL 330 sources of the world's lighting shader, generated per variant: a directional sun with optional shadow
+/// map, hemisphere ambient, a fixed number of point lights, emission (a colour and/or an emission map, with
+/// per-window random switching for night facades), and exp² distance fog. <see cref="Vertex"/> serves
+/// <c>DrawMesh</c> or, with <see cref="LitFeatures.Instanced"/>, <c>DrawMeshInstanced</c>; <see cref="Fragment"/>
+/// pairs with either.
 /// </summary>
 /// <remarks>
+/// <para>Why variants: a software rasteriser such as llvmpipe runs both sides of every branch and every iteration of a
+/// loop with a uniform bound, so a feature switched off by a uniform still costs its full price per pixel. Each
+/// variant holds only what its draws use, and the point-light loop has a compile-time length.</para>
 /// <para>raylib binds by itself: attributes <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexNormal</c>;
-/// uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>colDiffuse</c> (material albedo colour
-/// or the draw tint) and <c>texture0</c> (albedo map). Everything else is listed in the <c>*Uniform</c> constants below,
-/// with its GLSL type; a uniform never set reads as zero, and the shader treats zero as "off" where it can.</para>
-/// <para>Vertex colours are not used: raylib's generated meshes have none, and with vertex arrays it does not supply
-/// a default for them. Instanced draws: set <c>shader.Locs[(int)ShaderLocationIndex.MatrixModel] =
+/// uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>colDiffuse</c> (material albedo colour or the draw tint)
+/// and <c>texture0</c> (albedo map). Everything else is listed in the <c>*Uniform</c> constants below with its GLSL
+/// type; a variant declares only the uniforms it uses.</para>
+/// <para>Instanced draws: set <c>shader.Locs[(int)ShaderLocationIndex.MatrixModel] =
 /// GetShaderLocationAttrib(shader, InstanceTransformAttribute)</c> (it returns <see cref="InstanceTransformLocation"/>)
-/// and pass the transposed matrices.</para>
-/// <para>The emission map binds through raylib's material maps: set
-/// <c>shader.Locs[(int)ShaderLocationIndex.MapEmission] = GetShaderLocation(shader, EmissionMapUniform)</c> and put
-/// the texture in <c>MaterialMapIndex.Emission</c>; <c>DrawMesh</c> then binds it to unit 5. The shadow map is bound by
+/// and pass the transposed matrices. The emission map binds through raylib's material maps: set
+/// <c>shader.Locs[(int)ShaderLocationIndex.MapEmission] = GetShaderLocation(shader, EmissionMapUniform)</c> and put the
+/// texture in <c>MaterialMapIndex.Emission</c>. The shadow map is a depth texture with comparison enabled, bound by
 /// hand to unit <see cref="ShadowMapSlot"/>.</para>
 /// </remarks>
 public static class LitShaderSource
@@ -28,13 +33,35 @@ public static class LitShaderSource
     /// </summary>
     public const int ShadowMapSlot = 10;
 
-    /// <summary>Maximum number of point lights per draw.</summary>
+    /// <summary>Most point lights one draw is lit by.</summary>
     public const int MaxPointLights = 8;
+
+    /// <summary>Entries of the point-light arrays: the pass's light table, entry 0 black (see <see cref="PointLightSlotsAttributeA"/>).</summary>
+    public const int PointLightTableSize = 64;
+
+    /// <summary>
+    /// Attribute (<c>vec4</c>, location <see cref="PointLightSlotsLocation"/>) of the instanced variant: the table
+    /// entries of the first four lights of each instance (as floats; 0 = none). Single draws take the uniform
+    /// <see cref="DrawLightSlotsUniformA"/> instead.
+    /// </summary>
+    public const string PointLightSlotsAttributeA = "instanceLightsA";
+
+    /// <summary>Attribute (<c>vec4</c>, location <see cref="PointLightSlotsLocation"/> + 1): the table entries of lights five to eight.</summary>
+    public const string PointLightSlotsAttributeB = "instanceLightsB";
+
+    /// <summary>Fixed location of <see cref="PointLightSlotsAttributeA"/>, just above the instance matrix.</summary>
+    public const int PointLightSlotsLocation = 14;
+
+    /// <summary><c>vec4</c>, single draws: the table entries of the draw's first four lights (0 = none).</summary>
+    public const string DrawLightSlotsUniformA = "drawLightsA";
+
+    /// <summary><c>vec4</c>, single draws: the table entries of lights five to eight.</summary>
+    public const string DrawLightSlotsUniformB = "drawLightsB";
 
     /// <summary>Size of the instanced variant's tint palette.</summary>
     public const int MaxTints = 4;
 
-    /// <summary>Attribute (mat4) carrying the per-instance model matrix in <see cref="InstancedVertex"/>.</summary>
+    /// <summary>Attribute (mat4) carrying the per-instance model matrix in the instanced vertex shader.</summary>
     public const string InstanceTransformAttribute = "instanceTransform";
 
     /// <summary>
@@ -67,74 +94,81 @@ public static class LitShaderSource
     public const string FogDensityUniform = "fogDensity";
 
     /// <summary>
-    /// <c>int</c>, where texture coordinates come from: 0 = the mesh's UVs as they are (raylib's <c>GenMeshCube</c>
-    /// puts v = 0 at the bottom of its side faces, so pictures show upside down there: use mode 2 for lettering, with
-    /// <see cref="UvScaleUniform"/> = 1 / face size for exactly one copy); 1 = world-space box mapping (ground and
-    /// upward faces use world xz, walls use their horizontal position and world height, so textures line up with
-    /// world y = 0 and never stretch with the box size); 2 = facade mapping in the object's own metres from its
-    /// lower corner (assumes a unit cube mesh centred on its origin, as <c>GenMeshCube(1, 1, 1)</c>), so every
-    /// building's storeys start at its base and its windows line up with a corner; its top face shows
-    /// <see cref="RoofColorUniform"/> instead of the texture when that is set.
+    /// <c>vec2</c>, texture repeats per unit of the UV source: per mesh UV (<see cref="LitFeatures"/> without a UV
+    /// feature), per metre with <see cref="LitFeatures.WorldUv"/> or <see cref="LitFeatures.FacadeUv"/>.
     /// </summary>
-    public const string UvModeUniform = "uvMode";
-
-    /// <summary><c>float</c>, texture repeats per metre for modes 1 and 2 (e.g. 1/3.5 for a 3.5 m facade storey); 0 means 1.</summary>
     public const string UvScaleUniform = "uvScale";
 
-    /// <summary><c>vec3</c>, roof colour for <see cref="UvModeUniform"/> 2; black (unset) samples the texture instead.</summary>
+    /// <summary><c>vec2</c>, added to the texture coordinates after <see cref="UvScaleUniform"/>.</summary>
+    public const string UvOffsetUniform = "uvOffset";
+
+    /// <summary><c>vec3</c>, roof colour of <see cref="LitFeatures.Roof"/> variants.</summary>
     public const string RoofColorUniform = "roofColor";
 
-    /// <summary><c>vec3</c>, emitted colour added regardless of lighting (lamp heads, muzzle flashes).</summary>
+    /// <summary><c>vec3</c>, emitted colour times strength, added regardless of lighting (lamp heads, muzzle flashes).</summary>
     public const string EmissionColorUniform = "emissionColor";
 
-    /// <summary><c>float</c>, multiplies the emission colour and the emission map; 0 = no emission.</summary>
+    /// <summary><c>float</c>, multiplies the emission map.</summary>
     public const string EmissionStrengthUniform = "emissionStrength";
 
     /// <summary><c>sampler2D</c>, emission map (for example a night facade's lit windows), sampled with the albedo UVs.</summary>
     public const string EmissionMapUniform = "emissionMap";
 
-    /// <summary><c>int</c>, 1 to sample <see cref="EmissionMapUniform"/>, 0 to ignore it.</summary>
-    public const string UseEmissionMapUniform = "useEmissionMap";
-
     /// <summary>
-    /// <c>vec2</c>, windows per texture tile (bays, storeys: e.g. (2, 1) for a brick facade). When x &gt; 0, each
-    /// window of the emission map is switched on or off by a hash of its cell and the object, so a repeated tile does not
-    /// light the same windows on every storey; switched-off glass is also darkened in the albedo.
+    /// <c>vec2</c>, windows per texture tile (bays, storeys: e.g. (2, 1) for a brick facade) in
+    /// <see cref="LitFeatures.Windows"/> variants: each window of the emission map is switched on or off by a hash of
+    /// its cell and the object, so a repeated tile does not light the same windows on every storey; switched-off glass
+    /// is also darkened in the albedo.
     /// </summary>
     public const string WindowCellsUniform = "windowCells";
 
-    /// <summary><c>float</c>, share of emission-map windows kept lit when <see cref="WindowCellsUniform"/> is set (0..1).</summary>
+    /// <summary><c>float</c>, share of emission-map windows kept lit (0..1).</summary>
     public const string WindowLitChanceUniform = "windowLitChance";
-
-    /// <summary><c>int</c>, 1 to sample the shadow map, 0 for no shadows.</summary>
-    public const string ShadowsOnUniform = "shadowsOn";
 
     /// <summary><c>mat4</c>, the light camera's view × projection used when the shadow map was drawn.</summary>
     public const string LightViewProjectionUniform = "lightVP";
 
-    /// <summary><c>sampler2D</c>, shadow-map depth texture, bound by hand to unit <see cref="ShadowMapSlot"/>.</summary>
+    /// <summary><c>sampler2DShadow</c>, shadow-map depth texture, bound by hand to unit <see cref="ShadowMapSlot"/>.</summary>
     public const string ShadowMapUniform = "shadowMap";
 
-    /// <summary><c>int</c>, number of point lights in use (0..<see cref="MaxPointLights"/>).</summary>
-    public const string PointLightCountUniform = "pointLightCount";
-
-    /// <summary><c>vec3[8]</c>, point-light world positions (set element i as <c>"pointLightPos[i]"</c>).</summary>
+    /// <summary><c>vec3[64]</c>, point-light world positions of the pass's light table.</summary>
     public const string PointLightPositionUniform = "pointLightPos";
 
-    /// <summary><c>vec3[8]</c>, point-light colours times intensity.</summary>
+    /// <summary><c>vec3[64]</c>, point-light colours times intensity (entry 0 black).</summary>
     public const string PointLightColorUniform = "pointLightColor";
 
-    /// <summary><c>float[8]</c>, point-light ranges in metres; light fades smoothly to zero at the range.</summary>
+    /// <summary><c>float[64]</c>, point-light ranges in metres; light fades smoothly to zero at the range.</summary>
     public const string PointLightRangeUniform = "pointLightRange";
 
     /// <summary>
     /// <c>vec3[4]</c>, instanced variant only: tints picked per instance by a hash of its position and multiplied into
-    /// the albedo, each with a ±12 % brightness variation. Set <see cref="TintCountUniform"/> to how many are filled.
+    /// the albedo. Set <see cref="TintCountUniform"/> to how many are filled.
     /// </summary>
     public const string TintPaletteUniform = "tintPalette";
 
     /// <summary><c>int</c>, instanced variant only: entries of <see cref="TintPaletteUniform"/> in use; 0 = no tint.</summary>
     public const string TintCountUniform = "tintCount";
+
+    /// <summary>
+    /// <c>float</c>, instanced variant only: 1 gives each instance a ±12 % brightness variation and its palette tint
+    /// (scenery, which never moves); 0 draws every instance alike, as a single draw would (moving objects, whose
+    /// position-based hash would flicker).
+    /// </summary>
+    public const string InstanceVariationUniform = "instanceVariation";
+
+    /// <summary>
+    /// Point-light counts that have a variant; a draw lit by a count in between uses the next one up, with the spare
+    /// slots black. Few variants keep compilation short and let copies lit by one or two lamps share a call.
+    /// </summary>
+    public static ReadOnlySpan<int> PointLightCounts => [0, 1, 2, 4, 8];
+
+    /// <summary>The variant's light count for <paramref name="lights"/> lights: the smallest available count that holds them.</summary>
+    public static int PointLightSlots(int lights)
+    {
+        foreach (int c in PointLightCounts)
+            if (c >= lights) return c;
+        return MaxPointLights;
+    }
 
     private const string Hash = """
         float hash13(vec3 p)
@@ -146,184 +180,256 @@ public static class LitShaderSource
         }
         """;
 
-    private const string VaryingsOut = """
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec3 fragObject;
-        out vec3 fragObjectNormal;
-        flat out vec4 fragInstance;
-        """;
+    /// <summary>The vertex shader of a variant lit by <paramref name="pointLights"/> point lights.</summary>
+    public static string Vertex(LitFeatures features, int pointLights)
+    {
+        bool instanced = (features & LitFeatures.Instanced) != 0;
+        bool lit = (features & LitFeatures.Unlit) == 0 && pointLights > 0;
+        var s = new StringBuilder("#version 330\n");
+        Define(s, "FACADE", (features & LitFeatures.FacadeUv) != 0);
+        Define(s, "POINT_LIGHTS", lit);
+        if (lit && instanced)
+            s.Append($"layout(location = {PointLightSlotsLocation.ToString(CultureInfo.InvariantCulture)}) in vec4 instanceLightsA;\n")
+             .Append($"layout(location = {(PointLightSlotsLocation + 1).ToString(CultureInfo.InvariantCulture)}) in vec4 instanceLightsB;\n")
+             .Append("#define LIGHTS_A instanceLightsA\n#define LIGHTS_B instanceLightsB\n");
+        else if (lit)
+            s.Append("uniform vec4 drawLightsA;\nuniform vec4 drawLightsB;\n#define LIGHTS_A drawLightsA\n#define LIGHTS_B drawLightsB\n");
+        s.Append("""
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec3 vertexNormal;
+            uniform mat4 mvp;
+            out vec3 fragPosition;
+            out vec2 fragTexCoord;
+            out vec3 fragNormal;
+            #ifdef FACADE
+            out vec3 fragObject;
+            out vec3 fragObjectNormal;
+            #endif
+            flat out vec4 fragInstance;
+            #ifdef POINT_LIGHTS
+            flat out vec4 fragLightsA;
+            flat out vec4 fragLightsB;
+            #endif
 
-    /// <summary>Vertex shader for single draws.</summary>
-    public const string Vertex = "#version 330\n" + """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        """ + "\n" + VaryingsOut + "\n" + Hash + "\n" + """
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 scale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragObject = (vertexPosition + 0.5) * scale;
-            fragObjectNormal = vertexNormal;
-            fragInstance = vec4(1.0, 1.0, 1.0, hash13(matModel[3].xyz * 3.0 + 0.5));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+            """);
+        s.Append(Hash).Append('\n');
+        if (instanced)
+            s.Append($"layout(location = {InstanceTransformLocation.ToString(CultureInfo.InvariantCulture)}) in mat4 instanceTransform;\n").Append("""
+                uniform vec3 tintPalette[4];
+                uniform int tintCount;
+                uniform float instanceVariation;
+                void main()
+                {
+                    mat4 m = instanceTransform;
+                    vec4 world = m * vec4(vertexPosition, 1.0);
+                    vec3 key = m[3].xyz * 3.0 + 0.5;
+                    vec3 tint = vec3(1.0);
+                    if (tintCount > 0 && instanceVariation > 0.0)
+                        tint = tintPalette[clamp(int(hash13(key) * float(tintCount)), 0, min(tintCount, 4) - 1)];
+                    tint *= mix(1.0, 0.88 + 0.24 * hash13(key + 17.0), instanceVariation);
+                    fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+                    // Without variation the window seed matches a single draw's, so an object looks the same either way.
+                    fragInstance = vec4(tint, instanceVariation > 0.0 ? hash13(key + 41.0) : hash13(key));
+                    gl_Position = mvp * world;
+                """);
+        else
+            s.Append("""
+                uniform mat4 matModel;
+                uniform mat4 matNormal;
+                void main()
+                {
+                    mat4 m = matModel;
+                    vec4 world = m * vec4(vertexPosition, 1.0);
+                    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                    fragInstance = vec4(1.0, 1.0, 1.0, hash13(m[3].xyz * 3.0 + 0.5));
+                    gl_Position = mvp * vec4(vertexPosition, 1.0);
+                """);
+        s.Append("""
 
-    /// <summary>Vertex shader for <c>DrawMeshInstanced</c>, with a per-instance tint from <see cref="TintPaletteUniform"/>.</summary>
-    public const string InstancedVertex = "#version 330\n" + """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec3 tintPalette[4];
-        uniform int tintCount;
-        """ + "\n" + VaryingsOut + "\n" + Hash + "\n" + """
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 scale = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
-            vec3 key = m[3].xyz * 3.0 + 0.5;
-            vec3 tint = vec3(1.0);
-            if (tintCount > 0)
-                tint = tintPalette[clamp(int(hash13(key) * float(tintCount)), 0, min(tintCount, 4) - 1)];
-            tint *= 0.88 + 0.24 * hash13(key + 17.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
-            fragObject = (vertexPosition + 0.5) * scale;
-            fragObjectNormal = vertexNormal;
-            fragInstance = vec4(tint, hash13(key + 41.0));
-            gl_Position = mvp * world;
-        }
-        """;
-
-    /// <summary>Fragment shader shared by <see cref="Vertex"/> and <see cref="InstancedVertex"/>.</summary>
-    public const string Fragment = "#version 330\n" + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec3 fragObject;
-        in vec3 fragObjectNormal;
-        flat in vec4 fragInstance;
-
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform sampler2D emissionMap;
-        uniform int useEmissionMap;
-        uniform vec3 viewPos;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform int uvMode;
-        uniform float uvScale;
-        uniform vec3 roofColor;
-        uniform vec3 emissionColor;
-        uniform float emissionStrength;
-        uniform vec2 windowCells;
-        uniform float windowLitChance;
-        uniform int shadowsOn;
-        uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
-        uniform int pointLightCount;
-        uniform vec3 pointLightPos[8];
-        uniform vec3 pointLightColor[8];
-        uniform float pointLightRange[8];
-
-        out vec4 finalColor;
-        """ + "\n" + Hash + "\n" + """
-        float shadowFactor(float ndl)
-        {
-            vec4 ls = lightVP * vec4(fragPosition, 1.0);
-            vec3 sc = ls.xyz / ls.w * 0.5 + 0.5;
-            if (sc.x <= 0.0 || sc.x >= 1.0 || sc.y <= 0.0 || sc.y >= 1.0 || sc.z >= 1.0) return 1.0;
-            // Slope-scaled bias: grazing surfaces need more to avoid acne.
-            float bias = max(0.002 * (1.0 - ndl), 0.0004);
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += sc.z - bias > texture(shadowMap, sc.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
-            return lit / 9.0;
-        }
-
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float s = uvScale > 0.0 ? uvScale : 1.0;
-            vec2 uv = fragTexCoord;
-            bool roof = false;
-            if (uvMode == 1)
-            {
-                vec3 a = abs(n);
-                // v runs down the image, so world height is negated to keep pictures upright.
-                if (a.y > 0.5) uv = fragPosition.xz * s;
-                else if (a.x > a.z) uv = vec2(-fragPosition.z * sign(n.x), -fragPosition.y) * s;
-                else uv = vec2(fragPosition.x * sign(n.z), -fragPosition.y) * s;
+                fragPosition = world.xyz;
+                fragTexCoord = vertexTexCoord;
+            #ifdef FACADE
+                fragObject = (vertexPosition + 0.5) * vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+                fragObjectNormal = vertexNormal;
+            #endif
+            #ifdef POINT_LIGHTS
+                fragLightsA = LIGHTS_A;
+                fragLightsB = LIGHTS_B;
+            #endif
             }
-            else if (uvMode == 2)
+
+            """);
+        return s.ToString();
+    }
+
+    /// <summary>The fragment shader of a variant lit by <paramref name="pointLights"/> point lights (0 to <see cref="MaxPointLights"/>).</summary>
+    public static string Fragment(LitFeatures features, int pointLights)
+    {
+        pointLights = Math.Clamp(pointLights, 0, MaxPointLights);
+        bool unlit = (features & LitFeatures.Unlit) != 0;
+        var s = new StringBuilder("#version 330\n");
+        Define(s, "WORLD_UV", (features & LitFeatures.WorldUv) != 0);
+        Define(s, "FACADE", (features & LitFeatures.FacadeUv) != 0);
+        Define(s, "ROOF", (features & LitFeatures.Roof) != 0 && (features & LitFeatures.FacadeUv) != 0);
+        Define(s, "EMISSION_MAP", (features & LitFeatures.EmissionMap) != 0);
+        Define(s, "WINDOWS", (features & LitFeatures.Windows) != 0 && (features & LitFeatures.EmissionMap) != 0);
+        Define(s, "LIT", !unlit);
+        Define(s, "SHADOWS", !unlit && (features & LitFeatures.Shadows) != 0);
+        s.Append("#define POINT_LIGHTS ").Append((unlit ? 0 : pointLights).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        s.Append("#define LIGHT_TABLE ").Append(PointLightTableSize.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        s.Append("""
+            in vec3 fragPosition;
+            in vec2 fragTexCoord;
+            in vec3 fragNormal;
+            #ifdef FACADE
+            in vec3 fragObject;
+            in vec3 fragObjectNormal;
+            #endif
+            flat in vec4 fragInstance;
+            #if POINT_LIGHTS > 0
+            flat in vec4 fragLightsA;
+            flat in vec4 fragLightsB;
+            #endif
+
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec3 viewPos;
+            uniform vec3 fogColor;
+            uniform float fogDensity;
+            uniform vec2 uvScale;
+            uniform vec2 uvOffset;
+            uniform vec3 emissionColor;
+            #ifdef ROOF
+            uniform vec3 roofColor;
+            #endif
+            #ifdef EMISSION_MAP
+            uniform sampler2D emissionMap;
+            uniform float emissionStrength;
+            #endif
+            #ifdef WINDOWS
+            uniform vec2 windowCells;
+            uniform float windowLitChance;
+            #endif
+            #ifdef LIT
+            uniform vec3 sunDirection;
+            uniform vec3 sunColor;
+            uniform vec3 skyAmbient;
+            uniform vec3 groundAmbient;
+            #endif
+            #ifdef SHADOWS
+            uniform mat4 lightVP;
+            uniform sampler2DShadow shadowMap;
+            #endif
+            #if POINT_LIGHTS > 0
+            uniform vec3 pointLightPos[LIGHT_TABLE];
+            uniform vec3 pointLightColor[LIGHT_TABLE];
+            uniform float pointLightRange[LIGHT_TABLE];
+            #endif
+
+            out vec4 finalColor;
+
+            """);
+        s.Append(Hash).Append('\n');
+        s.Append("""
+            #ifdef SHADOWS
+            // Four comparison taps half a texel apart: with linear filtering each blends a 2×2 block, so together they
+            // make a smooth 3×3 kernel. The back faces of casters are in the map, so a small bias is enough.
+            float shadowFactor(float ndl)
             {
+                vec4 ls = lightVP * vec4(fragPosition, 1.0);
+                vec3 sc = ls.xyz / ls.w * 0.5 + 0.5;
+                float bias = max(0.002 * (1.0 - ndl), 0.0004);
+                vec2 t = 0.5 / vec2(textureSize(shadowMap, 0));
+                float z = sc.z - bias;
+                float lit = texture(shadowMap, vec3(sc.xy + vec2(-t.x, -t.y), z))
+                          + texture(shadowMap, vec3(sc.xy + vec2( t.x, -t.y), z))
+                          + texture(shadowMap, vec3(sc.xy + vec2(-t.x,  t.y), z))
+                          + texture(shadowMap, vec3(sc.xy + vec2( t.x,  t.y), z));
+                // Outside the map (or beyond its far side) counts as lit.
+                float outside = float(any(lessThanEqual(sc.xy, vec2(0.0))) || any(greaterThanEqual(sc.xy, vec2(1.0))) || sc.z >= 1.0);
+                return max(lit * 0.25, outside);
+            }
+            #endif
+
+            void main()
+            {
+                vec3 n = normalize(fragNormal);
+                vec2 uv = fragTexCoord;
+            #if defined(WORLD_UV)
+                // v runs down the image, so height is negated to keep pictures upright.
+                vec3 a = abs(n);
+                if (a.y > 0.5) uv = fragPosition.xz;
+                else if (a.x > a.z) uv = vec2(-fragPosition.z * sign(n.x), -fragPosition.y);
+                else uv = vec2(fragPosition.x * sign(n.z), -fragPosition.y);
+            #elif defined(FACADE)
                 vec3 on = fragObjectNormal;
                 vec3 a = abs(on);
-                if (a.y > 0.5) { uv = fragObject.xz * s; roof = true; }
-                else if (a.x > a.z) uv = vec2(-fragObject.z * sign(on.x), -fragObject.y) * s;
-                else uv = vec2(fragObject.x * sign(on.z), -fragObject.y) * s;
-            }
+                bool roof = a.y > 0.5;
+                if (roof) uv = fragObject.xz;
+                else if (a.x > a.z) uv = vec2(-fragObject.z * sign(on.x), -fragObject.y);
+                else uv = vec2(fragObject.x * sign(on.z), -fragObject.y);
+            #endif
+                uv = uv * uvScale + uvOffset;
 
-            vec4 texel = texture(texture0, uv);
-            vec3 base = texel.rgb;
-            if (roof && dot(roofColor, roofColor) > 0.0)
-                base = roofColor * (0.92 + 0.08 * hash13(vec3(floor(uv * 8.0), 0.0)));
-            base *= colDiffuse.rgb * fragInstance.rgb;
+                vec4 texel = texture(texture0, uv);
+                vec3 base = texel.rgb;
+            #ifdef ROOF
+                if (roof) base = roofColor * (0.92 + 0.08 * hash13(vec3(floor(uv * 8.0), 0.0)));
+            #endif
+                base *= colDiffuse.rgb * fragInstance.rgb;
 
-            vec3 emission = emissionColor;
-            if (useEmissionMap == 1 && !roof)
-            {
+                vec3 emission = emissionColor;
+            #ifdef EMISSION_MAP
                 vec3 e = texture(emissionMap, uv).rgb;
-                if (windowCells.x > 0.0 && dot(e, e) > 0.0001)
+            #ifdef FACADE
+                if (roof) e = vec3(0.0);
+            #endif
+            #ifdef WINDOWS
+                // Each window cell is lit or dark by a hash of the cell and the object.
+                float off = float(dot(e, e) > 0.0001 && hash13(vec3(floor(uv * windowCells), fragInstance.w * 1000.0)) >= windowLitChance);
+                e *= 1.0 - off;
+                base *= 1.0 - 0.88 * off;
+            #endif
+                emission += e * emissionStrength;
+            #endif
+
+            #ifdef LIT
+                float ndl = max(dot(n, -sunDirection), 0.0);
+            #ifdef SHADOWS
+                ndl *= shadowFactor(ndl);
+            #endif
+                vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl;
+            #if POINT_LIGHTS > 0
+                for (int i = 0; i < POINT_LIGHTS; i++)
                 {
-                    vec2 cell = floor(uv * windowCells);
-                    if (hash13(vec3(cell, fragInstance.w * 1000.0)) >= windowLitChance)
-                    {
-                        e = vec3(0.0);
-                        base *= 0.12;
-                    }
+                    // The loop unrolls, so the component picks are fixed; only the table lookup varies.
+                    int k = int(i < 4 ? fragLightsA[i & 3] : fragLightsB[i & 3]);
+                    vec3 d = pointLightPos[k] - fragPosition;
+                    float dd = max(dot(d, d), 1e-6);
+                    float r = max(pointLightRange[k], 0.001);
+                    float x2 = dd / (r * r);
+                    float window = clamp(1.0 - x2 * x2, 0.0, 1.0);
+                    light += pointLightColor[k] * (window * window / (1.0 + 8.0 * x2)) * max(dot(n, d * inversesqrt(dd)), 0.0);
                 }
-                emission += e;
-            }
-            emission *= emissionStrength;
+            #endif
+                vec3 colour = base * light + emission;
+            #else
+                vec3 colour = base + emission;
+            #endif
 
-            vec3 toSun = -normalize(sunDirection);
-            float ndl = max(dot(n, toSun), 0.0);
-            float shade = (shadowsOn == 1 && ndl > 0.0) ? shadowFactor(ndl) : 1.0;
-            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl * shade;
-            for (int i = 0; i < 8; i++)
-            {
-                if (i >= pointLightCount) break;
-                vec3 d = pointLightPos[i] - fragPosition;
-                float dist = max(length(d), 0.001);
-                float x = dist / max(pointLightRange[i], 0.001);
-                float window = clamp(1.0 - x * x * x * x, 0.0, 1.0);
-                light += pointLightColor[i] * (window * window / (1.0 + 8.0 * x * x)) * max(dot(n, d / dist), 0.0);
+                vec3 v = viewPos - fragPosition;
+                // exp(-(d * density)^2) without a square root or pow.
+                float fog = exp2(-dot(v, v) * fogDensity * fogDensity * 1.442695);
+                finalColor = vec4(mix(fogColor, colour, fog), texel.a * colDiffuse.a);
             }
 
-            vec3 colour = base * light + emission;
-            float dist = length(viewPos - fragPosition);
-            float fog = exp(-pow(dist * fogDensity, 2.0));
-            finalColor = vec4(mix(fogColor, colour, fog), texel.a * colDiffuse.a);
-        }
-        """;
+            """);
+        return s.ToString();
+    }
+
+    private static void Define(StringBuilder s, string name, bool on)
+    {
+        if (on) s.Append("#define ").Append(name).Append('\n');
+    }
 }
