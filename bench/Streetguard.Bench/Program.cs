@@ -3,11 +3,18 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using Streetguard.Bench;
 
-// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|bdn] [--frames N]
+// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|allocs|bdn] [--frames N]
 string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
 int frames = ArgInt(args, "--frames", 3000);
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (mode == "allocs")
+{
+    // Not part of "all": where the frame bench's frames allocate, by phase, behaviour and type; no verdicts.
+    AllocBench.Run(ArgInt(args, "--frames", 3000), Console.Out);
+    return 0;
+}
 
 if (mode == "bdn")
 {

@@ -33,6 +33,7 @@ public static class SoakRun
         int mission = 0;
         float warmUp = 0f;
         LogWatch watch;
+        Census? firstCensus = null, lastCensus = null;
 
         using (var session = GameSession.Start(dir, seed))
         {
@@ -48,6 +49,8 @@ public static class SoakRun
                 if (samples.Count == 0) warmUp = Elapsed();
                 nextSample = Elapsed() + SampleEvery;
                 samples.Add((Elapsed(), GC.GetTotalMemory(forceFullCollection: true)));
+                lastCensus = Census.Take(rt);
+                firstCensus ??= lastCensus;
             }
 
             while (Elapsed() < total)
@@ -84,6 +87,11 @@ public static class SoakRun
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {watch.Errors} errors ({watch.Exceptions} exceptions), {watch.Warnings} warnings in the log"));
         foreach (var e in watch.FirstErrors) output.WriteLine("  error: " + e);
+        if (firstCensus != null && lastCensus != null)
+        {
+            var rises = Census.Growth(firstCensus, lastCensus, 8).ToList();
+            if (rises.Count > 0) output.WriteLine("soak: most grown counts from the first to the last sample: " + string.Join("; ", rises));
+        }
         bool ok = watch.Errors == 0 && memoryFlat && samples.Count >= 2;
         if (!memoryFlat) output.WriteLine("soak: managed memory grew beyond the allowance");
         output.WriteLine(ok ? "soak: passed" : "soak: FAILED");

@@ -19,6 +19,9 @@ public sealed class SilentAudioDevice : IAudioDevice
     /// <summary>The most recent plays, oldest first.</summary>
     public IReadOnlyCollection<PlayedSound> Played => played;
 
+    /// <summary>Voices still "playing" (a looping one until it is stopped).</summary>
+    public int VoiceCount => remaining.Count;
+
     public int Count(string clipName) => played.Count(p => p.ClipName == clipName);
 
     public void ClearRecord() => played.Clear();

@@ -14,7 +14,11 @@ public readonly record struct LogEntry(LogLevel Level, string Message, long Fram
 /// </summary>
 public sealed class LogSink : IDisposable
 {
-    private const int RecordCapacity = 20000;
+    /// <summary>
+    /// Entries the in-memory record keeps, newest last. Tests and tools read recent lines and the counts cover the
+    /// whole run, so a long session keeps a few thousand lines, not hours of them (the file has everything).
+    /// </summary>
+    public const int RecordCapacity = 2048;
     private readonly Queue<LogEntry> record = new();
     private StreamWriter? file;
 

@@ -194,20 +194,31 @@ public sealed class ObjectRegistry
     {
         if (startQueue.Count == 0) return;
         startQueue.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
-        var batch = startQueue.ToArray();
+        // Through a reused batch: starts can enable more behaviours, which queue for the next frame.
+        startBatch.AddRange(startQueue);
         startQueue.Clear();
-        foreach (var b in batch)
+        try
         {
-            if (b.State != Lifecycle.Awake) continue;
-            if (!b.IsActiveAndEnabled || b.GameObject.DestroyQueued)
+            for (int i = 0; i < startBatch.Count; i++)
             {
-                continue; // starts when it is next enabled
+                var b = startBatch[i];
+                if (b.State != Lifecycle.Awake) continue;
+                if (!b.IsActiveAndEnabled || b.GameObject.DestroyQueued)
+                {
+                    continue; // starts when it is next enabled
+                }
+                b.State = Lifecycle.Started;
+                Track(b);
+                Guard(b, "OnStart", static x => ((Behaviour)x).OnStart());
             }
-            b.State = Lifecycle.Started;
-            Track(b);
-            Guard(b, "OnStart", static x => ((Behaviour)x).OnStart());
+        }
+        finally
+        {
+            startBatch.Clear();
         }
     }
+
+    private readonly List<Behaviour> startBatch = new();
 
     /// <summary>Puts a started behaviour on the lists of the per-frame hooks it overrides, keeping creation order.</summary>
     private void Track(Behaviour b)
@@ -359,25 +370,40 @@ public sealed class ObjectRegistry
     {
         while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
         {
-            var comps = componentDestroyQueue.ToArray();
+            // Batches go through reused lists: OnDestroy may queue more, which the next pass takes.
+            componentDestroyBatch.AddRange(componentDestroyQueue);
             componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponent(c);
-            var objs = destroyQueue.ToArray();
+            for (int i = 0; i < componentDestroyBatch.Count; i++) DestroyComponent(componentDestroyBatch[i]);
+            componentDestroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            for (int i = 0; i < destroyBatch.Count; i++) DestroyNow(destroyBatch[i]);
+            destroyBatch.Clear();
         }
         // The frame phases run from their own hook lists, so the full list is let go of its dead here (a scene
         // change destroys thousands), or they would stay reachable for the rest of the run.
         CompactBehaviours();
     }
 
+    private readonly List<Component> componentDestroyBatch = new();
+    private readonly List<GameObject> destroyBatch = new();
+
     /// <summary>Destroys an object tree at once; used at the end of the frame and when a scene is unloaded.</summary>
     internal void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
         obj.DestroyQueued = true;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
-        foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
+        // Each level works on its own stretch of the shared scratch lists, as activation does.
+        int start = childScratch.Count;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) childScratch.Add(children[i]);
+        int end = childScratch.Count;
+        for (int i = start; i < end; i++) DestroyNow(childScratch[i].GameObject);
+        childScratch.RemoveRange(start, end - start);
+        start = CopyComponents(obj);
+        end = componentScratch.Count;
+        for (int i = start; i < end; i++) DestroyComponent(componentScratch[i]);
+        componentScratch.RemoveRange(start, end - start);
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParentSilently();
         objects.Remove(obj);

@@ -136,32 +136,22 @@ public sealed class GameController : Behaviour
     /// <summary>Whole minutes and the whole seconds left over, both truncated toward zero, no leading zeros: 125.7 s is "2:5".</summary>
     public static string ClockText(float seconds) => Int((int)(seconds / 60f)) + ":" + Int((int)(seconds % 60f));
 
-    // The read-outs are set every frame but change about once a second: the last text is kept, not rebuilt.
-    private int tallyKills = int.MinValue, tallyTotal = int.MinValue, clockMinutes = int.MinValue, clockSeconds = int.MinValue;
-    private string tallyText = "", clockText = "";
+    // The read-outs are set every frame and change with a kill or a second: each text is made once and kept.
+    private readonly FigurePairText tallyTexts = new("/"), clockTexts = new(":");
+    private int preparedTotal = int.MinValue;
 
     private string TallyText(int kills, int total)
     {
-        if (kills != tallyKills || total != tallyTotal)
+        // Every count up to the total is made at once, so a kill mid-fight formats nothing.
+        if (total != preparedTotal && total >= 0 && total <= 1000)
         {
-            tallyKills = kills;
-            tallyTotal = total;
-            tallyText = Int(kills) + "/" + Int(total);
+            preparedTotal = total;
+            tallyTexts.Prepare(total, total);
         }
-        return tallyText;
+        return tallyTexts.Of(kills, total);
     }
 
-    private string CachedClockText(float seconds)
-    {
-        int m = (int)(seconds / 60f), sec = (int)(seconds % 60f);
-        if (m != clockMinutes || sec != clockSeconds)
-        {
-            clockMinutes = m;
-            clockSeconds = sec;
-            clockText = ClockText(seconds);
-        }
-        return clockText;
-    }
+    private string CachedClockText(float seconds) => clockTexts.Of((int)(seconds / 60f), (int)(seconds % 60f));
 
     private void OnLevelEndCalling()
     {

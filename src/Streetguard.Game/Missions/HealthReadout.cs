@@ -1,4 +1,3 @@
-using System.Globalization;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Platform.Kit;
@@ -76,16 +75,9 @@ public sealed class HealthReadout : Behaviour
     private string Percent()
     {
         float p = totalHealth > 0f ? currentHealth / totalHealth * 100f : 0f;
-        int value = (int)MathF.Round(p, MidpointRounding.ToEven);
-        // Set every frame, changed only by a hit: the text is kept until the figure changes.
-        if (percentText == null || value != shownPercent)
-        {
-            shownPercent = value;
-            percentText = value.ToString(CultureInfo.InvariantCulture) + "%";
-        }
-        return percentText;
+        // Set every frame, changed by every hit: the texts of the figures are kept, not rebuilt.
+        return PercentText.Of((int)MathF.Round(p, MidpointRounding.ToEven));
     }
 
-    private int shownPercent;
-    private string? percentText;
+    private static readonly FigureText PercentText = new(0, 100, suffix: "%");
 }

@@ -132,4 +132,46 @@ public class LifecycleTests
     {
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
+
+    /// <summary>Destroys another object from its OnDestroy.</summary>
+    private sealed class TakesAlong : Behaviour
+    {
+        public GameObject? Other;
+        public List<string>? Journal;
+        protected override void OnDestroy()
+        {
+            Journal?.Add(GameObject.Name);
+            if (Other != null) GameObject.Destroy(Other);
+        }
+    }
+
+    [Fact]
+    public void A_tree_is_freed_whole_and_what_an_OnDestroy_destroys_goes_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var root = new GameObject("Root");
+        var other = new GameObject("Other");
+        other.AddComponent<TakesAlong>().Journal = journal;
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject("Child " + i);
+            child.Transform.SetParent(root.Transform);
+            var grandchild = new GameObject("Grandchild " + i);
+            grandchild.Transform.SetParent(child.Transform);
+            grandchild.AddComponent<TakesAlong>().Journal = journal;
+            var along = child.AddComponent<TakesAlong>();
+            along.Journal = journal;
+            if (i == 1) along.Other = other;
+        }
+        host.Step();
+        GameObject.Destroy(root);
+        host.Step();
+
+        Assert.True(root.IsDestroyed);
+        Assert.True(other.IsDestroyed);
+        Assert.All(root.Transform.Children, c => Assert.True(c.GameObject.IsDestroyed));
+        Assert.Equal(new[] { "Grandchild 0", "Child 0", "Grandchild 1", "Child 1", "Grandchild 2", "Child 2", "Other" }, journal);
+        Assert.DoesNotContain(host.Runtime.Objects.Objects, o => o.IsDestroyed);
+    }
 }

@@ -256,6 +256,19 @@ public sealed class BriefingAndHudTests
         Assert.Equal(text, h.Controller.HealthTxt!.Value);
     }
 
+    [Fact]
+    public void The_percentage_follows_every_change_of_the_hit_points_and_back()
+    {
+        using var game = new GameHost();
+        var h = StartHealth(game, 100f, 100f);
+        foreach (var (hp, text) in new[] { (100f, "100%"), (63f, "63%"), (100f, "100%"), (63f, "63%"), (62.4f, "62%") })
+        {
+            h.Core.hitPoints = hp;
+            game.Step();
+            Assert.Equal(text, h.Controller.HealthTxt!.Value);
+        }
+    }
+
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0.3f, true)]

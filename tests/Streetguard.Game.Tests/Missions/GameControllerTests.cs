@@ -114,6 +114,28 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void The_tally_and_the_clock_follow_each_kill_and_second()
+    {
+        using var game = new GameHost();
+        var gc = StartLevel(game, 1, 2);
+        foreach (var (kills, text) in new[] { (1, "1/4"), (3, "3/4"), (1, "1/4") })
+        {
+            Constant.killEnemy = kills;
+            game.Step();
+            Assert.Equal(text, gc.lblEnemy!.Value);
+        }
+        gc.totalTime = 61.5f;
+        game.Step();
+        Assert.Equal("1:1", gc.lblTime!.Value);
+        gc.totalTime = 59.5f;
+        game.Step();
+        Assert.Equal("0:59", gc.lblTime!.Value);
+        gc.totalTime = 61.5f;
+        game.Step();
+        Assert.Equal("1:1", gc.lblTime!.Value);
+    }
+
+    [Fact]
     public void Level_16_hides_the_next_level_button()
     {
         using var game = new GameHost();

@@ -54,8 +54,6 @@ public sealed class PlayerHud : Behaviour
     private float markerAlpha;
     private Vector3 lastAttackPoint;
     private string lastAmmo = "", lastWeapon = "";
-    private int countAmmo = int.MinValue, countReserve = int.MinValue;
-    private string countText = "";
     private float lastHealth = float.NaN;
 
     /// <summary>Flashes the hit marker; a head shot or kill shows it larger and red.</summary>
@@ -126,7 +124,7 @@ public sealed class PlayerHud : Behaviour
         if (healthText != null && playerCore != null && playerCore.hitPoints != lastHealth)
         {
             lastHealth = playerCore.hitPoints;
-            healthText.Value = MathF.Ceiling(playerCore.hitPoints).ToString(CultureInfo.InvariantCulture) + " HP";
+            healthText.Value = HitPointText(playerCore.hitPoints);
         }
 
         // Hit flash and direction marker.
@@ -156,15 +154,19 @@ public sealed class PlayerHud : Behaviour
         return Angles.Wrap180(-a * Angles.Rad2Deg);
     }
 
-    /// <summary>"ammo / reserve", rebuilt only when a figure changes (the HUD asks every frame).</summary>
-    private string AmmoCount(int ammo, int reserve)
+    /// <summary>"ammo / reserve"; every pair is made once (the HUD asks every frame, a shot changes it).</summary>
+    private string AmmoCount(int ammo, int reserve) => ammoTexts.Of(ammo, reserve);
+
+    private readonly FigurePairText ammoTexts = new(" / ");
+
+    private static readonly FigureText HitPoints = new(0, 1000, suffix: " HP");
+
+    /// <summary>Whole hit points, rounded up, as "75 HP".</summary>
+    internal static string HitPointText(float hitPoints)
     {
-        if (ammo != countAmmo || reserve != countReserve)
-        {
-            countAmmo = ammo;
-            countReserve = reserve;
-            countText = ammo.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture);
-        }
-        return countText;
+        float up = MathF.Ceiling(hitPoints);
+        // Past the kept range, not a number or a negative zero: the float's own text, as before.
+        bool kept = up >= HitPoints.Min && up <= HitPoints.Max && !(up == 0f && float.IsNegative(up));
+        return kept ? HitPoints.Of((int)up) : up.ToString(CultureInfo.InvariantCulture) + " HP";
     }
 }
