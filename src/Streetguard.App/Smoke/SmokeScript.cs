@@ -75,8 +75,9 @@ public static class SmokeScript
     ];
 
     /// <summary>
-    /// The practice range: first person (the auto-fire shoots the board ahead), the third-person orbit, back, and the
-    /// on-screen touch layout (Tab), then back to keyboard and mouse.
+    /// The practice range: first person (the auto-fire shoots the board ahead, its tally under the banner), the
+    /// third-person orbit standing, crouched and prone, back, and the on-screen touch layout (Tab), then back to
+    /// keyboard and mouse.
     /// </summary>
     private static IEnumerable<SmokeStep> PracticeRange() =>
     [
@@ -86,6 +87,14 @@ public static class SmokeScript
         SmokeStep.Key("V"),
         SmokeStep.Wait(1.5f),
         SmokeStep.Screenshot("range-02-third-person"),
+        SmokeStep.Key("C"),
+        SmokeStep.Wait(1f),
+        SmokeStep.Screenshot("range-02b-third-person-crouched"),
+        SmokeStep.Key("Z"),
+        SmokeStep.Wait(1.2f),
+        SmokeStep.Screenshot("range-02c-third-person-prone"),
+        SmokeStep.Key("Z"),
+        SmokeStep.Wait(0.6f),
         SmokeStep.Key("V"),
         SmokeStep.Wait(1f),
         SmokeStep.Key("Alpha7"),
@@ -121,6 +130,11 @@ public static class SmokeScript
         SmokeStep.Click(MainMenuScene.DesktopSettingsButtonName),
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("fe-05-desktop-settings"),
+        // Shadows read "Auto (on)" or "Auto (off)" until chosen; off and back to automatic.
+        SmokeStep.Click("ShadowsNext"),
+        SmokeStep.Wait(0.3f),
+        SmokeStep.Screenshot("fe-05a-shadows-off"),
+        SmokeStep.Click("ShadowsPrev"),
         // Window size and FPS counter apply at once, and back.
         SmokeStep.Click("WindowSizeNext"),
         SmokeStep.Click("FpsCounter"),

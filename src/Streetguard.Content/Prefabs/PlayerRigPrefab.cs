@@ -115,10 +115,10 @@ public static class PlayerRigPrefab
         teleporter.cameraControl = control;
         control.playerObj = player;
         control.weaponObj = weaponRoot;
-        // Over the right shoulder in third person; the orbit keeps to the world's layer.
+        // Over the right shoulder in third person; the orbit keeps out of the world and of other soldiers.
         control.offset = new Vector2(-0.7f, 0.3f);
         control.maxZoom = 6f;
-        control.clipMask = 1 << KitLayers.World;
+        control.clipMask = KitLayers.CameraClipMask;
         arsenal.input = input;
         sway.viewCamera = cameraObject.Transform;
         sway.look = look;

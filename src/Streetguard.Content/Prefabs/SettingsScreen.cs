@@ -80,7 +80,7 @@ public static class SettingsScreen
         fov.Slider.OnValueChanged.AddListener(panel.SetFieldOfView);
         panel.fieldOfViewSlider = fov.Slider;
         panel.fieldOfViewText = fov.ValueText;
-        panel.shadowsToggle = Switch(left, "Shadows", DesktopSettings.Shadows.Label, 4, panel.SetShadows);
+        panel.shadowsText = Chooser(left, "Shadows", DesktopSettings.Shadows.Label, 4, panel.CycleShadows);
         panel.fpsToggle = Switch(left, "FpsCounter", DesktopSettings.ShowFps.Label, 5, panel.SetFpsCounter);
 
         UiKit.Heading(right, "ControlsHeading", "Controls and sound", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;

@@ -8,6 +8,7 @@ using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
+using Streetguard.Game.Ads;
 using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Content.Scenes;
@@ -89,12 +90,15 @@ public static class RangeScene
         Box("Sign", new Vector3(0, 5.4f, 50.9f), new Vector3(6, 2, 0.1f), m.Sign, collider: false);
     }
 
+    private const float TallyTop = AdOverlayView.BannerHeight + 12f;
+
     private static RangeTally BuildTally()
     {
         var canvas = UiKit.Canvas("Range canvas", sortOrder: -3);
         RectTransform.Of(canvas.GameObject).Stretch();
         var tally = canvas.GameObject.AddComponent<RangeTally>();
-        tally.label = UiKit.Caption(canvas.Transform, "Tally", "", AnchorPreset.Top, new Vector2(0, 18), new Vector2(560, 40));
+        // Under the advert banner, which takes the top centre, as the mission clock is.
+        tally.label = UiKit.Caption(canvas.Transform, "Tally", "", AnchorPreset.Top, new Vector2(0, TallyTop), new Vector2(560, 40));
         return tally;
     }
 
@@ -103,7 +107,7 @@ public static class RangeScene
     {
         UiKit.Label(canvas, "Help", "WASD move, mouse look, left button fire, right button aim, R reload, Space jump, C crouch, Z prone\n" +
             "Q/E lean, F use, V third person (hold to orbit), 1-8 or wheel weapons, Shift walk, Esc pause, Tab touch controls",
-            AnchorPreset.TopLeft, new Vector2(20, 66), new Vector2(760, 54), UiPalette.SmallSize - 3, TextAnchor.UpperLeft, muted: true)
+            AnchorPreset.TopLeft, new Vector2(20, TallyTop + 50), new Vector2(760, 54), UiPalette.SmallSize - 3, TextAnchor.UpperLeft, muted: true)
             .Shadow = true;
     }
 

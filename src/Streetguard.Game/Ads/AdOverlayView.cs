@@ -26,6 +26,9 @@ public sealed class AdOverlayView : Behaviour
     public const string InstallButtonName = "AdInstallBtn";
     public const string BannerName = "AdBanner";
 
+    /// <summary>Height of the standard and automatic banners: HUD text at the banner's edge stays beyond it.</summary>
+    public const float BannerHeight = 50f;
+
     private GameObject fullScreen = null!;
     private RawImage poster = null!;
     private Text headline = null!;
@@ -244,14 +247,14 @@ public sealed class AdOverlayView : Behaviour
         bool top = position == BannerPosition.Top;
         if (size == BannerSize.Smart)
         {
-            rect.Place(top ? AnchorPreset.StretchTop : AnchorPreset.StretchBottom, Vector2.Zero, new Vector2(0, 50));
+            rect.Place(top ? AnchorPreset.StretchTop : AnchorPreset.StretchBottom, Vector2.Zero, new Vector2(0, BannerHeight));
             return;
         }
         var dims = size switch
         {
             BannerSize.Large => new Vector2(320, 100),
             BannerSize.Rectangle => new Vector2(300, 250),
-            _ => new Vector2(320, 50),
+            _ => new Vector2(320, BannerHeight),
         };
         rect.Place(top ? AnchorPreset.Top : AnchorPreset.Bottom, Vector2.Zero, dims);
     }

@@ -25,7 +25,8 @@ public sealed class DesktopSettingsPanel : Behaviour
     public Text? volumeText;
     public Toggle? invertLookToggle;
     public Toggle? fpsToggle;
-    public Toggle? shadowsToggle;
+    /// <summary>Shows "Off", "On", or "Auto (on)"/"Auto (off)": what the renderer's measurement chose.</summary>
+    public Text? shadowsText;
     public Toggle? captionsToggle;
 
     /// <summary>One label per <see cref="KeyRebinding.Actions"/> entry, on the button that rebinds it.</summary>
@@ -34,6 +35,7 @@ public sealed class DesktopSettingsPanel : Behaviour
 
     private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private int capturing = -1;
+    private bool? shownShadows;
 
     /// <summary>The action waiting for its key, or −1.</summary>
     public int Capturing => capturing;
@@ -49,6 +51,8 @@ public sealed class DesktopSettingsPanel : Behaviour
 
     protected override void OnUpdate()
     {
+        // The start-up measurement may decide while the screen is open.
+        if (shownShadows != Runtime.Current.Render.Settings.Shadows) ShowShadows();
         if (capturing < 0) return;
         foreach (var key in allKeys)
         {
@@ -134,8 +138,42 @@ public sealed class DesktopSettingsPanel : Behaviour
     public void SetShadows(bool on)
     {
         Store(DesktopSettings.Shadows, on);
-        Runtime.Current.Render.Settings.Shadows = on;
-        Runtime.Current.Render.Settings.ShadowsChoice = on; // later scenes follow the player's choice too
+        ApplyShadows();
+        ShowShadows();
+    }
+
+    /// <summary>Steps through off, on and automatic.</summary>
+    public void CycleShadows(int step)
+    {
+        Click();
+        DesktopSettings.Shadows.Cycle(step);
+        ApplyShadows();
+        ShowShadows();
+    }
+
+    /// <summary>What the shadows row reads for the stored choice and the renderer's state.</summary>
+    public static string DescribeShadows(bool? choice, bool shadowsNow) => choice switch
+    {
+        true => "On",
+        false => "Off",
+        null => shadowsNow ? "Auto (on)" : "Auto (off)",
+    };
+
+    private static void ApplyShadows()
+    {
+        var settings = Runtime.Current.Render.Settings;
+        var choice = DesktopSettings.ShadowsChoice;
+        settings.ShadowsChoice = choice; // later scenes follow the player's choice too
+        if (choice is bool on) settings.Shadows = on;
+        // Back to automatic: the measured verdict, when there is one (none yet leaves a measurement under way alone).
+        else if (settings.ShadowsMeasured is bool measured) settings.Shadows = measured;
+    }
+
+    private void ShowShadows()
+    {
+        bool now = Runtime.Current.Render.Settings.Shadows;
+        shownShadows = now;
+        Set(shadowsText, DescribeShadows(DesktopSettings.ShadowsChoice, now));
     }
 
     /// <summary>Bound to the key button of action <paramref name="index"/>: waits for its key, or stops waiting.</summary>
@@ -178,7 +216,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         capturing = -1;
         DesktopSettings.ResetAll();
         DesktopSettings.ApplyToRuntime();
-        Runtime.Current.Render.Settings.Shadows = DesktopSettings.Shadows.IsOn;
+        ApplyShadows();
         Refresh();
     }
 
@@ -189,7 +227,6 @@ public sealed class DesktopSettingsPanel : Behaviour
         volumeSlider?.SetValueWithoutNotify(DesktopSettings.MasterVolume.Read());
         invertLookToggle?.SetIsOnWithoutNotify(DesktopSettings.InvertLook.IsOn);
         fpsToggle?.SetIsOnWithoutNotify(DesktopSettings.ShowFps.IsOn);
-        shadowsToggle?.SetIsOnWithoutNotify(DesktopSettings.Shadows.IsOn);
         captionsToggle?.SetIsOnWithoutNotify(DesktopSettings.Captions.IsOn);
         ShowValues();
         ShowKeyTexts();
@@ -203,6 +240,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         Set(controlSchemeText, DesktopSettings.ControlScheme.Describe());
         Set(fieldOfViewText, DesktopSettings.FieldOfView.Describe());
         Set(volumeText, DesktopSettings.MasterVolume.Describe());
+        ShowShadows();
     }
 
     private void ShowKeyTexts()

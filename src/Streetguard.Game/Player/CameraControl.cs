@@ -37,7 +37,9 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     public float rayTestPadding = -0.5f;
     public float fpZoomHeadHeight = 1.27f;
     public float tpModeSwitchZoomDist = 0.65f;
-    public int clipMask = 1 << KitLayers.World;
+    /// <summary>What the third-person orbit keeps out of: the world and the soldiers (the companion following close
+    /// behind would otherwise stand where the camera is).</summary>
+    public int clipMask = KitLayers.CameraClipMask;
     public float tpPressTime;
     public bool rotating;
     public Vector3 targetPos = Vector3.One, camPos, tempLerpPos = Vector3.One;

@@ -1,5 +1,4 @@
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Storage;
 
 namespace Streetguard.Game.State;
 
@@ -29,7 +28,11 @@ public static class DesktopSettings
     public static readonly IntSetting InvertLook = new("InvertLook", "Invert look", 0, 0, 1);
     public static readonly FloatSetting FieldOfView = new("FieldOfView", "Field of view", 60f, MinFieldOfView, MaxFieldOfView, "°");
     public static readonly IntSetting ShowFps = new("ShowFps", "FPS counter", 0, 0, 1);
-    public static readonly IntSetting Shadows = new("Shadows", "Shadows", 1, 0, 1);
+    /// <summary>Off, on, or left to the renderer's start-up measurement (what an unset store means too).</summary>
+    public static readonly IntSetting Shadows = new("Shadows", "Shadows", ShadowsAuto, 0, 2, ["Off", "On", "Auto"]);
+
+    /// <summary>The <see cref="Shadows"/> value that lets the renderer decide.</summary>
+    public const int ShadowsAuto = 2;
     public static readonly IntSetting Captions = new("Captions", "Captions", 1, 0, 1);
     public static readonly FloatSetting MasterVolume = new("MasterVolume", "Master volume", 1f, 0f, 1f, "%");
 
@@ -38,6 +41,9 @@ public static class DesktopSettings
 
     public static IReadOnlyList<DesktopSetting> All { get; } =
         [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume];
+
+    /// <summary>The player's choice of shadows, or null when the renderer's measurement decides.</summary>
+    public static bool? ShadowsChoice => Shadows.Read() switch { 0 => false, 1 => true, _ => null };
 
     /// <summary>A sensitivity that can be stored: within 0 to <see cref="MaxSensitivity"/>, 0.5 for a value that is not a number.</summary>
     public static float ClampSensitivity(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, MaxSensitivity) : 0.5f;
@@ -61,17 +67,17 @@ public static class DesktopSettings
         var rt = Runtime.Current;
         rt.Audio.Device.MasterVolume = MasterVolume.Read();
         rt.Input.LoadBindings(KeyBindings.Read());
-        // Unstored, the engine's start-up measurement decides.
-        rt.Render.Settings.ShadowsChoice = PreferenceStore.HasKey(Shadows.Key) ? Shadows.IsOn : null;
+        // Unstored or automatic, the engine's start-up measurement decides.
+        rt.Render.Settings.ShadowsChoice = ShadowsChoice;
         ApplyToScene();
     }
 
     /// <summary>
-    /// What a freshly built scene must follow: shadows off turns the scene's shadows off (on leaves the scene's
-    /// own choice). The player's camera reads the field of view itself, every frame.
+    /// What a freshly built scene must follow: shadows off turns the scene's shadows off (on and automatic leave the
+    /// scene's own choice). The player's camera reads the field of view itself, every frame.
     /// </summary>
     public static void ApplyToScene()
     {
-        if (!Shadows.IsOn) Runtime.Current.Render.Settings.Shadows = false;
+        if (ShadowsChoice == false) Runtime.Current.Render.Settings.Shadows = false;
     }
 }

@@ -105,4 +105,51 @@ public sealed class PlayerRigPrefabTests : IDisposable
         Assert.Equal(30f, MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, 0);
         Assert.Equal(1.62f, rig.Camera.Transform.Position.Y, 1);
     }
+    [Theory]
+    // Key, capsule height, and how high the head's joint may be over the ground in that stance.
+    [InlineData(Streetguard.Engine.Input.Key.C, 1.15f, 0.75f, 1.15f)]
+    [InlineData(Streetguard.Engine.Input.Key.Z, 0.72f, 0.1f, 0.6f)]
+    public void The_third_person_body_eases_into_the_stance_and_keeps_to_the_capsule(Streetguard.Engine.Input.Key key, float capsule, float headLow, float headHigh)
+    {
+        host.StepSeconds(0.5f);
+        var body = rig.Player.GetComponent<BodyModel>()!;
+        var parts = body.rig!.Parts!;
+        float standingHead = parts.Head.Position.Y;
+        Assert.InRange(standingHead, 1.4f, 1.8f);
+
+        host.Runtime.Input.Injected.TapKey(key);
+        host.Step(2);
+        Assert.Equal(capsule, rig.Mover.CapsuleHeight, 2);
+        // The capsule changes at once, the body over a few frames.
+        Assert.True(parts.Head.Position.Y > headHigh, $"head at {parts.Head.Position.Y} straight after the key");
+
+        host.StepSeconds(1f);
+        float head = parts.Head.Position.Y;
+        Assert.InRange(head, headLow, headHigh);
+        Assert.True(parts.FootLeft.Position.Y < 0.3f && parts.FootRight.Position.Y < 0.3f,
+            $"feet at {parts.FootLeft.Position.Y} and {parts.FootRight.Position.Y} should stay on the ground");
+        Assert.True(parts.Pelvis.Position.Y > 0.05f, "the body stays above the ground");
+
+        host.Runtime.Input.Injected.TapKey(key);
+        host.StepSeconds(1f);
+        Assert.Equal(1.8f, rig.Mover.CapsuleHeight, 2);
+        Assert.Equal(standingHead, parts.Head.Position.Y, 1);
+    }
+    [Fact]
+    public void The_third_person_camera_stops_in_front_of_a_soldier_standing_behind_the_player()
+    {
+        host.StepSeconds(0.5f);
+        var player = rig.Player.Transform;
+        var back = -player.Forward with { Y = 0f };
+        var companion = new GameObject("Companion stand-in") { Layer = KitLayers.Friendly }.AddComponent<BoxCollider>();
+        companion.Size = new System.Numerics.Vector3(0.6f, 1.9f, 0.6f);
+        companion.Transform.Position = player.Position + System.Numerics.Vector3.Normalize(back) * 2.2f;
+
+        host.Runtime.Input.Injected.TapKey(Streetguard.Engine.Input.Key.V);
+        host.StepSeconds(1.5f);
+        Assert.True(rig.CameraControl.thirdPersonActive);
+        var offset = rig.Camera.Transform.Position - player.Position;
+        float behind = System.Numerics.Vector3.Dot(offset, System.Numerics.Vector3.Normalize(back));
+        Assert.True(behind > 0.3f && behind < 2.2f - 0.3f, $"camera {behind:0.00} m behind the player, the soldier at 2.2 m");
+    }
 }

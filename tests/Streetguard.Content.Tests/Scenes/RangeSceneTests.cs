@@ -148,4 +148,33 @@ public sealed class RangeSceneTests : IDisposable
         Assert.Equal(1f, Time.Scale);
         Assert.True(host.Runtime.Input.CursorLocked);
     }
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 900)]
+    public void The_advert_banner_covers_no_text_of_the_range(int width, int height)
+    {
+        Streetguard.Game.Ads.AdOverlayView.Attach(host.Runtime);
+        new GameObject("AdsManager").AddComponent<Streetguard.Game.Ads.AdsManager>();
+        host.StepSeconds(4f);
+        var banner = GameObject.Find(Streetguard.Game.Ads.AdOverlayView.BannerName);
+        Assert.True(banner is { ActiveInHierarchy: true }, "the banner should show: " + string.Join(" / ", host.Log.Entries.Select(e => e.Message)));
+        var band = banner!.GetComponent<RectTransform>()!.GetScreenRect(width, height);
+
+        var texts = GameObject.FindObjectsOfType<Text>()
+            .Where(t => t.IsActiveAndEnabled && t.Value.Length > 0 && !Under(t.Transform, banner.Transform))
+            .ToList();
+        Assert.Contains(texts, t => t.Transform.Parent?.GameObject.Name == "Tally");
+        foreach (var t in texts)
+        {
+            var r = t.GetComponent<RectTransform>()!.GetScreenRect(width, height);
+            var overlap = band.Intersect(r);
+            Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"'{t.GameObject.Name}' ({t.Value}) at {r} lies under the banner at {band}");
+        }
+    }
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
 }

@@ -21,6 +21,7 @@ public sealed class DesktopSettingsPanelTests
             panel.mainPage = FrontendScene.Node(screen.Transform, "MainPage");
             panel.keysPage = FrontendScene.Node(screen.Transform, "KeysPage", active: false);
             panel.windowSizeText = FrontendScene.Label(screen.Transform, "WindowSize");
+            panel.shadowsText = FrontendScene.Label(screen.Transform, "ShadowsValue");
             panel.keyTexts = KeyRebinding.Actions.Select((_, i) => (Text?)FrontendScene.Label(screen.Transform, "Key" + i)).ToArray();
         });
         game.Step();
@@ -101,6 +102,46 @@ public sealed class DesktopSettingsPanelTests
         Assert.Equal(0, game.Prefs.GetInt("Shadows", -1));
         panel.ResetAll();
         Assert.Equal(1f, game.Runtime.Audio.Device.MasterVolume, 3);
-        Assert.True(DesktopSettings.Shadows.IsOn);
+        Assert.Null(DesktopSettings.ShadowsChoice);
+        Assert.Null(game.Runtime.Render.Settings.ShadowsChoice);
+    }
+
+    // Stored value (none, off, on, automatic) and the renderer's measurement: what the row reads and what is in force.
+    [Theory]
+    [InlineData(null, true, "Auto (on)", true)]
+    [InlineData(null, false, "Auto (off)", false)]
+    [InlineData(2, false, "Auto (off)", false)]
+    [InlineData(0, true, "Off", false)]
+    [InlineData(1, false, "On", true)]
+    public void The_shadows_row_shows_the_choice_and_in_automatic_what_the_renderer_chose(int? stored, bool measured, string shown, bool shadows)
+    {
+        using var game = new GameHost();
+        if (stored is int v) game.Prefs.SetInt("Shadows", v);
+        DesktopSettings.ApplyToRuntime();
+        game.Runtime.Render.Settings.ShadowsMeasured = measured;
+        var panel = Open(game);
+        Assert.Equal((shown, shadows), (panel.shadowsText!.Value, game.Runtime.Render.Settings.Shadows));
+    }
+
+    [Fact]
+    public void Stepping_through_the_shadows_stores_each_choice_and_automatic_follows_the_measurement()
+    {
+        using var game = new GameHost();
+        game.Runtime.Render.Settings.ShadowsMeasured = false;
+        var panel = Open(game);
+        var settings = game.Runtime.Render.Settings;
+        var seen = new List<(int, string, bool)>();
+        for (int i = 0; i < 3; i++)
+        {
+            panel.CycleShadows(1);
+            seen.Add((game.Prefs.GetInt("Shadows", -1), panel.shadowsText!.Value, settings.Shadows));
+        }
+        Assert.Equal([(0, "Off", false), (1, "On", true), (2, "Auto (off)", false)], seen);
+        Assert.Null(settings.ShadowsChoice);
+
+        // A verdict that arrives while the screen is open shows on the next frame.
+        settings.ShadowsMeasured = true;
+        game.Step();
+        Assert.Equal("Auto (on)", panel.shadowsText!.Value);
     }
 }

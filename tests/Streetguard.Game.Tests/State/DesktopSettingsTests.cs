@@ -33,7 +33,8 @@ public sealed class DesktopSettingsTests
     [InlineData("InvertLook", 5, 1)]
     [InlineData("Captions", -1, 0)]
     [InlineData("Captions", null, 1)]
-    [InlineData("Shadows", null, 1)]
+    [InlineData("Shadows", null, 2)]
+    [InlineData("Shadows", 7, 2)]
     [InlineData("ShowFps", null, 0)]
     public void Whole_number_settings_read_back_in_range(string key, int? stored, int read)
     {

@@ -15,4 +15,7 @@ public static class KitLayers
 
     /// <summary>What the player's shots and use ray test: every queried layer but the player's own.</summary>
     public const int PlayerShotMask = LayerMask.DefaultQueryMask & ~(1 << Player);
+
+    /// <summary>What the third-person camera keeps out of: the world and the soldiers' hit boxes.</summary>
+    public const int CameraClipMask = (1 << World) | (1 << Friendly) | (1 << Hostile);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Animation;
+using Streetguard.Engine.Mathx;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -21,6 +22,8 @@ public sealed partial class SoldierRig
         public float ArmIk;
         public float ShoulderPitchLeft, ShoulderPitchRight, ShoulderRollLeft, ShoulderRollRight, ElbowLeft, ElbowRight;
         public float Fall, FallLift;
+        public float Lie;
+        public Vector3 LieOffset;
 
         public static Pose Lerp(in Pose a, in Pose b, float t)
         {
@@ -42,6 +45,7 @@ public sealed partial class SoldierRig
                 ShoulderRollLeft = L(a.ShoulderRollLeft, b.ShoulderRollLeft, t), ShoulderRollRight = L(a.ShoulderRollRight, b.ShoulderRollRight, t),
                 ElbowLeft = L(a.ElbowLeft, b.ElbowLeft, t), ElbowRight = L(a.ElbowRight, b.ElbowRight, t),
                 Fall = L(a.Fall, b.Fall, t), FallLift = L(a.FallLift, b.FallLift, t),
+                Lie = L(a.Lie, b.Lie, t), LieOffset = Vector3.Lerp(a.LieOffset, b.LieOffset, t),
             };
         }
     }
@@ -168,6 +172,75 @@ public sealed partial class SoldierRig
         p.AnkleRight = Ankle(p.HipRight, p.KneeRight, 1f);
         return p;
     }
+
+    // Leg lengths hip to knee and knee to ankle, and the ankle's height over the sole, as the figure is built.
+    private const float Thigh = 0.44f, Shin = 0.42f, AnkleHeight = 0.06f;
+
+    /// <summary>
+    /// Lays the stance over an animated pose: a deep squat (the legs keep part of their swing, the pelvis drops by what
+    /// the bent legs lose in height so the soles stay on the ground, the torso leans in and the head and rifle stay
+    /// level) and, over that, lying prone (the figure tips onto its front, head raised, rifle ahead along the ground).
+    /// </summary>
+    private static Pose Stanced(in Pose animated, float crouch, float prone)
+    {
+        var p = animated;
+        if (crouch > 0f)
+        {
+            var c = animated;
+            c.HipLeft = -84f + 0.5f * animated.HipLeft;
+            c.HipRight = -84f + 0.5f * animated.HipRight;
+            c.KneeLeft = 132f + 0.25f * animated.KneeLeft;
+            c.KneeRight = 132f + 0.25f * animated.KneeRight;
+            c.AnkleLeft = -(c.HipLeft + c.KneeLeft);
+            c.AnkleRight = -(c.HipRight + c.KneeRight);
+            // The leg that reaches lower stands on the ground.
+            float stand = MathF.Max(LegHeight(c.HipLeft, c.KneeLeft), LegHeight(c.HipRight, c.KneeRight));
+            c.PelvisOffset = animated.PelvisOffset * 0.5f + new Vector3(0f, stand - (Thigh + Shin), 0f);
+            c.TorsoPitch = animated.TorsoPitch + 32f;
+            c.HeadPitch = animated.HeadPitch - 26f;
+            c.RiflePitch = animated.RiflePitch - 32f;
+            c.FallLift = animated.FallLift;
+            p = Pose.Lerp(animated, c, crouch);
+        }
+        if (prone > 0f)
+        {
+            var q = animated;
+            q.PelvisOffset = Vector3.Zero;
+            q.PelvisPitch = 0f;
+            q.PelvisYaw = 0f;
+            q.PelvisRoll = 0f;
+            q.TorsoPitch = -4f;
+            q.TorsoYaw = 0f;
+            q.TorsoRoll = 0f;
+            q.HeadPitch = -62f;
+            q.HeadYaw = 0.3f * animated.HeadYaw;
+            q.HeadRoll = 0f;
+            // A crawl keeps a little of the stride.
+            q.HipLeft = 0.3f * animated.HipLeft;
+            q.HipRight = 0.3f * animated.HipRight;
+            q.KneeLeft = 4f + 0.3f * animated.KneeLeft;
+            q.KneeRight = 4f + 0.3f * animated.KneeRight;
+            q.HipRollLeft = -7f;
+            q.HipRollRight = 7f;
+            q.AnkleLeft = 55f;
+            q.AnkleRight = 55f;
+            q.RifleGrip = new Vector3(0.12f, 0.56f, -0.06f);
+            q.RiflePitch = -88f;
+            q.RifleYaw = 0f;
+            q.RifleRoll = 0f;
+            q.ArmIk = 1f;
+            q.Fall = 0f;
+            q.FallLift = 0f;
+            q.Lie = 90f;
+            q.LieOffset = new Vector3(0f, 0.15f, -0.6f);
+            p = Pose.Lerp(p, q, prone);
+        }
+        return p;
+    }
+
+    /// <summary>Height of the hip over the ankle for a hip and knee pitch.</summary>
+    private static float LegHeight(float hip, float knee) =>
+        Thigh * MathF.Cos(hip * Angles.Deg2Rad) + Shin * MathF.Cos((hip + knee) * Angles.Deg2Rad);
 
     /// <summary>Knees give, the rifle drops, then the body topples and comes to rest flat.</summary>
     private static Pose Dead(float t)

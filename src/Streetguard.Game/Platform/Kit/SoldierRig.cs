@@ -11,8 +11,9 @@ namespace Streetguard.Game.Platform.Kit;
 /// cross-fade, the one fading out) each give a pose — breathing at rest, walk and run cycles, the raised aim, the
 /// fall — which are blended and laid onto the parts. The walk and run cycles are kept in step with the object's
 /// measured ground speed through the animator's "SpeedScale". Both hands reach for the rifle by two-bone IK.
-/// <see cref="Recoil"/> kicks the rifle and shoulders back. Posing stops while the animator is disabled or the
-/// rag-doll has gone limp, so physics can take the parts over.
+/// <see cref="Recoil"/> kicks the rifle and shoulders back. <see cref="Crouch"/> and <see cref="Prone"/> lay a stance
+/// over whatever the animator plays (only the player's body sets them). Posing stops while the animator is disabled or
+/// the rag-doll has gone limp, so physics can take the parts over.
 /// </summary>
 public sealed partial class SoldierRig : Behaviour
 {
@@ -20,6 +21,7 @@ public sealed partial class SoldierRig : Behaviour
     private Vector3 lastPosition;
     private bool hasLastPosition;
     private float kick;
+    private float crouch, prone;
     private bool warned;
 
     /// <summary>The figure's parts; set by the builder.</summary>
@@ -36,6 +38,20 @@ public sealed partial class SoldierRig : Behaviour
 
     /// <summary>Current recoil, 1 right after a full kick, falling back to 0 in about a quarter second.</summary>
     public float RecoilAmount => kick;
+
+    /// <summary>How far the figure squats, 0 (standing) to 1; the owner eases it for a smooth change of stance.</summary>
+    public float Crouch
+    {
+        get => crouch;
+        set => crouch = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>How far the figure lies down on its front, 0 to 1; it wins over <see cref="Crouch"/>.</summary>
+    public float Prone
+    {
+        get => prone;
+        set => prone = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
 
     /// <summary>Whether the last late update laid a pose onto the parts.</summary>
     public bool IsPosing { get; private set; }
@@ -73,6 +89,7 @@ public sealed partial class SoldierRig : Behaviour
         var pose = PoseOf(animator.CurrentState);
         if (animator.PreviousState is { } previous)
             pose = Pose.Lerp(PoseOf(previous), pose, Smooth(animator.TransitionWeight));
+        if (crouch > 0f || prone > 0f) pose = Stanced(pose, Smooth(crouch), Smooth(prone));
         Apply(pose);
         IsPosing = true;
     }
@@ -115,10 +132,12 @@ public sealed partial class SoldierRig : Behaviour
         var parts = Parts!;
         float recoil = MathF.Min(kick, 1f);
 
-        // The fall tilts the whole figure about a horizontal axis through its feet.
+        // The fall tilts the whole figure about a horizontal axis through its feet; lying prone tips it forward onto
+        // its front the same way, drawn back so the chest, not the feet, lies under the capsule.
         var axis = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, FallYaw() * Angles.Deg2Rad));
-        parts.Model.LocalRotation = Quaternion.CreateFromAxisAngle(axis, -pose.Fall * Angles.Deg2Rad);
-        parts.Model.LocalPosition = RestOf(parts.Model) + new Vector3(0f, pose.FallLift, 0f);
+        var fall = Quaternion.CreateFromAxisAngle(axis, -pose.Fall * Angles.Deg2Rad);
+        parts.Model.LocalRotation = pose.Lie > 0f ? fall * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Lie * Angles.Deg2Rad) : fall;
+        parts.Model.LocalPosition = RestOf(parts.Model) + new Vector3(0f, pose.FallLift, 0f) + pose.LieOffset;
 
         parts.Pelvis.LocalPosition = RestOf(parts.Pelvis) + pose.PelvisOffset;
         parts.Pelvis.LocalRotation = Angles.Euler(pose.PelvisPitch, pose.PelvisYaw, pose.PelvisRoll);
