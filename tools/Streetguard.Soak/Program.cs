@@ -11,9 +11,12 @@ public static class Program
           monkey --frames N --seed S [--data-dir DIR]
                 random keys, clicks and touches across every scene, switching scene every few thousand
                 frames; passes with no error in the log and a settings database that reopens and reads back
-          soak --minutes M [--seed S] [--data-dir DIR]
+          soak --minutes M [--seed S] [--data-dir DIR] [--trace FILE [--dump-frames F[-G]]]
                 the bot plays level after level for M simulated minutes; passes with no error in the log and
-                no growth of managed memory (after a full GC) from the first to the last tenth of the run
+                no growth of managed memory (after a full GC) from the first to the last tenth of the run;
+                --trace writes a fingerprint of the world after every frame (two runs of a seed must match;
+                diff them to find the first frame that differs); --dump-frames lists every object
+                (and its body) after frames F to G
           corrupt [--frames N]
                 starts the game on damaged settings databases, broken level files, a bad settings.json and
                 stored values of the wrong type or out of range; one line per case; fails on a crash or an
@@ -33,7 +36,7 @@ public static class Program
             string[] known = args[0] switch
             {
                 "monkey" => ["--frames", "--seed", "--data-dir"],
-                "soak" => ["--minutes", "--seed", "--data-dir"],
+                "soak" => ["--minutes", "--seed", "--data-dir", "--trace", "--dump-frames"],
                 "corrupt" => ["--frames"],
                 "no-audio" => ["--frames"],
                 _ => [],
@@ -42,7 +45,7 @@ public static class Program
             return args[0] switch
             {
                 "monkey" => Monkey.Run(Int(options, "--frames", 20000, 1), Int(options, "--seed", 1, int.MinValue), Text(options, "--data-dir"), Console.Out),
-                "soak" => SoakRun.Run(Number(options, "--minutes", 10, 0.1), Int(options, "--seed", 1, int.MinValue), Text(options, "--data-dir"), Console.Out),
+                "soak" => Soak(options),
                 "corrupt" => CorruptRun.Run(Int(options, "--frames", 300, 1), Console.Out),
                 "no-audio" => NoAudioRun.Run(Int(options, "--frames", 600, 1), Console.Out),
                 _ => UsageError($"unknown command '{args[0]}'"),
@@ -52,6 +55,31 @@ public static class Program
         {
             return UsageError(e.Message);
         }
+    }
+
+    private static int Soak(Dictionary<string, string> options)
+    {
+        double minutes = Number(options, "--minutes", 10, 0.1);
+        int seed = Int(options, "--seed", 1, int.MinValue);
+        var (dumpFrom, dumpTo) = FrameRange(Text(options, "--dump-frames"));
+        string? tracePath = Text(options, "--trace");
+        if (tracePath == null && dumpFrom > 0) throw new OptionException("--dump-frames writes into the trace: give --trace FILE too");
+        if (tracePath == null) return SoakRun.Run(minutes, seed, Text(options, "--data-dir"), Console.Out);
+        using var trace = new StreamWriter(tracePath, append: false) { NewLine = "\n" };
+        return SoakRun.Run(minutes, seed, Text(options, "--data-dir"), Console.Out, trace, dumpFrom, dumpTo);
+    }
+
+    private static (long From, long To) FrameRange(string? text)
+    {
+        if (text == null) return (0, 0);
+        var parts = text.Split('-');
+        bool ok = parts.Length is 1 or 2;
+        long from = 0, to = 0;
+        ok = ok && long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out from) && from > 0;
+        to = from;
+        if (ok && parts.Length == 2) ok = long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out to) && to >= from;
+        if (!ok) throw new OptionException($"--dump-frames must be a frame or a range of frames like 100-120, not '{text}'");
+        return (from, to);
     }
 
     private sealed class OptionException(string message) : Exception(message);

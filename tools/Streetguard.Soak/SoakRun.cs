@@ -23,7 +23,10 @@ public static class SoakRun
     /// <summary>Seconds the game is left to run on after a result: the end panels, the cash count, the advert.</summary>
     private const float AfterResult = 4f;
 
-    public static int Run(double minutes, int seed, string? dataDirectory, TextWriter output)
+    /// <param name="trace">Where to write a fingerprint of the world after every frame (see <see cref="Fingerprint"/>); null = none.</param>
+    /// <param name="dumpFrom">First frame after which the trace also lists every live object; 0 = none.</param>
+    /// <param name="dumpTo">Last such frame.</param>
+    public static int Run(double minutes, int seed, string? dataDirectory, TextWriter output, TextWriter? trace = null, long dumpFrom = 0, long dumpTo = 0)
     {
         string dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "streetguard-soak-" + Guid.NewGuid().ToString("N"));
         float total = (float)(minutes * 60.0);
@@ -39,11 +42,17 @@ public static class SoakRun
         {
             var rt = session.Runtime;
             watch = session.Watch;
+            var fingerprint = trace != null ? Fingerprint.Attach(rt) : null;
             float Elapsed() => frames * GameSession.FrameStep;
             float nextSample = 0f;
             void EveryFrame(Runtime _)
             {
                 frames++;
+                if (fingerprint != null)
+                {
+                    trace!.WriteLine(fingerprint.Line(rt, frames));
+                    if (frames >= dumpFrom && frames <= dumpTo) foreach (var line in Fingerprint.Objects(rt)) trace.WriteLine(line);
+                }
                 // Samples start once both cities have been built: what is cached for good by then is no growth.
                 if (mission <= 2 || Elapsed() < nextSample) return;
                 if (samples.Count == 0) warmUp = Elapsed();

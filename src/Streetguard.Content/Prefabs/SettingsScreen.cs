@@ -41,7 +41,9 @@ public static class SettingsScreen
     {
         var screen = UiKit.Backdrop(parent, ObjectName);
         var panel = screen.GameObject.AddComponent<DesktopSettingsPanel>();
-        var box = UiKit.Panel(screen.Transform, "SettingsBox", AnchorPreset.Center, Vector2.Zero, new Vector2(1000, 620)).Transform;
+        var boxImage = UiKit.Panel(screen.Transform, "SettingsBox", AnchorPreset.Center, Vector2.Zero, new Vector2(1000, 620));
+        boxImage.Color = UiPalette.PanelSolid; // opened over the menu's and the pause card's own panels
+        var box = boxImage.Transform;
 
         UiKit.Title(box, "SettingsTitle", "SETTINGS", AnchorPreset.TopLeft, new Vector2(44, 26), new Vector2(400, 56), TextAnchor.MiddleLeft);
         UiKit.Label(box, "SettingsNote", "Every change is saved at once.", AnchorPreset.TopRight, new Vector2(44, 36), new Vector2(420, 36),

@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : IDisposable
             // The engine steps at 0.02 s; Jitter2 wants steps of at most 1/60 s, so it splits each one in two.
             SubstepCount = 2,
             BroadPhaseFilter = new PairFilter(this),
+            // The regular solver's contact order differs from one process to the next, so a seeded headless run
+            // would not repeat (rag-dolls land differently, and what they fall on follows).
+            SolveMode = SolveMode.Deterministic,
         };
         return world;
     }

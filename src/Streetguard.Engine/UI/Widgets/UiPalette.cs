@@ -7,6 +7,8 @@ public static class UiPalette
 {
     public static readonly Color Backdrop = Hex(0x0B0F14, 0.72f);
     public static readonly Color Panel = Hex(0x161C24, 0.93f);
+    /// <summary>For a dialog opened over another panel: the one below would show through a translucent one.</summary>
+    public static readonly Color PanelSolid = Hex(0x161C24);
     public static readonly Color PanelRaised = Hex(0x202833);
     public static readonly Color PanelOutline = new(1f, 1f, 1f, 0.09f);
     public static readonly Color Accent = Hex(0xF2A23A);
