@@ -44,6 +44,9 @@ public sealed partial class PreferenceDatabase : IDisposable
     private bool failing;
 
     private long retryAtTick;
+
+    /// <summary>Milliseconds for the retry interval; tests replace it so no test depends on the machine's speed.</summary>
+    public Func<long> Clock { get; set; } = static () => Environment.TickCount64;
     private bool disposed;
     private bool warnedClosed;
 
@@ -72,6 +75,9 @@ public sealed partial class PreferenceDatabase : IDisposable
     /// a delete-all), one per catch-up of changes that failed before. Skipped writes do not count.
     /// </summary>
     public long WriteCount { get; private set; }
+
+    /// <summary>Times the file was tried, committed or not: shows that a failing store waits out its retry interval.</summary>
+    public long WriteAttempts { get; private set; }
 
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
     public bool HasKey(string key)
@@ -238,11 +244,12 @@ public sealed partial class PreferenceDatabase : IDisposable
             return false;
         if (pending.Count == 0 && !rewriteAll)
             return true;
-        if (failing && respectRetryInterval && Environment.TickCount64 < retryAtTick)
+        if (failing && respectRetryInterval && Clock() < retryAtTick)
             return false;
 
         try
         {
+            WriteAttempts++;
             PreferenceFile target = EnsureFileForWriting();
             if (rewriteAll)
                 RewriteAll(target);
@@ -265,7 +272,7 @@ public sealed partial class PreferenceDatabase : IDisposable
                 Warn($"Could not save settings to '{FilePath}' ({e.Message}); the changes are kept in memory and saving is retried.");
             }
 
-            retryAtTick = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+            retryAtTick = Clock() + (long)RetryInterval.TotalMilliseconds;
             return false;
         }
     }

@@ -468,6 +468,8 @@ public sealed class PreferenceDatabaseTests : IDisposable
     public void AFailedWriteWarnsOnceKeepsTheValueAndIsSavedLater()
     {
         using PreferenceDatabase store = OpenStore();
+        long now = 0;
+        store.Clock = () => now;
         store.SetInt("currentLevel", 1);
 
         using (var blocker = StoreFiles.OpenRaw(folder.SettingsFile))
@@ -483,12 +485,20 @@ public sealed class PreferenceDatabaseTests : IDisposable
             Assert.Equal(2, store.GetInt("currentLevel"));
             Assert.Equal(1, store.WriteCount);
 
-            // Within the retry interval a change stays in memory without touching the disk.
-            var clock = Stopwatch.StartNew();
+            // Within the retry interval a change stays in memory without touching the disk (nor waiting for the lock).
+            long attempts = store.WriteAttempts;
+            now += 1_900;
             store.SetString("RateUs", "yes");
             store.DeleteKey("absent");
-            Assert.True(clock.ElapsedMilliseconds < 500, $"took {clock.ElapsedMilliseconds} ms");
+            Assert.Equal(attempts, store.WriteAttempts);
             Assert.Equal("yes", store.GetString("RateUs"));
+            Assert.Single(warnings);
+
+            // Past it the disk is tried again; still locked, so it fails again without a second warning.
+            now += 200;
+            store.SetInt("Mode", 2);
+            Assert.Equal(attempts + 1, store.WriteAttempts);
+            Assert.Equal(1, store.WriteCount);
             Assert.Single(warnings);
         }
 
