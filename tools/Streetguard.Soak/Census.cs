@@ -27,12 +27,13 @@ public sealed class Census
             c.Add("object " + Stem(o.Name), 1);
             foreach (var comp in o.Components) c.Add("component " + comp.GetType().Name, 1);
         }
-        c.Add("log entries kept", rt.Log.Entries.Count);
+        // Both records are rings sized up front: their counts rise as they fill, and only the log's kept messages add memory.
+        c.Add(string.Create(CultureInfo.InvariantCulture, $"log entries kept (ring of {LogSink.RecordCapacity})"), rt.Log.Entries.Count);
         c.Add("scheduler calls pending", rt.Scheduler.PendingInvokes);
         c.Add("scheduler sequences running", rt.Scheduler.RunningSequences);
         if (rt.Audio.Device is SilentAudioDevice silent)
         {
-            c.Add("sounds recorded", silent.Played.Count);
+            c.Add(string.Create(CultureInfo.InvariantCulture, $"sounds recorded (ring of {SilentAudioDevice.RecordCapacity})"), silent.Played.Count);
             c.Add("voices playing", silent.VoiceCount);
         }
         foreach (var (name, count) in StaticCollections()) c.Add("static " + name, count);

@@ -23,7 +23,7 @@ public static class NoAudioRun
             ? "no audio output device: the game runs silent (" + (session.Watch.FirstWarnings.LastOrDefault() ?? "nothing was said") + ")"
             : "an audio output device opened";
         var result = BotPlay.Play(rt, new BotPlayOptions { Mode = 1, Level = 1, MaxSeconds = frames * GameSession.FrameStep });
-        int plays = rt.Audio.Device is SilentAudioDevice silent ? silent.Played.Count : -1;
+        long plays = rt.Audio.Device is SilentAudioDevice silent ? silent.PlayCount : -1;
         output.WriteLine("no-audio: " + opened);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"no-audio: {result.Frames} frames of mode 1 level 1 ({result.Line}){(plays >= 0 ? $", {plays} sounds played into the silent device" : "")}"));

@@ -6,8 +6,14 @@ namespace Streetguard.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private const int RecordCapacity = 4096;
-    private readonly Queue<PlayedSound> played = new();
+    /// <summary>
+    /// Plays the record keeps, newest last. Tests count plays over a few seconds (a few hundred at most) and
+    /// <see cref="PlayCount"/> covers the whole run, so the record need not hold more.
+    /// </summary>
+    public const int RecordCapacity = 1024;
+
+    // Sized up front: a long run fills the ring without growing it.
+    private readonly Queue<PlayedSound> played = new(RecordCapacity);
     private readonly Dictionary<int, float> remaining = new();
     private readonly List<int> finished = new();
     private int nextHandle = 1;
@@ -18,6 +24,9 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     /// <summary>The most recent plays, oldest first.</summary>
     public IReadOnlyCollection<PlayedSound> Played => played;
+
+    /// <summary>Every play since the device was made, including those the record has let go.</summary>
+    public long PlayCount { get; private set; }
 
     /// <summary>Voices still "playing" (a looping one until it is stopped).</summary>
     public int VoiceCount => remaining.Count;
@@ -30,6 +39,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (played.Count == RecordCapacity) played.Dequeue();
         played.Enqueue(new PlayedSound(voice.Clip.Name, voice.Volume, voice.Pitch, voice.Pan, FrameSource?.Invoke() ?? 0));
+        PlayCount++;
         int h = nextHandle++;
         if (voice.Loop || voice.Clip.Loop) remaining[h] = float.PositiveInfinity;
         else remaining[h] = voice.Clip.Length / MathF.Max(0.01f, voice.Pitch);

@@ -15,11 +15,14 @@ public readonly record struct LogEntry(LogLevel Level, string Message, long Fram
 public sealed class LogSink : IDisposable
 {
     /// <summary>
-    /// Entries the in-memory record keeps, newest last. Tests and tools read recent lines and the counts cover the
-    /// whole run, so a long session keeps a few thousand lines, not hours of them (the file has everything).
+    /// Entries the in-memory record keeps, newest last. Tests and tools read recent lines (a test writes a few
+    /// hundred at most) and the counts cover the whole run, so a long session keeps the last thousand lines, not
+    /// hours of them (the file has everything).
     /// </summary>
-    public const int RecordCapacity = 2048;
-    private readonly Queue<LogEntry> record = new();
+    public const int RecordCapacity = 1024;
+
+    // Sized up front: a long run fills the ring without growing it.
+    private readonly Queue<LogEntry> record = new(RecordCapacity);
     private StreamWriter? file;
 
     /// <summary>Echo to the console (off in tests to keep their output readable).</summary>

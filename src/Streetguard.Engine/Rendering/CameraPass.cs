@@ -1,3 +1,4 @@
+using System.Buffers;
 using Streetguard.Engine.Core;
 
 namespace Streetguard.Engine.Rendering;
@@ -11,19 +12,37 @@ internal static class CameraPass
     /// </summary>
     public static ImmediateCommand[] RunPostRender(Runtime rt, Camera camera)
     {
+        RunHooks(rt, camera);
+        return rt.Render.Immediate.Take();
+    }
+
+    /// <summary>As <see cref="RunPostRender"/>, with the commands put into <paramref name="into"/> (cleared first).</summary>
+    public static void RunPostRender(Runtime rt, Camera camera, List<ImmediateCommand> into)
+    {
+        RunHooks(rt, camera);
+        rt.Render.Immediate.TakeInto(into);
+    }
+
+    private static void RunHooks(Runtime rt, Camera camera)
+    {
         var components = camera.GameObject.Components;
         Behaviour[]? hooks = null;
         int n = 0;
-        foreach (var c in components)
-            if (c is Behaviour b && (b.Hooks & BehaviourHooks.PostRender) != 0)
-                (hooks ??= new Behaviour[components.Count])[n++] = b;
-        for (int i = 0; i < n; i++)
+        // A snapshot, since a hook may add or remove components; pooled, since it is taken every frame.
+        for (int i = 0; i < components.Count; i++) // by index: the interface's enumerator would be boxed
+            if (components[i] is Behaviour b && (b.Hooks & BehaviourHooks.PostRender) != 0)
+                (hooks ??= ArrayPool<Behaviour>.Shared.Rent(components.Count))[n++] = b;
+        if (hooks == null) return;
+        try
         {
-            var b = hooks![i];
-            if (b.State != Lifecycle.Started || !b.IsActiveAndEnabled || b.GameObject.DestroyQueued) continue;
-            try { b.OnPostRender(); }
-            catch (Exception e) { rt.Objects.LogException(b, "OnPostRender", e); }
+            for (int i = 0; i < n; i++)
+            {
+                var b = hooks[i];
+                if (b.State != Lifecycle.Started || !b.IsActiveAndEnabled || b.GameObject.DestroyQueued) continue;
+                try { b.OnPostRender(); }
+                catch (Exception e) { rt.Objects.LogException(b, "OnPostRender", e); }
+            }
         }
-        return rt.Render.Immediate.Take();
+        finally { ArrayPool<Behaviour>.Shared.Return(hooks, clearArray: true); }
     }
 }

@@ -23,7 +23,7 @@ public sealed class DrawQueue
     {
         public Batch(Key key) => Key = key;
 
-        public Key Key { get; }
+        public Key Key { get; internal set; }
         public readonly List<Item> Items = new();
         public float Nearest = float.MaxValue;
         public int LastPass = -1;
@@ -32,9 +32,13 @@ public sealed class DrawQueue
     /// <summary>Passes a batch may sit unused before it is forgotten.</summary>
     private const int KeepUnused = 120;
 
+    /// <summary>Forgotten batches kept for reuse.</summary>
+    private const int MaxSpare = 256;
+
     private readonly Dictionary<Key, Batch> batches = new();
     private readonly List<Batch> active = new();
     private readonly List<Key> stale = new();
+    private readonly Stack<Batch> spare = new();
     private int pass;
 
     /// <summary>This pass's batches, nearest first after <see cref="Sort"/>.</summary>
@@ -53,13 +57,25 @@ public sealed class DrawQueue
             stale.Clear();
             foreach (var (k, b) in batches)
                 if (pass - b.LastPass > KeepUnused) stale.Add(k);
-            foreach (var k in stale) batches.Remove(k);
+            // Forgotten batches are kept for new keys: the crowd moving between lamps keeps making and dropping keys.
+            foreach (var k in stale)
+            {
+                if (!batches.Remove(k, out var gone) || spare.Count >= MaxSpare) continue;
+                gone.Key = default; // holds on to no mesh or material while it waits
+                gone.Items.Clear();
+                spare.Push(gone);
+            }
         }
     }
 
     public void Add(in Key key, in Item item)
     {
-        if (!batches.TryGetValue(key, out var b)) batches[key] = b = new Batch(key);
+        if (!batches.TryGetValue(key, out var b))
+        {
+            if (spare.TryPop(out b)) b.Key = key;
+            else b = new Batch(key);
+            batches[key] = b;
+        }
         if (b.LastPass != pass)
         {
             b.LastPass = pass;

@@ -86,15 +86,29 @@ public sealed class ImmediateBuffer
     /// <summary>Hands the recorded commands over and starts afresh; closes what was left open so replay is balanced.</summary>
     public ImmediateCommand[] Take()
     {
+        Close();
+        var result = commands.ToArray();
+        commands.Clear();
+        return result;
+    }
+
+    /// <summary>As <see cref="Take"/>, but into a list the caller keeps (cleared first), so a steady frame allocates nothing.</summary>
+    public void TakeInto(List<ImmediateCommand> into)
+    {
+        Close();
+        into.Clear();
+        into.AddRange(commands);
+        commands.Clear();
+    }
+
+    private void Close()
+    {
         if (inPrimitive) End();
         while (depth > 0)
         {
             depth--;
             Record(new ImmediateCommand(ImmediateOp.PopMatrix));
         }
-        var result = commands.ToArray();
-        commands.Clear();
-        return result;
     }
 
     private void Outside(string what, in ImmediateCommand c)

@@ -31,11 +31,9 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int viewPos, sunDir, sunColor, skyAmbient, groundAmbient, fogColor, fogDensity;
     private readonly int uvScale, uvOffset, roofColor, emissionColor, emissionStrength;
     private readonly int windowCells, windowLitChance, lightVp, shadowMap;
-    private readonly int pointPos, pointColor, pointRange, tintPalette, tintCount, variation, drawLightsA, drawLightsB;
-    private readonly Vector3[] tintScratch = new Vector3[LitShaderSource.MaxTints];
+    private readonly int pointPos, pointColor, pointRange, drawLightsA, drawLightsB;
     private Raylib_cs.Material material;
     private Material? lastMaterial;
-    private float lastVariation = -1f;
     private int pass = -1;
     private int tableVersion = -1;
     private Vector4 lastA = new(-1f), lastB = new(-1f);
@@ -67,9 +65,6 @@ internal sealed unsafe class LitProgram : IDisposable
         pointPos = Loc(LitShaderSource.PointLightPositionUniform);
         pointColor = Loc(LitShaderSource.PointLightColorUniform);
         pointRange = Loc(LitShaderSource.PointLightRangeUniform);
-        tintPalette = Loc(LitShaderSource.TintPaletteUniform);
-        tintCount = Loc(LitShaderSource.TintCountUniform);
-        variation = Loc(LitShaderSource.InstanceVariationUniform);
         drawLightsA = Loc(LitShaderSource.DrawLightSlotsUniformA);
         drawLightsB = Loc(LitShaderSource.DrawLightSlotsUniformB);
         // A failed shader shares raylib's default locations, which must not be overwritten.
@@ -102,7 +97,6 @@ internal sealed unsafe class LitProgram : IDisposable
         if (pass == passStamp || !Valid) return;
         pass = passStamp;
         lastMaterial = null;
-        lastVariation = -1f;
         lastA = lastB = new Vector4(-1f);
         if (PointLightSlots > 0 && tableVersion != lights.Version)
         {
@@ -132,18 +126,12 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>Binds a material's colour, textures and uniforms for the next draw through <see cref="RaylibMaterial"/>.</summary>
-    public void SetMaterial(Material m, GpuCache cache, bool instanceVariation)
+    public void SetMaterial(Material m, GpuCache cache)
     {
         var albedo = cache.Get(m.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(m.Color);
         material.Maps[(int)MaterialMapIndex.Emission].Texture = m.EmissionTexture != null ? cache.Get(m.EmissionTexture) : cache.White;
-        float v = instanceVariation ? 1f : 0f;
-        if (v != lastVariation)
-        {
-            lastVariation = v;
-            Set(variation, v);
-        }
         if (ReferenceEquals(m, lastMaterial) || !Valid) return;
         lastMaterial = m;
         Set(uvScale, m.Tiling);
@@ -153,14 +141,6 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(emissionStrength, m.EmissionStrength);
         Set(windowCells, m.WindowCells);
         Set(windowLitChance, m.WindowLitChance);
-        if (tintCount >= 0)
-        {
-            int tints = Math.Min(m.InstanceTints?.Length ?? 0, LitShaderSource.MaxTints);
-            for (int i = 0; i < tints; i++) tintScratch[i] = Rgb(m.InstanceTints![i]);
-            Set(tintCount, tints);
-            if (tints > 0)
-                fixed (Vector3* t = tintScratch) Raylib.SetShaderValueV(Shader, tintPalette, t, ShaderUniformDataType.Vec3, tints);
-        }
     }
 
     /// <summary>Single draws: the table entries of the draw's lights (see <see cref="LightTable.Select"/>).</summary>
@@ -177,7 +157,6 @@ internal sealed unsafe class LitProgram : IDisposable
     private static Vector3 Rgb(MColor c) => new(c.R, c.G, c.B);
 
     private void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
-    private void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
     private void Set(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2); }
     private void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
 

@@ -18,7 +18,8 @@ public sealed partial class Renderer3D
     private readonly Dictionary<Terrain, GroundCache> grounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Terrain> goneGrounds = new();
     private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
-    private Vector4[] instanceLights = new Vector4[512];
+    private Vector4[] instanceData = new Vector4[768];
+    private readonly Vector3[] tintScratch = new Vector3[LitShaderSource.MaxTints];
     private long pendingTriangles;
 
     /// <summary>
@@ -27,6 +28,9 @@ public sealed partial class Renderer3D
     /// (measured: about a quarter off the frame; much smaller batches cost more in tile reloads than they gain).
     /// </summary>
     private const int FlushTriangles = 6000;
+
+    /// <summary>Opaque objects whose bounds reach less than this many pixels from their centre are not drawn.</summary>
+    public const float MinScreenRadius = 1f;
     private int passStamp;
 
     /// <summary>A unit quad in x and z (0..1) facing up: one ground tile, stretched by its matrix.</summary>
@@ -70,8 +74,10 @@ public sealed partial class Renderer3D
     private void CollectLights(Runtime rt, in Frustum frustum, Vector3 eye)
     {
         lightTable.Clear();
-        foreach (var l in rt.Render.Lights)
+        var lamps = rt.Render.Lights;
+        for (int k = 0; k < lamps.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
+            var l = lamps[k];
             if (l.Type != LightType.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
             lightTable.Offer(l.Transform.Position, Rgb(l.Color) * l.Intensity, l.Range, frustum, eye);
         }
@@ -88,13 +94,24 @@ public sealed partial class Renderer3D
         queue.Begin();
         groundQueue.Begin();
         transparent.Clear();
-        foreach (var r in rt.Render.Renderers)
+        var renderers = rt.Render.Renderers;
+        for (int k = 0; k < renderers.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
+            var r = renderers[k];
             if (!Wanted(r, mask)) continue;
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { culled++; continue; }
             var m = r.Material ?? DefaultMaterial;
             float d = LightTable.DistanceSquared(bounds, eye);
+            float radius = float.MaxValue;
+            if (!m.Transparent)
+            {
+                var e = bounds.Extents;
+                radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * pixelsPerUnit;
+                if (perspective) radius = d > 1e-4f ? radius / MathF.Sqrt(d) : float.MaxValue;
+                // About two pixels across or less, it would only flicker in and out as pixel centres hit or miss it.
+                if (radius < MinScreenRadius) { culled++; continue; }
+            }
             Vector4 a = default, b = default;
             int lights = m.Unlit ? 0 : lightTable.Select(bounds, out a, out b);
             var item = new DrawQueue.Item(r.Transform.LocalToWorld, d, a, b);
@@ -104,9 +121,6 @@ public sealed partial class Renderer3D
                 continue;
             }
             bool oneByOne = m.DepthTest != DepthTest.LessEqual || !m.DepthWrite;
-            var e = bounds.Extents;
-            float radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * pixelsPerUnit;
-            if (perspective) radius = d > 1e-4f ? radius / MathF.Sqrt(d) : float.MaxValue;
             var mesh = r.Mesh!.ForScreenRadius(radius);
             queue.Add(new DrawQueue.Key(mesh, m, LitShaderSource.PointLightSlots(lights), r.IsStatic, oneByOne), item);
         }
@@ -124,8 +138,10 @@ public sealed partial class Renderer3D
                 if (t.IsDestroyed) goneGrounds.Add(t);
             foreach (var t in goneGrounds) grounds.Remove(t);
         }
-        foreach (var t in rt.Render.Terrains)
+        var terrains = rt.Render.Terrains;
+        for (int k = 0; k < terrains.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
+            var t = terrains[k];
             if (!t.IsActiveAndEnabled || (mask & (1 << (t.GameObject.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(t.WorldBounds)) { culled++; continue; }
             var g = Ground(t);
@@ -163,11 +179,13 @@ public sealed partial class Renderer3D
     /// <summary>Draws a queue's batches in order; opaque surfaces replace what is behind them, so blending is off.</summary>
     private void DrawBatches(DrawQueue q, in FrameLighting frame)
     {
-        if (q.Active.Count == 0) return;
+        var active = q.Active;
+        if (active.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (var b in q.Active)
+        for (int k = 0; k < active.Count; k++)
         {
+            var b = active[k];
             // Hand finished work to the rasteriser threads while this thread prepares the rest.
             if (pendingTriangles >= FlushTriangles)
             {
@@ -195,16 +213,16 @@ public sealed partial class Renderer3D
         }
         var gpu = cache.Get(key.Mesh);
         program.BeginPass(passStamp, frame, lightTable);
-        program.SetMaterial(m, cache, key.Variation);
+        program.SetMaterial(m, cache);
         ApplyState(m, true);
         if (instanced)
         {
             if (instanceMatrices.Length < n) instanceMatrices = new Matrix4x4[Math.Max(n, instanceMatrices.Length * 2)];
             for (int i = 0; i < n; i++) instanceMatrices[i] = Matrix4x4.Transpose(b.Items[i].World);
-            uint lightBuffer = program.PointLightSlots > 0 ? BindInstanceLights(gpu, b.Items) : 0;
+            uint dataBuffer = BindInstanceData(gpu, b.Items, m, key.Variation, program.PointLightSlots > 0);
             fixed (Matrix4x4* p = instanceMatrices) Raylib.DrawMeshInstanced(gpu, program.RaylibMaterial, p, n);
             ResetInstanceAttributes(gpu, program.InstanceLocation);
-            if (lightBuffer != 0) UnbindInstanceLights(gpu, lightBuffer);
+            if (dataBuffer != 0) UnbindInstanceData(gpu, dataBuffer);
             drawCalls++;
             instancedBatches++;
         }
@@ -222,40 +240,52 @@ public sealed partial class Renderer3D
     }
 
     /// <summary>
-    /// Puts each instance's light slots into the mesh's vertex array as two per-instance vec4 attributes, which the
-    /// following <c>DrawMeshInstanced</c> picks up (it only sets up the matrix attribute itself).
+    /// Puts each copy's tint and window seed (<see cref="InstanceTint"/>) and, when lit, its light slots into the mesh's
+    /// vertex array as per-instance attributes, which the following <c>DrawMeshInstanced</c> picks up (it only sets up
+    /// the matrix attribute itself).
     /// </summary>
-    private unsafe uint BindInstanceLights(Raylib_cs.Mesh gpu, List<DrawQueue.Item> items)
+    private unsafe uint BindInstanceData(Raylib_cs.Mesh gpu, List<DrawQueue.Item> items, Material m, bool variation, bool lit)
     {
-        int n = items.Count;
-        if (instanceLights.Length < 2 * n) instanceLights = new Vector4[Math.Max(2 * n, instanceLights.Length * 2)];
+        int n = items.Count, stride = lit ? 3 : 1;
+        if (instanceData.Length < stride * n) instanceData = new Vector4[Math.Max(stride * n, instanceData.Length * 2)];
+        var tints = m.InstanceTints;
+        int tintCount = variation && tints != null ? Math.Min(tints.Length, LitShaderSource.MaxTints) : 0;
+        for (int i = 0; i < tintCount; i++) tintScratch[i] = Rgb(tints![i]);
+        var palette = new ReadOnlySpan<Vector3>(tintScratch, 0, tintCount);
         for (int i = 0; i < n; i++)
         {
-            instanceLights[2 * i] = items[i].LightsA;
-            instanceLights[2 * i + 1] = items[i].LightsB;
+            var item = items[i];
+            instanceData[stride * i] = InstanceTint.For(item.World, palette, variation);
+            if (!lit) continue;
+            instanceData[stride * i + 1] = item.LightsA;
+            instanceData[stride * i + 2] = item.LightsB;
         }
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return 0;
         uint buffer;
-        fixed (Vector4* p = instanceLights) buffer = Rlgl.LoadVertexBuffer(p, 2 * n * sizeof(Vector4), false);
+        fixed (Vector4* p = instanceData) buffer = Rlgl.LoadVertexBuffer(p, stride * n * sizeof(Vector4), false);
         const int Float = 0x1406;
-        for (uint k = 0; k < 2; k++)
+        for (int k = 0; k < stride; k++)
         {
-            uint location = (uint)LitShaderSource.PointLightSlotsLocation + k;
+            uint location = InstanceAttributeLocation(k);
             Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttribute(location, 4, Float, false, 2 * sizeof(Vector4), (int)k * sizeof(Vector4));
+            Rlgl.SetVertexAttribute(location, 4, Float, false, stride * sizeof(Vector4), k * sizeof(Vector4));
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
         Rlgl.DisableVertexArray();
         return buffer;
     }
 
-    private static void UnbindInstanceLights(Raylib_cs.Mesh gpu, uint buffer)
+    /// <summary>Location of the k-th vec4 of a copy's data: its tint, then its two vec4 of light slots.</summary>
+    private static uint InstanceAttributeLocation(int k) =>
+        (uint)(k == 0 ? LitShaderSource.InstanceDataLocation : LitShaderSource.PointLightSlotsLocation + k - 1);
+
+    private static void UnbindInstanceData(Raylib_cs.Mesh gpu, uint buffer)
     {
         if (Rlgl.EnableVertexArray(gpu.VaoId))
         {
-            for (uint k = 0; k < 2; k++)
+            for (int k = 0; k < 3; k++)
             {
-                uint location = (uint)LitShaderSource.PointLightSlotsLocation + k;
+                uint location = InstanceAttributeLocation(k);
                 Rlgl.SetVertexAttributeDivisor(location, 0);
                 Rlgl.DisableVertexAttribute(location);
             }
@@ -274,7 +304,7 @@ public sealed partial class Renderer3D
             var m = r.Material ?? DefaultMaterial;
             var program = Program(m, false, frame.Shadows, LitShaderSource.PointLightSlots(lights));
             program.BeginPass(passStamp, frame, lightTable);
-            program.SetMaterial(m, cache, false);
+            program.SetMaterial(m, cache);
             program.SetDrawLights(item.LightsA, item.LightsB);
             ApplyState(m, true);
             Raylib.DrawMesh(cache.Get(r.Mesh!), program.RaylibMaterial, Matrix4x4.Transpose(item.World));

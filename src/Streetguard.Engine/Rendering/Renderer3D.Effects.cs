@@ -7,10 +7,18 @@ namespace Streetguard.Engine.Rendering;
 
 // Transient effects as camera-facing sprites of a soft round texture: smoke, dust and blood blended by alpha,
 // then flashes, sparks and tracers added on top. Particle paths are pure functions of the effect's seed and
-// age, so nothing per particle is stored. Then the debug layer's lines.
+// age, so nothing per particle is stored. Then the debug layer's lines. Smoke, dust and blood fade out near the eye:
+// a puff on the player's own body (every hit they take) would otherwise cover the screen several times over.
 public sealed partial class Renderer3D
 {
     private static readonly Vector3 Gravity = new(0, -9.81f, 0);
+
+    /// <summary>Blended sprites closer to the eye than this are not drawn, in metres.</summary>
+    public const float NearFadeStart = 0.5f;
+
+    /// <summary>Blended sprites are fully opaque from this distance from the eye on, in metres.</summary>
+    public const float NearFadeEnd = 1.5f;
+
     private Texture2D particleTexture;
 
     private void InitEffects()
@@ -38,13 +46,14 @@ public sealed partial class Renderer3D
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(particleTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var e in list)
+        for (int k = 0; k < list.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
+            var e = list[k];
             switch (e.Kind)
             {
-                case EffectKind.Smoke: Smoke(e, now, right, up); break;
-                case EffectKind.Blood: Blood(e, now, right, up); break;
-                case EffectKind.Impact: Dust(e, now, right, up); break;
+                case EffectKind.Smoke: Smoke(e, now, eye, right, up); break;
+                case EffectKind.Blood: Blood(e, now, eye, right, up); break;
+                case EffectKind.Impact: Dust(e, now, eye, right, up); break;
             }
         }
         Rlgl.End();
@@ -53,8 +62,9 @@ public sealed partial class Renderer3D
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(particleTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var e in list)
+        for (int k = 0; k < list.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
+            var e = list[k];
             switch (e.Kind)
             {
                 case EffectKind.MuzzleFlash: Flash(e, now, eye, right, up); break;
@@ -81,8 +91,16 @@ public sealed partial class Renderer3D
         return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : around;
     }
 
+    /// <summary>How much of a blended sprite at <paramref name="p"/> shows from <paramref name="eye"/>: 0 up close, 1 from <see cref="NearFadeEnd"/>.</summary>
+    public static float NearFade(Vector3 p, Vector3 eye)
+    {
+        float d = Vector3.Distance(p, eye);
+        return float.IsFinite(d) ? Math.Clamp((d - NearFadeStart) / (NearFadeEnd - NearFadeStart), 0f, 1f) : 0f;
+    }
+
     private static void Sprite(Vector3 centre, Vector3 right, Vector3 up, float size, float angle, byte r, byte g, byte b, byte a)
     {
+        if (a == 0) return; // blended or added, it would change no pixel
         float c = MathF.Cos(angle) * size, s = MathF.Sin(angle) * size;
         var u = right * c + up * s;
         var v = up * c - right * s;
@@ -157,7 +175,7 @@ public sealed partial class Renderer3D
         Sprite(e.Position + e.Vector * 0.03f, right, up, 0.12f * (1f - t), 0f, 255, 220, 150, Byte((1f - t) * 0.9f));
     }
 
-    private static void Dust(in TransientEffect e, float now, Vector3 right, Vector3 up)
+    private static void Dust(in TransientEffect e, float now, Vector3 eye, Vector3 right, Vector3 up)
     {
         if (e.Surface == SurfaceKind.Metal) return;
         (byte r, byte g, byte b) = e.Surface switch
@@ -172,11 +190,11 @@ public sealed partial class Renderer3D
             var drift = RandomDirection(e.Seed, i + 20, e.Vector, 0.6f) * (0.6f + 0.8f * Rand(e.Seed, i, 7));
             var p = e.Position + drift * age + new Vector3(0, 0.15f * age, 0);
             float size = 0.06f + 0.35f * t * (0.7f + 0.6f * Rand(e.Seed, i, 8));
-            Sprite(p, right, up, size, Rand(e.Seed, i, 4) * 6.283f, r, g, b, Byte(0.55f * (1f - t)));
+            Sprite(p, right, up, size, Rand(e.Seed, i, 4) * 6.283f, r, g, b, Byte(0.55f * (1f - t) * NearFade(p, eye)));
         }
     }
 
-    private static void Blood(in TransientEffect e, float now, Vector3 right, Vector3 up)
+    private static void Blood(in TransientEffect e, float now, Vector3 eye, Vector3 right, Vector3 up)
     {
         float age = now - e.StartTime, t = e.Progress(now);
         for (int i = 0; i < 5; i++)
@@ -184,17 +202,17 @@ public sealed partial class Renderer3D
             var drift = RandomDirection(e.Seed, i, e.Vector, 1.0f) * (0.3f + 0.6f * Rand(e.Seed, i, 7));
             var p = e.Position + drift * age + 0.15f * Gravity * age * age;
             float size = 0.05f + 0.28f * MathF.Sqrt(t) * (0.6f + 0.8f * Rand(e.Seed, i, 8));
-            Sprite(p, right, up, size, Rand(e.Seed, i, 4) * 6.283f, 125, 8, 10, Byte(0.8f * (1f - t)));
+            Sprite(p, right, up, size, Rand(e.Seed, i, 4) * 6.283f, 125, 8, 10, Byte(0.8f * (1f - t) * NearFade(p, eye)));
         }
         for (int i = 0; i < 6; i++)
         {
             var v = RandomDirection(e.Seed, i + 40, e.Vector, 1.2f) * (1.5f + 2f * Rand(e.Seed, i, 6));
             var p = e.Position + v * age + 0.5f * Gravity * age * age;
-            Sprite(p, right, up, 0.025f, 0f, 95, 4, 6, Byte(1f - t));
+            Sprite(p, right, up, 0.025f, 0f, 95, 4, 6, Byte((1f - t) * NearFade(p, eye)));
         }
     }
 
-    private static void Smoke(in TransientEffect e, float now, Vector3 right, Vector3 up)
+    private static void Smoke(in TransientEffect e, float now, Vector3 eye, Vector3 right, Vector3 up)
     {
         const float interval = 0.12f, life = 3f;
         float age = now - e.StartTime;
@@ -211,7 +229,7 @@ public sealed partial class Renderer3D
             var p = e.Position + new Vector3(0, 0.9f * pa, 0) + drift * pa;
             float size = 0.35f + 1.6f * k;
             byte grey = (byte)(165 + 50 * Rand(e.Seed, i, 2)); // pale, so it reads against asphalt and dark walls
-            float alpha = 0.7f * MathF.Min(1f, pa * 4f) * (1f - k * k) * tailFade;
+            float alpha = 0.7f * MathF.Min(1f, pa * 4f) * (1f - k * k) * tailFade * NearFade(p, eye);
             Sprite(p, right, up, size, Rand(e.Seed, i, 4) * 6.283f + pa * 0.4f, grey, grey, grey, Byte(alpha));
         }
     }
@@ -224,8 +242,9 @@ public sealed partial class Renderer3D
         if (shapes.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Lines);
-        foreach (var s in shapes)
+        for (int k = 0; k < shapes.Count; k++)
         {
+            var s = shapes[k];
             Rlgl.CheckRenderBatchLimit(s.Kind == DebugShapeKind.Line ? 2 : 144);
             Rlgl.Color4ub(s.Color.R8, s.Color.G8, s.Color.B8, s.Color.A8);
             if (s.Kind == DebugShapeKind.Line)

@@ -11,7 +11,7 @@ public sealed partial class Renderer3D
     private static readonly Matrix4x4 UnitSquare = RenderMath.Orthographic(0f, 1f, 0f, 1f, -1f, 1f);
     private readonly Stack<(Matrix4x4 Projection, Matrix4x4 ModelView)> immediateStack = new();
 
-    private void Replay(ImmediateCommand[] commands, in Matrix4x4 cameraProjection, in Matrix4x4 cameraView)
+    private void Replay(ReadOnlySpan<ImmediateCommand> commands, in Matrix4x4 cameraProjection, in Matrix4x4 cameraView)
     {
         Rlgl.DrawRenderBatchActive();
         immediateStack.Clear();

@@ -94,8 +94,10 @@ public sealed partial class Renderer3D
         var frustum = Frustum.FromMatrix(lightVp);
 
         foreach (var list in casters.Values) list.Clear();
-        foreach (var r in rt.Render.Renderers)
+        var renderers = rt.Render.Renderers;
+        for (int k = 0; k < renderers.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
+            var r = renderers[k];
             if (!r.CastShadows || !r.IsDrawable) continue;
             var m = r.Material ?? DefaultMaterial;
             if (m.Transparent || m.Unlit || !frustum.Intersects(r.WorldBounds)) continue;

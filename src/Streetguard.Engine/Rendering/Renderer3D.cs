@@ -27,6 +27,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     private readonly Shader sky;
     private readonly int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunSize, skyStars;
     private readonly List<Camera> cameras = new();
+    private readonly List<ImmediateCommand> immediateCommands = new();
     private LogSink? log;
     private bool warnedNoCamera;
     private bool warnedDepthClear;
@@ -121,7 +122,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         drawCalls = drawn = culled = instancedBatches = shadowCasters = effectCount = 0;
         int width = Math.Max(1, Raylib.GetRenderWidth());
         int height = Math.Max(1, Raylib.GetRenderHeight());
-        rt.Render.Immediate.Take(); // commands recorded outside a camera pass are not drawn
+        rt.Render.Immediate.TakeInto(immediateCommands); // commands recorded outside a camera pass are not drawn
 
         rt.Render.CamerasInDrawOrder(cameras);
         if (cameras.Count == 0)
@@ -214,8 +215,8 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
         DrawDebug(rt);
 
-        var commands = CameraPass.RunPostRender(rt, camera);
-        if (commands.Length > 0) Replay(commands, projection, view);
+        CameraPass.RunPostRender(rt, camera, immediateCommands);
+        if (immediateCommands.Count > 0) Replay(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(immediateCommands), projection, view);
 
         End3D(saved);
         if (partial) Rlgl.DisableScissorTest();

@@ -81,8 +81,9 @@ public sealed class ShadowProbe
 
     private static bool AnyCamera(Runtime rt)
     {
-        foreach (var c in rt.Render.Cameras)
-            if (c.IsActiveAndEnabled) return true;
+        var cameras = rt.Render.Cameras;
+        for (int i = 0; i < cameras.Count; i++) // by index: the interface's enumerator would be boxed every frame
+            if (cameras[i].IsActiveAndEnabled) return true;
         return false;
     }
 

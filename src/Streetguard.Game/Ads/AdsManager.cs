@@ -66,8 +66,20 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnAppPause(bool paused) => Agent.OnApplicationPause(paused);
 
-    private void InitializePlugin() =>
+    private void InitializePlugin()
+    {
         Agent.Init(appKey, AdUnits.Banner, AdUnits.Interstitial, AdUnits.RewardedVideo, AdUnits.OfferWall);
+        PrefetchHouseArt();
+    }
+
+    // The house adverts' pictures are made as the service starts, the way an advert service fetches its creatives
+    // ahead: the first banner, interstitial or native advert then shows without building a poster mid-game. There is
+    // one per sibling game of the link settings, and each is made once per process (later calls find them made).
+    private static void PrefetchHouseArt()
+    {
+        foreach (var ad in HouseAds.Current) _ = HouseAdArt.Poster(ad.ArtSeed);
+        _ = HouseAdArt.AdChoicesLogo;
+    }
 
     public static void LoadBannerAd() => Agent.LoadBanner(BannerSize.Standard, BannerPosition.Top);
 

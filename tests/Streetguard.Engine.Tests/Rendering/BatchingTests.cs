@@ -148,6 +148,24 @@ public class BatchingTests
         Assert.Single(q.Active[0].Items);
     }
 
+    [Fact]
+    public void A_forgotten_batch_reused_for_a_new_key_carries_nothing_over()
+    {
+        var q = new DrawQueue();
+        var old = new DrawQueue.Key(MeshA, Red, 2, true, false);
+        q.Begin();
+        for (int i = 0; i < 5; i++) q.Add(old, new DrawQueue.Item(Matrix4x4.Identity, i, default, default));
+        for (int i = 0; i < 300; i++) q.Begin(); // long enough for the batch to be forgotten
+        var fresh = new DrawQueue.Key(MeshB, Blue, 0, false, false);
+        q.Add(fresh, new DrawQueue.Item(Matrix4x4.Identity, 7f, default, default));
+        q.Sort();
+        var b = Assert.Single(q.Active);
+        Assert.Equal(fresh, b.Key);
+        Assert.Equal(new[] { 7f }, b.Items.Select(x => x.Distance));
+        Assert.Equal(7f, b.Nearest);
+        Assert.Equal(1, q.Kept);
+    }
+
     [Theory]
     [InlineData(816f, 816f, 32, 32)]   // a city's ground: capped at 32 a side
     [InlineData(100f, 40f, 7, 3)]      // at least 16 m tiles

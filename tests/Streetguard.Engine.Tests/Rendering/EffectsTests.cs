@@ -133,3 +133,22 @@ public class EffectsTests
         Assert.Empty(layer.Live);
     }
 }
+
+public class SpriteNearFadeTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]      // in the eye: a puff on the player's own body
+    [InlineData(0.5f, 0f)]    // still too close to show
+    [InlineData(1.0f, 0.5f)]  // half way through the fade
+    [InlineData(1.5f, 1f)]
+    [InlineData(40f, 1f)]
+    public void Blended_sprites_fade_out_near_the_eye(float distance, float expected)
+    {
+        var eye = new Vector3(3, 1.6f, -2);
+        Assert.Equal(expected, Renderer3D.NearFade(eye + Vector3.Normalize(new Vector3(1, 0.2f, 1)) * distance, eye), 3);
+    }
+
+    [Fact]
+    public void A_sprite_at_a_non_finite_position_is_not_drawn() =>
+        Assert.Equal(0f, Renderer3D.NearFade(new Vector3(float.NaN, 0, 0), Vector3.Zero));
+}

@@ -115,6 +115,24 @@ public class ImmediateDrawTests
     }
 
     [Fact]
+    public void Taking_into_a_kept_list_closes_what_is_open_and_replaces_its_contents()
+    {
+        using var host = new HeadlessHost();
+        var buffer = host.Runtime.Render.Immediate;
+        var into = new List<ImmediateCommand> { new(ImmediateOp.LoadIdentity) }; // last frame's, to be replaced
+        ImmediateDraw.PushMatrix();
+        ImmediateDraw.Begin(PrimitiveMode.Lines);
+        ImmediateDraw.Vertex3(0, 0, 0);
+        buffer.TakeInto(into);
+        Assert.Equal(new[] { ImmediateOp.PushMatrix, ImmediateOp.Begin, ImmediateOp.Vertex, ImmediateOp.End, ImmediateOp.PopMatrix },
+            into.Select(c => c.Op));
+        Assert.Equal(0, buffer.StackDepth);
+        Assert.Empty(buffer.Commands);
+        buffer.TakeInto(into);
+        Assert.Empty(into);
+    }
+
+    [Fact]
     public void The_matrix_stack_is_bounded()
     {
         using var host = new HeadlessHost();

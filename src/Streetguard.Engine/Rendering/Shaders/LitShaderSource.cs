@@ -20,7 +20,8 @@ namespace Streetguard.Engine.Rendering.Shaders;
 /// type; a variant declares only the uniforms it uses.</para>
 /// <para>Instanced draws: set <c>shader.Locs[(int)ShaderLocationIndex.MatrixModel] =
 /// GetShaderLocationAttrib(shader, InstanceTransformAttribute)</c> (it returns <see cref="InstanceTransformLocation"/>)
-/// and pass the transposed matrices. The emission map binds through raylib's material maps: set
+/// and pass the transposed matrices; each copy's tint and window seed come as the per-instance attribute
+/// <see cref="InstanceDataAttribute"/>, worked out on the CPU so the vertex shader does no hashing per vertex. The emission map binds through raylib's material maps: set
 /// <c>shader.Locs[(int)ShaderLocationIndex.MapEmission] = GetShaderLocation(shader, EmissionMapUniform)</c> and put the
 /// texture in <c>MaterialMapIndex.Emission</c>. The shadow map is a depth texture with comparison enabled, bound by
 /// hand to unit <see cref="ShadowMapSlot"/>.</para>
@@ -49,6 +50,15 @@ public static class LitShaderSource
     /// <summary>Attribute (<c>vec4</c>, location <see cref="PointLightSlotsLocation"/> + 1): the table entries of lights five to eight.</summary>
     public const string PointLightSlotsAttributeB = "instanceLightsB";
 
+    /// <summary>
+    /// Attribute (<c>vec4</c>, location <see cref="InstanceDataLocation"/>) of the instanced variant: each copy's tint
+    /// (rgb) and window seed (w), from <see cref="Rendering.InstanceTint.For"/>.
+    /// </summary>
+    public const string InstanceDataAttribute = "instanceData";
+
+    /// <summary>Fixed location of <see cref="InstanceDataAttribute"/>: above the mesh's own attributes, below the instance matrix.</summary>
+    public const int InstanceDataLocation = 8;
+
     /// <summary>Fixed location of <see cref="PointLightSlotsAttributeA"/>, just above the instance matrix.</summary>
     public const int PointLightSlotsLocation = 14;
 
@@ -58,7 +68,7 @@ public static class LitShaderSource
     /// <summary><c>vec4</c>, single draws: the table entries of lights five to eight.</summary>
     public const string DrawLightSlotsUniformB = "drawLightsB";
 
-    /// <summary>Size of the instanced variant's tint palette.</summary>
+    /// <summary>Most tints a material's scenery copies pick from (<see cref="Rendering.InstanceTint"/>).</summary>
     public const int MaxTints = 4;
 
     /// <summary>Attribute (mat4) carrying the per-instance model matrix in the instanced vertex shader.</summary>
@@ -141,22 +151,6 @@ public static class LitShaderSource
     public const string PointLightRangeUniform = "pointLightRange";
 
     /// <summary>
-    /// <c>vec3[4]</c>, instanced variant only: tints picked per instance by a hash of its position and multiplied into
-    /// the albedo. Set <see cref="TintCountUniform"/> to how many are filled.
-    /// </summary>
-    public const string TintPaletteUniform = "tintPalette";
-
-    /// <summary><c>int</c>, instanced variant only: entries of <see cref="TintPaletteUniform"/> in use; 0 = no tint.</summary>
-    public const string TintCountUniform = "tintCount";
-
-    /// <summary>
-    /// <c>float</c>, instanced variant only: 1 gives each instance a ±12 % brightness variation and its palette tint
-    /// (scenery, which never moves); 0 draws every instance alike, as a single draw would (moving objects, whose
-    /// position-based hash would flicker).
-    /// </summary>
-    public const string InstanceVariationUniform = "instanceVariation";
-
-    /// <summary>
     /// Point-light counts that have a variant; a draw lit by a count in between uses the next one up, with the spare
     /// slots black. Few variants keep compilation short and let copies lit by one or two lamps share a call.
     /// </summary>
@@ -213,24 +207,20 @@ public static class LitShaderSource
             #endif
 
             """);
-        s.Append(Hash).Append('\n');
+        if (!instanced) s.Append(Hash).Append('\n');
         if (instanced)
-            s.Append($"layout(location = {InstanceTransformLocation.ToString(CultureInfo.InvariantCulture)}) in mat4 instanceTransform;\n").Append("""
-                uniform vec3 tintPalette[4];
-                uniform int tintCount;
-                uniform float instanceVariation;
+            s.Append($"layout(location = {InstanceTransformLocation.ToString(CultureInfo.InvariantCulture)}) in mat4 instanceTransform;\n")
+             .Append($"layout(location = {InstanceDataLocation.ToString(CultureInfo.InvariantCulture)}) in vec4 instanceData;\n").Append("""
                 void main()
                 {
                     mat4 m = instanceTransform;
                     vec4 world = m * vec4(vertexPosition, 1.0);
-                    vec3 key = m[3].xyz * 3.0 + 0.5;
-                    vec3 tint = vec3(1.0);
-                    if (tintCount > 0 && instanceVariation > 0.0)
-                        tint = tintPalette[clamp(int(hash13(key) * float(tintCount)), 0, min(tintCount, 4) - 1)];
-                    tint *= mix(1.0, 0.88 + 0.24 * hash13(key + 17.0), instanceVariation);
-                    fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
-                    // Without variation the window seed matches a single draw's, so an object looks the same either way.
-                    fragInstance = vec4(tint, instanceVariation > 0.0 ? hash13(key + 41.0) : hash13(key));
+                    // The cofactor matrix is the inverse transpose times the determinant; only its sign matters here.
+                    mat3 a = mat3(m);
+                    vec3 c0 = cross(a[1], a[2]);
+                    float side = dot(a[0], c0) < 0.0 ? -1.0 : 1.0;
+                    fragNormal = normalize(mat3(c0, cross(a[2], a[0]), cross(a[0], a[1])) * (vertexNormal * side));
+                    fragInstance = instanceData;
                     gl_Position = mvp * world;
                 """);
         else
