@@ -3,7 +3,7 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using Streetguard.Bench;
 
-// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|allocs|bdn] [--frames N]
+// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|allocs|profile|bdn] [--frames N]
 string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
 int frames = ArgInt(args, "--frames", 3000);
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -13,6 +13,13 @@ if (mode == "allocs")
 {
     // Not part of "all": where the frame bench's frames allocate, by phase, behaviour and type; no verdicts.
     AllocBench.Run(ArgInt(args, "--frames", 3000), Console.Out);
+    return 0;
+}
+
+if (mode == "profile")
+{
+    // Not part of "all": where the heaviest mission's frame time goes, by phase, behaviour and Jitter2 stage; no verdicts.
+    FrameProfile.Run(ArgInt(args, "--frames", 3000), Console.Out);
     return 0;
 }
 

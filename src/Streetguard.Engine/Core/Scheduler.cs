@@ -23,6 +23,7 @@ public sealed class Scheduler
     private readonly Dictionary<Behaviour, List<Entry>> invokesByOwner = new();
     private readonly Dictionary<Behaviour, List<Sequence>> sequencesByOwner = new();
     private long order;
+    private bool sweepingParked;
 
     internal Scheduler(Runtime runtime) => Runtime = runtime;
 
@@ -97,7 +98,8 @@ public sealed class Scheduler
     internal Sequence StartSequence(Behaviour owner, string? name, IEnumerator routine, Sequence? reuse = null)
     {
         Sequence seq;
-        if (reuse != null && reuse.Owner == owner && reuse.IsReusable)
+        // While the parked list is being swept (a wait condition may start a sequence), a parked one is not taken out.
+        if (reuse != null && reuse.Owner == owner && reuse.IsReusable && !(reuse.IsParked && sweepingParked))
         {
             if (reuse.IsParked)
             {
@@ -203,14 +205,17 @@ public sealed class Scheduler
         }
 
         // Sequences whose wait is over, in the order they were parked.
+        // One pass that keeps the still-waiting ones in order: a crowd parks hundreds, and removing each due one on
+        // its own would shift the rest every time.
         dueSequences.Clear();
+        int kept = 0;
+        sweepingParked = true;
         for (int i = 0; i < parked.Count; i++)
         {
             var s = parked[i];
             if (s.IsFinished)
             {
                 s.IsParked = false;
-                parked.RemoveAt(i--);
                 continue;
             }
             if (s.IsDue(clock))
@@ -218,9 +223,12 @@ public sealed class Scheduler
                 s.IsParked = false;
                 s.IsDueNow = true;
                 dueSequences.Add(s);
-                parked.RemoveAt(i--);
+                continue;
             }
+            parked[kept++] = s;
         }
+        parked.RemoveRange(kept, parked.Count - kept);
+        sweepingParked = false;
         // Stable insertion sort: timed waits by due time, the rest keep their parking order.
         for (int i = 1; i < dueSequences.Count; i++)
         {

@@ -3,14 +3,15 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Streetguard.Engine.Core;
 
 namespace Streetguard.Engine.Physics;
 
 /// <summary>
 /// The physics world of a runtime, on Jitter2. Every enabled collider on an active object has a shape in
-/// Jitter2's dynamic tree: on its own static body (turned kinematic once it moves, which Jitter2 moves more
-/// cheaply), or on the body of its <see cref="Rigidbody"/>. Colliders follow their transforms lazily: before any
+/// Jitter2's dynamic tree: on its own static body (static even while it moves, see <see cref="MoveStatic"/>), or
+/// on the body of its <see cref="Rigidbody"/>. Colliders follow their transforms lazily: before any
 /// query and around each fixed step, <see cref="SyncTransforms"/> updates the colliders whose transform changed
 /// (each collider hears of changes to its transform chain and queues itself, so a city of resting colliders is
 /// not walked), and does nothing at all when no transform anywhere changed.
@@ -78,7 +79,21 @@ public sealed partial class PhysicsWorld : IDisposable
             // would not repeat (rag-dolls land differently, and what they fall on follows).
             SolveMode = SolveMode.Deterministic,
         };
+        world.DynamicTree.Filter = TreePairFilter;
         return world;
+    }
+
+    /// <summary>
+    /// The shape pairs the tree keeps for the narrow phase: never two shapes of one body, and never two bodies of which
+    /// neither is simulated. A crowd's limbs overlap each other and the ground all the time, and every pair kept would
+    /// be added and dropped again at each move of a limb. A body that starts being simulated is placed anew (see
+    /// <see cref="Rigidbody"/>), which re-inserts its shapes and so finds its pairs.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b }) return true;
+        if (a == b) return false;
+        return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
     }
 
     internal LogSink? Log => log ?? (Runtime.HasCurrent ? Runtime.Current.Log : null);
@@ -130,6 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        shapeEpoch++;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
         if (c.IsTrigger)
@@ -151,6 +167,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (JitterConvert.IsFinite(p)) body.Position = p.ToJ();
         else BadInput($"'{c.Name}' has a non-finite position; its collider stays at the origin");
         body.Orientation = Quaternion.Normalize(r).ToJ();
+        // Jitter2 makes bodies awake; a static one left so can stay in the active set while it keeps being moved.
+        w.ForceSleepIsland(body.Island);
         c.Shape = shape;
     }
 
@@ -170,6 +188,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Unregister(Collider c, bool sendExit, bool keepPairs = false)
     {
         if (c.World != this) return;
+        shapeEpoch++;
         c.Transform.RemoveListener(c);
         if (!keepPairs) EndPairsOf(c, sendExit);
         if (c.Attached != null) c.Attached.Detach(c);
@@ -261,7 +280,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int g = 0; g < pending.Count; g++)
         {
             var group = pending[g];
-            if (region is { } r && !r.Meets(group.BoxNow())) continue;
+            // Cheap bounds first: where the members sit in the tree, and how far the figure's limbs can reach.
+            if (region is { } r && ((!r.Meets(group.StaleBox(shapeEpoch)) && !r.Meets(group.ReachNow())) || !r.Meets(group.BoxNow()))) continue;
             // The figure is near: follow the limbs the region meets, the rest of it may still wait.
             var members = group.Colliders;
             int kept = 0;
@@ -294,6 +314,9 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly List<Collider> rehomed = new();
+    // Counts every change of a collider's shape in the tree outside a sync (registered, removed, rebuilt), so a group
+    // knows when the tree boxes of its members may have moved.
+    private int shapeEpoch;
     // Colliders waiting to follow their transforms: triggers and parts of rigid bodies at every sync, the rest
     // grouped by figure (see FigureOf), so a query tests a box per character, not one per limb.
     private readonly List<Collider> eager = new();
@@ -375,9 +398,23 @@ public sealed partial class PhysicsWorld : IDisposable
         private int boxVersion;
         private Vector3 min, max;
 
+        // Bumped whenever a member comes or goes, so the cached bounds below know the set they were taken over.
+        private int membership;
+        private int staleMembership = -1, staleEpoch;
+        private Vector3 staleMin, staleMax;
+        private long reachStamp = -1;
+        private int reachMembership = -1;
+        private bool reachBounded, hasController;
+        private float reach;
+        private readonly List<Transform> reachChildren = new();
+        private long boxOfReachStamp = -1;
+        private int boxOfReachVersion, boxOfReachMembership = -1;
+        private (Vector3 Min, Vector3 Max) boxOfReach;
+
         public void Add(Collider c)
         {
             Colliders.Add(c);
+            membership++;
             boxStamp = -1;
         }
 
@@ -385,8 +422,117 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Root = null;
             Colliders.Clear();
+            reachChildren.Clear();
+            membership++;
             boxStamp = -1;
         }
+
+        /// <summary>
+        /// The box around the members' boxes in the tree, where a query can meet them before they are synced. It
+        /// holds while the same members wait and no shape changed in the tree (<paramref name="epoch"/>).
+        /// </summary>
+        public (Vector3 Min, Vector3 Max) StaleBox(int epoch)
+        {
+            if (staleMembership == membership && staleEpoch == epoch) return (staleMin, staleMax);
+            staleMembership = membership;
+            staleEpoch = epoch;
+            staleMin = new Vector3(float.PositiveInfinity);
+            staleMax = new Vector3(float.NegativeInfinity);
+            foreach (var c in Colliders)
+            {
+                if (c.Shape == null) continue;
+                var b = c.Shape.WorldBoundingBox;
+                staleMin = Vector3.Min(staleMin, b.Min.ToNumerics());
+                staleMax = Vector3.Max(staleMax, b.Max.ToNumerics());
+            }
+            return (staleMin, staleMax);
+        }
+
+        /// <summary>
+        /// A box that holds every member wherever its transform is now, without world matrices: around the figure's
+        /// origin, as far as the local offsets down each member's chain and its own extent add up to (turning cannot
+        /// stretch them; each local scale can, by at most its largest factor). Looser than <see cref="BoxNow"/> but
+        /// many times cheaper, so a query far from a figure passes it by without posing every limb in the world.
+        /// </summary>
+        public (Vector3 Min, Vector3 Max) ReachNow()
+        {
+            var root = Root!;
+            // Queries come many times a frame: while nothing at or under the root moved, the last box stands.
+            long subtree = root.SubtreeStamp;
+            int version = root.Version;
+            if (subtree == boxOfReachStamp && version == boxOfReachVersion && membership == boxOfReachMembership) return boxOfReach;
+            // The limbs' reach depends only on the transforms below the root: it holds while no child subtree changed
+            // (a move or a re-parenting anywhere below stamps the child it is under) and the root has the same children
+            // (a child taken away from the root itself stamps only the root, which also stamps its own moves).
+            long below = long.MinValue;
+            bool sameChildren = root.ChildCount == reachChildren.Count;
+            for (int i = 0; i < root.ChildCount; i++)
+            {
+                var child = root.GetChild(i);
+                below = Math.Max(below, child.SubtreeStamp);
+                sameChildren &= i < reachChildren.Count && reachChildren[i] == child;
+            }
+            if (below != reachStamp || !sameChildren || membership != reachMembership || !reachBounded)
+            {
+                reachStamp = below;
+                reachMembership = membership;
+                reachChildren.Clear();
+                for (int i = 0; i < root.ChildCount; i++) reachChildren.Add(root.GetChild(i));
+                reachBounded = MeasureReach(root, out reach, out hasController);
+            }
+            boxOfReachStamp = subtree;
+            boxOfReachVersion = version;
+            boxOfReachMembership = membership;
+            boxOfReach = Unbounded;
+            if (!reachBounded) return Unbounded;
+            float scale = 1f;
+            for (var a = root; a != null; a = a.Parent) scale *= LargestOf(a.LocalScale);
+            // A hair over the bound, for the rounding of the matrices that place the members.
+            float r = reach * scale * 1.0001f + 1e-3f;
+            var origin = root.Position;
+            if (!JitterConvert.IsFinite(origin) || !float.IsFinite(r)) return Unbounded;
+            var min = origin - new Vector3(r);
+            var max = origin + new Vector3(r);
+            if (hasController)
+            {
+                foreach (var c in Colliders)
+                {
+                    // Upright and offset in world space: its own box is cheap and exact.
+                    if (c is not CharacterController) continue;
+                    var b = c.ComputeBounds();
+                    min = Vector3.Min(min, b.Min);
+                    max = Vector3.Max(max, b.Max);
+                }
+            }
+            boxOfReach = (min, max);
+            return boxOfReach;
+        }
+
+        private static readonly (Vector3 Min, Vector3 Max) Unbounded = (new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+
+        /// <summary>How far from the root's origin, in the root's space, any member reaches; false when one is not under the root.</summary>
+        private bool MeasureReach(Transform root, out float reach, out bool controller)
+        {
+            reach = 0f;
+            controller = false;
+            foreach (var c in Colliders)
+            {
+                if (c is CharacterController)
+                {
+                    controller = true;
+                    continue;
+                }
+                float d = c.Center.Length() + c.LocalHalfExtents.Length();
+                var t = c.Transform;
+                for (; t != null && t != root; t = t.Parent) d = d * LargestOf(t.LocalScale) + t.LocalPosition.Length();
+                // Moved out from under the root, or unbounded: nothing cheap holds it.
+                if (t == null || !float.IsFinite(d)) return false;
+                reach = MathF.Max(reach, d);
+            }
+            return true;
+        }
+
+        private static float LargestOf(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
         /// <summary>The box, recomputed when anything under the root changed since it was taken.</summary>
         public (Vector3 Min, Vector3 Max) BoxNow()
@@ -411,7 +557,12 @@ public sealed partial class PhysicsWorld : IDisposable
             return (min, max);
         }
 
-        public void Invalidate() => boxStamp = -1;
+        /// <summary>Members left the group (they were synced).</summary>
+        public void Invalidate()
+        {
+            membership++;
+            boxStamp = -1;
+        }
 
         /// <summary>Where one queued collider may be met: around its box in the tree and its box now.</summary>
         public static (Vector3 Min, Vector3 Max) BoxOf(Collider c)
@@ -527,15 +678,31 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var jp = p.ToJ();
         var jr = Quaternion.Normalize(r).ToJ();
-        if (body.Position == jp && body.Orientation == jr) return;
-        // A collider that moves once is likely to move again: kinematic bodies move more cheaply than static ones.
-        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
-        body.Position = jp;
-        body.Orientation = jr;
+        MoveStatic(body, jp, jr);
+    }
+
+    /// <summary>
+    /// Moves a collider's own body. It stays static: a static body is never in Jitter2's active set, so the many
+    /// animated limbs cost nothing in the solver, the sleep check or the per-step tree scan; moving one still updates
+    /// its place in the tree and wakes the bodies touching it. Each of Jitter2's pose setters re-inserts the body into
+    /// the tree, so a change of both is written as one: the position straight into the body's data, then the
+    /// orientation through its setter.
+    /// </summary>
+    private static void MoveStatic(RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        bool moved = body.Position != position, turned = body.Orientation != orientation;
+        if (moved && turned)
+        {
+            body.Data.Position = position;
+            body.Orientation = orientation;
+        }
+        else if (moved) body.Position = position;
+        else if (turned) body.Orientation = orientation;
     }
 
     private void RebuildShape(Collider c)
     {
+        shapeEpoch++;
         if (c.Attached != null)
         {
             c.Attached.RebuildShape(c);
@@ -603,7 +770,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (!rb.IsSimulated || rb.Body == null) continue;
                 var body = rb.Body;
                 var pad = new Vector3(0.5f + 2f * body.Velocity.Length() * dt);
-                var root = rb.Transform.Root;
+                var root = FigureRoot(rb);
                 int k = stepRoots.IndexOf(root);
                 foreach (var shape in body.Shapes)
                 {
@@ -627,6 +794,33 @@ public sealed partial class PhysicsWorld : IDisposable
             if (triggers[i].Shape is { } ts) stepBoxes.Add((ts.WorldBoundingBox.Min.ToNumerics(), ts.WorldBoundingBox.Max.ToNumerics()));
         }
         SyncWithin(Region.Boxes(stepBoxes));
+    }
+
+    /// <summary>
+    /// The figure a body belongs to, for one step box per figure: the nearest object up its chain with a rag-doll or a
+    /// character controller, else the top of its chain. Not the top alone: a level keeps its whole crowd under one
+    /// object, and one box around every falling body of the level would sync every character in between.
+    /// </summary>
+    private static Transform FigureRoot(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var top = t.Root;
+        if (rb.FigureTop == top && rb.Figure != null) return rb.Figure;
+        rb.FigureTop = top;
+        rb.Figure = top;
+        for (var a = t; a != null; a = a.Parent)
+        {
+            var components = a.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Ragdoll or CharacterController)
+                {
+                    rb.Figure = a;
+                    return a;
+                }
+            }
+        }
+        return top;
     }
 
     /// <summary>

@@ -12,7 +12,8 @@ namespace Streetguard.Engine.Physics;
 /// (its own non-trigger colliders become the body; a part without one gets a box spanning to the next part), the
 /// parts are joined at the neck, shoulders, elbows, hips and knees with limited ball and hinge joints, and the
 /// parts follow their bodies. The parts never collide with each other or with the character's other colliders.
-/// Once every part has slept for <see cref="FreezeAfter"/> seconds the bodies turn static and cost nothing.
+/// Once every part has slept, or lain still (see <see cref="StillDistance"/>), for <see cref="FreezeAfter"/> seconds
+/// the bodies turn static and cost nothing.
 /// </summary>
 public sealed class Ragdoll : Component
 {
@@ -59,8 +60,11 @@ public sealed class Ragdoll : Component
         }
     }
 
-    /// <summary>Seconds every part must sleep before the bodies freeze (default 3; infinity never freezes).</summary>
-    public float FreezeAfter { get; set; } = 3f;
+    /// <summary>
+    /// Seconds every part must sleep or lie still before the bodies freeze (default 1; infinity never freezes). Every
+    /// body still awake costs the solver each step, and a crowd's fight leaves a body on the ground every few seconds.
+    /// </summary>
+    public float FreezeAfter { get; set; } = 1f;
 
     public bool IsLimp { get; private set; }
     public bool IsFrozen { get; private set; }
@@ -75,6 +79,33 @@ public sealed class Ragdoll : Component
                 if (rb.Body is { MotionType: MotionType.Dynamic, IsActive: true }) return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// How far in metres every part may stray from where it was when the rest clock started, and still count as lying
+    /// still. A body on the ground can hum in its joint limits for half a minute, fast enough to keep Jitter2 from
+    /// putting it to sleep while no part goes anywhere; such a body freezes as a sleeping one would.
+    /// </summary>
+    public const float StillDistance = 0.1f;
+
+    private readonly List<Vector3> anchors = new(PartCount);
+
+    /// <summary>Whether every awake part is still within <see cref="StillDistance"/> of its anchor.</summary>
+    private bool LiesStill()
+    {
+        if (anchors.Count != bodyList.Count) return false;
+        for (int i = 0; i < bodyList.Count; i++)
+        {
+            if (bodyList[i].Body is not { MotionType: MotionType.Dynamic } body) continue;
+            if (Vector3.DistanceSquared(body.Position.ToNumerics(), anchors[i]) > StillDistance * StillDistance) return false;
+        }
+        return true;
+    }
+
+    private void Anchor()
+    {
+        anchors.Clear();
+        foreach (var rb in bodyList) anchors.Add(rb.Body?.Position.ToNumerics() ?? Vector3.Zero);
     }
 
     /// <summary>The part bodies created by <see cref="GoLimp"/>, torso last.</summary>
@@ -178,6 +209,7 @@ public sealed class Ragdoll : Component
         grouped.Clear();
         added.Clear();
         bodyList.Clear();
+        anchors.Clear();
         Array.Clear(bodies);
         IsLimp = false;
         IsFrozen = false;
@@ -213,8 +245,10 @@ public sealed class Ragdoll : Component
                 GameObject.Runtime.Log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': a joint was refused ({e.Message}); some parts are loose.");
             }
         }
-        if (!IsResting)
+        if (!IsResting && !LiesStill())
         {
+            // Moving: the rest clock starts again from where the parts are now.
+            Anchor();
             restingTime = 0f;
             return;
         }

@@ -28,6 +28,9 @@ public sealed class Rigidbody : Component
     internal Vector3 CenterOfMass;
     internal int WrittenVersion;
     internal int Depth;
+    // The rag-doll or character this body is a part of (see PhysicsWorld.FigureRoot), and the chain top it was found under.
+    internal Transform? Figure;
+    internal Transform? FigureTop;
 
     /// <summary>Total mass in kilograms (default 1). Non-positive or non-finite values are refused.</summary>
     public float Mass
@@ -198,6 +201,8 @@ public sealed class Rigidbody : Component
         if (wasSimulated != IsSimulated) World!.OnSimulatedChanged(IsSimulated);
         if (IsSimulated) Body.SetMassInertia(mass);
         WrittenVersion = Transform.Version;
+        // Placing re-inserts the shapes into the tree, which then finds the pairs a newly simulated body has with
+        // static ones (the tree keeps none between bodies that are not simulated).
         PlaceBody();
     }
 

@@ -26,6 +26,25 @@ public sealed class SequenceReuseTests : IDisposable
             Log.Add(label + "@" + Time.FrameCount);
         }
 
+        public IEnumerator Tick(string label)
+        {
+            while (true)
+            {
+                Log.Add(label + "@" + Time.FrameCount);
+                yield return null;
+            }
+        }
+
+        public IEnumerator Idle()
+        {
+            while (true) yield return null;
+        }
+
+        public IEnumerator Until(Func<bool> condition)
+        {
+            yield return Wait.Until(condition);
+        }
+
         public IEnumerator Await(Sequence other)
         {
             yield return other;
@@ -71,5 +90,37 @@ public sealed class SequenceReuseTests : IDisposable
         Assert.NotSame(inner, next);
         host.Step();
         Assert.Contains("awaited@" + (ended + 1), r.Log);
+    }
+
+    [Fact]
+    public void A_wait_condition_that_stops_and_restarts_a_waiting_sequence_leaves_every_other_sequence_running()
+    {
+        var r = new GameObject("R").AddComponent<Runner>();
+        // Parked ahead of the condition, and still waiting when the sweep passes it.
+        var waiting = r.StartSequence("wait", r.Pause("never", 100f));
+        bool armed = false;
+        Sequence? started = null;
+        r.StartSequence(r.Until(() =>
+        {
+            if (!armed) return false;
+            waiting.Stop();
+            started ??= r.StartSequence("late", r.Tick("late"), waiting);
+            return true;
+        }));
+        var ticks = Enumerable.Range(0, 8).Select(i => r.StartSequence(r.Tick("t" + i))).ToArray();
+        host.Step();
+        armed = true;
+        r.Log.Clear();
+
+        host.Step(3);
+
+        long last = host.Runtime.Clock.FrameCount;
+        for (int i = 0; i < 8; i++)
+            for (long f = last - 2; f <= last; f++)
+                Assert.Single(r.Log, "t" + i + "@" + f);
+        Assert.NotNull(started);
+        Assert.False(started!.IsFinished);
+        Assert.Single(r.Log, "late@" + last);
+        Assert.All(ticks, t => Assert.False(t.IsFinished));
     }
 }

@@ -83,4 +83,53 @@ public sealed class DeferredSyncTests : IDisposable
             Assert.Same(torso, Down(torso.Transform.Position));
         }
     }
+
+    [Fact]
+    public void A_limb_far_out_on_a_scaled_chain_is_met_where_it_is_now()
+    {
+        // The boom triples what hangs below it: the tip's box sits 6 m out from the boom, not 2 m.
+        var root = new GameObject("Crane");
+        root.AddComponent<Ragdoll>();
+        var boom = new GameObject("Boom");
+        boom.Transform.SetParent(root.Transform, false);
+        boom.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        boom.Transform.LocalScale = new Vector3(3f);
+        var tip = new GameObject("Tip");
+        tip.Transform.SetParent(boom.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var tipBox = tip.AddComponent<BoxCollider>();
+        tipBox.Size = new Vector3(0.1f);
+        host.Step();
+
+        for (int i = 0; i < 8; i++)
+        {
+            boom.Transform.LocalRotation = Angles.Euler(0f, 45f * i, 0f);
+            root.Transform.Position = new Vector3(i * 20f, 0f, 0f);
+            Assert.Null(Down(root.Transform.Position + new Vector3(0f, 0f, 30f))); // a query elsewhere first
+            Assert.Same(tipBox, Down(tip.Transform.Position));
+        }
+    }
+
+    [Fact]
+    public void A_limb_taken_from_under_its_figure_is_met_where_it_went()
+    {
+        var (root, _, arm, shoulder) = Figure("F");
+        var torso = root.Transform.GetChild(0);
+        var pack = new GameObject("Pack");
+        pack.Transform.SetParent(root.Transform, false);
+        var far = new GameObject("Far");
+        far.Transform.Position = new Vector3(50f, 0f, 0f);
+        host.StepSeconds(0.1f); // a fixed step has followed every new collider
+        shoulder.LocalRotation = Angles.Euler(30f, 0f, 0f);
+        pack.Transform.LocalPosition = new Vector3(0f, 1f, -0.3f); // the latest change under the root is not the torso's
+        Assert.Null(Down(new Vector3(0f, 0f, 30f))); // the figure waits, its bounds taken
+
+        // The torso, a child of the figure's root, goes under another object 50 m away, arm and all.
+        torso.SetParent(far.Transform, keepWorld: false);
+        torso.LocalPosition = new Vector3(0f, 1f, 0f);
+
+        var armAt = arm.Transform.TransformPoint(Vector3.Zero);
+        Assert.True(armAt.X > 45f);
+        Assert.Same(arm, Down(armAt));
+    }
 }

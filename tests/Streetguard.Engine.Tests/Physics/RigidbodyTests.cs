@@ -34,6 +34,66 @@ public class RigidbodyTests
         PhysicsScene.Near(1f, hit.Point.Y, 0.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sleeping_box_on_a_ledge_falls_when_the_ledge_is_moved_away(bool turnToo)
+    {
+        // The ledge is a plain collider, moved by its transform as an animated limb is: it stays a static body, and
+        // moving it must still wake what rests on it.
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor();
+        var ledge = PhysicsScene.Box("Ledge", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.2f, 2f));
+        var (rb, _) = Crate(new Vector3(0f, 2.7f, 0f));
+        Assert.True(host.Until(() => rb.IsSleeping, 600), "the crate should come to rest on the ledge");
+        PhysicsScene.Near(2.6f, rb.Transform.Position.Y, 0.05f);
+
+        ledge.Transform.Position = new Vector3(5f, 2f, 0f);
+        if (turnToo) ledge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        host.StepSeconds(1.5f);
+
+        PhysicsScene.Near(0.5f, rb.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_kinematic_crate_set_on_the_floor_and_let_go_stays_on_it()
+    {
+        // Its pair with the floor was never kept while both were unsimulated: letting go must find it at once.
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor();
+        var (rb, _) = Crate(new Vector3(0f, 0.49f, 0f));
+        rb.IsKinematic = true;
+        host.StepSeconds(0.5f);
+
+        rb.IsKinematic = false;
+        host.StepSeconds(1f);
+
+        PhysicsScene.Near(0.5f, rb.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_collider_moved_and_turned_in_one_frame_is_met_where_it_is_now()
+    {
+        using var host = new HeadlessHost();
+        var bar = PhysicsScene.Box("Bar", Vector3.Zero, new Vector3(4f, 0.2f, 0.2f));
+        host.Step();
+        Collider? Down(float x, float z) =>
+            PhysicsQueries.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var hit, 10f) ? hit.Collider : null;
+        Assert.Same(bar, Down(1.5f, 0f));
+
+        for (int i = 1; i <= 4; i++)
+        {
+            // Along z now, 10 m further on each time: only the new pose, both parts of it, is hit.
+            bar.Transform.Position = new Vector3(10f * i, 0f, 0f);
+            bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * i);
+            host.Step();
+            bool alongZ = i % 2 == 1;
+            Assert.Same(bar, Down(10f * i + (alongZ ? 0f : 1.5f), alongZ ? 1.5f : 0f));
+            Assert.Null(Down(10f * i + (alongZ ? 1.5f : 0f), alongZ ? 0f : 1.5f));
+            Assert.Null(Down(10f * (i - 1) + 1.5f, 0f));
+        }
+    }
+
     [Fact]
     public void An_ignored_floor_lets_the_box_fall_through()
     {
@@ -183,6 +243,28 @@ public class RigidbodyTests
         host.StepSeconds(1f);
         Assert.Equal(before, Parts(r).Select(p => p.Position).ToArray());
         Assert.All(r.Bodies, b => Assert.True(b.IsFrozen));
+    }
+
+    [Fact]
+    public void A_ragdoll_that_keeps_stirring_where_it_lies_freezes_there()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor();
+        var r = Figure(Vector3.Zero);
+        r.GoLimp(new Vector3(0f, 0f, -60f));
+        Assert.True(host.Until(() => r.Torso!.Position.Y < 0.4f, 300), "the rag-doll should fall down");
+        var head = r.Bodies.First(b => b.Transform == r.Head);
+
+        // A head that keeps twitching never lets Jitter2 put the body to sleep, but no part goes anywhere.
+        int frames = 0;
+        bool frozen = host.Until(() =>
+        {
+            if (!head.IsFrozen) head.AngularVelocity = new Vector3(0f, frames++ % 2 == 0 ? 2f : -2f, 0f);
+            return r.IsFrozen;
+        }, 600);
+
+        Assert.True(frozen, "a rag-doll lying still should freeze even while a part twitches");
+        foreach (var part in Parts(r)) Assert.InRange(part.Position.Y, -0.05f, 0.6f);
     }
 
     [Fact]

@@ -136,25 +136,25 @@ public sealed partial class SoldierRig : Behaviour
         // its front the same way, drawn back so the chest, not the feet, lies under the capsule.
         var axis = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, FallYaw() * Angles.Deg2Rad));
         var fall = Quaternion.CreateFromAxisAngle(axis, -pose.Fall * Angles.Deg2Rad);
-        parts.Model.LocalRotation = pose.Lie > 0f ? fall * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Lie * Angles.Deg2Rad) : fall;
-        parts.Model.LocalPosition = RestOf(parts.Model) + new Vector3(0f, pose.FallLift, 0f) + pose.LieOffset;
+        Turn(parts.Model, pose.Lie > 0f ? fall * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Lie * Angles.Deg2Rad) : fall);
+        Place(parts.Model, RestOf(parts.Model) + new Vector3(0f, pose.FallLift, 0f) + pose.LieOffset);
 
-        parts.Pelvis.LocalPosition = RestOf(parts.Pelvis) + pose.PelvisOffset;
-        parts.Pelvis.LocalRotation = Angles.Euler(pose.PelvisPitch, pose.PelvisYaw, pose.PelvisRoll);
-        parts.Torso.LocalRotation = Angles.Euler(pose.TorsoPitch - 2.5f * recoil, pose.TorsoYaw, pose.TorsoRoll);
-        parts.Head.LocalRotation = Angles.Euler(pose.HeadPitch - 1.5f * recoil, pose.HeadYaw, pose.HeadRoll);
+        Place(parts.Pelvis, RestOf(parts.Pelvis) + pose.PelvisOffset);
+        Turn(parts.Pelvis, Angles.Euler(pose.PelvisPitch, pose.PelvisYaw, pose.PelvisRoll));
+        Turn(parts.Torso, Angles.Euler(pose.TorsoPitch - 2.5f * recoil, pose.TorsoYaw, pose.TorsoRoll));
+        Turn(parts.Head, Angles.Euler(pose.HeadPitch - 1.5f * recoil, pose.HeadYaw, pose.HeadRoll));
 
-        parts.UpperLegLeft.LocalRotation = Angles.Euler(pose.HipLeft, 0f, pose.HipRollLeft);
-        parts.LowerLegLeft.LocalRotation = Angles.Euler(pose.KneeLeft, 0f, 0f);
-        parts.FootLeft.LocalRotation = Angles.Euler(pose.AnkleLeft, 0f, 0f);
-        parts.UpperLegRight.LocalRotation = Angles.Euler(pose.HipRight, 0f, pose.HipRollRight);
-        parts.LowerLegRight.LocalRotation = Angles.Euler(pose.KneeRight, 0f, 0f);
-        parts.FootRight.LocalRotation = Angles.Euler(pose.AnkleRight, 0f, 0f);
+        Turn(parts.UpperLegLeft, Angles.Euler(pose.HipLeft, 0f, pose.HipRollLeft));
+        Turn(parts.LowerLegLeft, Angles.Euler(pose.KneeLeft, 0f, 0f));
+        Turn(parts.FootLeft, Angles.Euler(pose.AnkleLeft, 0f, 0f));
+        Turn(parts.UpperLegRight, Angles.Euler(pose.HipRight, 0f, pose.HipRollRight));
+        Turn(parts.LowerLegRight, Angles.Euler(pose.KneeRight, 0f, 0f));
+        Turn(parts.FootRight, Angles.Euler(pose.AnkleRight, 0f, 0f));
 
         var rifleRotation = Angles.Euler(pose.RiflePitch - 7f * recoil, pose.RifleYaw, pose.RifleRoll);
         var grip = pose.RifleGrip + Vector3.Transform(new Vector3(0f, 0f, -0.05f * recoil), rifleRotation);
-        parts.Rifle.LocalPosition = grip;
-        parts.Rifle.LocalRotation = rifleRotation;
+        Place(parts.Rifle, grip);
+        Turn(parts.Rifle, rifleRotation);
 
         var foregrip = grip + Vector3.Transform(new Vector3(0f, -0.03f, parts.ForegripOffset), rifleRotation);
         PoseArm(parts.UpperArmRight, parts.LowerArmRight, grip, +1f, pose.ArmIk,
@@ -173,8 +173,8 @@ public sealed partial class SoldierRig : Behaviour
         var parts = Parts!;
         if (ik <= 0.001f)
         {
-            upper.LocalRotation = freeUpper;
-            lower.LocalRotation = freeLower;
+            Turn(upper, freeUpper);
+            Turn(lower, freeLower);
             return;
         }
         float a = parts.UpperArmLength, b = parts.LowerArmLength;
@@ -198,8 +198,20 @@ public sealed partial class SoldierRig : Behaviour
         float bendAngle = Angles.Between(-boneUp, toWrist);
         var lowerRotation = Angles.Euler(-bendAngle, 0f, 0f);
 
-        upper.LocalRotation = ik >= 0.999f ? upperRotation : Quaternion.Slerp(freeUpper, upperRotation, ik);
-        lower.LocalRotation = ik >= 0.999f ? lowerRotation : Quaternion.Slerp(freeLower, lowerRotation, ik);
+        Turn(upper, ik >= 0.999f ? upperRotation : Quaternion.Slerp(freeUpper, upperRotation, ik));
+        Turn(lower, ik >= 0.999f ? lowerRotation : Quaternion.Slerp(freeLower, lowerRotation, ik));
+    }
+
+    // Posing writes a part only when its pose changed: a soldier standing to shoot keeps its legs and hips still,
+    // and every write tells the part's subtree and its colliders that they moved.
+    private static void Turn(Transform part, Quaternion rotation)
+    {
+        if (part.LocalRotation != Quaternion.Normalize(rotation)) part.LocalRotation = rotation;
+    }
+
+    private static void Place(Transform part, Vector3 position)
+    {
+        if (part.LocalPosition != position) part.LocalPosition = position;
     }
 
     /// <summary>Which way this soldier falls: back, back-left, back-right or forward, fixed per soldier.</summary>

@@ -31,8 +31,22 @@ public sealed class VoiceCaptions : Component
     {
         if (!lines.TryGetValue(clip, out var text)) return;
         if (!InEarshot(source)) return;
-        if (bar == null || bar.IsDestroyed) bar = GameObject.FindObjectOfType<CaptionBar>();
+        if (bar == null || bar.IsDestroyed) bar = FindBar();
         bar?.Show(speaker, text);
+    }
+
+    // A level without a caption bar has a crowd saying lines every second: each line would search every object.
+    // A search that found none is tried again a second later at the earliest.
+    private const float SearchAgainAfter = 1f;
+    private float searchedAt = float.NegativeInfinity;
+
+    private CaptionBar? FindBar()
+    {
+        float now = Time.UnscaledNow;
+        if (now >= searchedAt && now < searchedAt + SearchAgainAfter) return null;
+        var found = GameObject.FindObjectOfType<CaptionBar>();
+        searchedAt = found == null ? now : float.NegativeInfinity;
+        return found;
     }
 
     private bool InEarshot(AudioSource source)

@@ -66,4 +66,30 @@ public sealed class CaptionTests
         Assert.Equal(1, a.Played("follow"));
         Assert.Equal(shown, bar.IsShowing);
     }
+
+    [Fact]
+    public void A_caption_bar_made_after_a_line_found_none_shows_the_lines_said_later()
+    {
+        using var a = new AiArena(PlayerSpot);
+        var clip = TestClips.Make("hello");
+        var speakerObject = new GameObject("Speaker");
+        var source = speakerObject.AddComponent<AudioSource>();
+        source.SpatialBlend = 0f;
+        var words = speakerObject.AddComponent<VoiceCaptions>();
+        words.speaker = "Reyes";
+        words.Add(clip, "Hello.");
+        a.StepSeconds(0.1f);
+        words.Said(clip, source); // no bar anywhere yet
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var barObject = new GameObject("Captions");
+        barObject.Transform.SetParent(canvas.Transform, false);
+        var bar = barObject.AddComponent<CaptionBar>();
+        a.StepSeconds(1.1f);
+        words.Said(clip, source);
+
+        Assert.True(bar.IsShowing);
+        Assert.Equal("Reyes: Hello.", bar.label!.Value);
+    }
 }
