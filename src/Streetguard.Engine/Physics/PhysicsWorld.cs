@@ -288,7 +288,7 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < members.Count; i++)
             {
                 var c = members[i];
-                if (region is { } near && c.World == this && !near.Meets(SyncGroup.BoxOf(c)))
+                if (region is { } near && c.World == this && !near.Meets(group.MemberBox(i)))
                 {
                     members[kept++] = c;
                     continue;
@@ -394,6 +394,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         public Transform? Root;
         public readonly List<Collider> Colliders = new();
+        // Each member's box as BoxNow last took it, in member order; empty while it does not hold.
+        private readonly List<(Vector3 Min, Vector3 Max)> memberBoxes = new();
         private long boxStamp = -1;
         private int boxVersion;
         private Vector3 min, max;
@@ -416,6 +418,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Colliders.Add(c);
             membership++;
             boxStamp = -1;
+            memberBoxes.Clear();
         }
 
         public void Reset()
@@ -423,6 +426,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Root = null;
             Colliders.Clear();
             reachChildren.Clear();
+            memberBoxes.Clear();
             membership++;
             boxStamp = -1;
         }
@@ -545,12 +549,14 @@ public sealed partial class PhysicsWorld : IDisposable
             boxVersion = version;
             min = new Vector3(float.PositiveInfinity);
             max = new Vector3(float.NegativeInfinity);
+            memberBoxes.Clear();
             foreach (var c in Colliders)
             {
                 // A collider moved out from under the root since it was queued is covered only by this box, and its
                 // later changes stamp another chain: the box is then taken afresh at every query.
                 if (!IsUnder(c.Transform, Root)) boxStamp = -1;
                 var (lo, hi) = BoxOf(c);
+                memberBoxes.Add((lo, hi));
                 min = Vector3.Min(min, lo);
                 max = Vector3.Max(max, hi);
             }
@@ -562,7 +568,15 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             membership++;
             boxStamp = -1;
+            memberBoxes.Clear();
         }
+
+        /// <summary>
+        /// Member <paramref name="i"/>'s box, for use right after <see cref="BoxNow"/> (which took them all, or kept them
+        /// while nothing moved and no member came or went), so a near figure's limbs are not posed twice per query.
+        /// </summary>
+        public (Vector3 Min, Vector3 Max) MemberBox(int i) =>
+            memberBoxes.Count == Colliders.Count ? memberBoxes[i] : BoxOf(Colliders[i]);
 
         /// <summary>Where one queued collider may be met: around its box in the tree and its box now.</summary>
         public static (Vector3 Min, Vector3 Max) BoxOf(Collider c)

@@ -132,4 +132,49 @@ public sealed class DeferredSyncTests : IDisposable
         Assert.True(armAt.X > 45f);
         Assert.Same(arm, Down(armAt));
     }
+    [Fact]
+    public void A_ray_meets_the_head_posed_this_frame_before_the_torso_behind_it()
+    {
+        var (root, torso, _, _) = Figure("F");
+        var neck = new GameObject("Neck");
+        neck.Transform.SetParent(torso.Transform, false);
+        neck.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.25f);
+        var head = new GameObject("Head");
+        head.Transform.SetParent(neck.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var headBox = head.AddComponent<BoxCollider>();
+        headBox.Size = new Vector3(0.2f);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, -2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.2f);
+        host.Step();
+        var hits = new List<RayHit>();
+
+        for (int round = 0; round < 6; round++)
+        {
+            root.Transform.Position = new Vector3(round * 0.5f, 0f, 0f);
+            neck.Transform.LocalRotation = Quaternion.Identity;
+            Assert.Null(Down(new Vector3(round * 0.5f, 0f, 30f))); // bounds taken with the head up
+            host.Step();
+            Assert.Same(torso, Down(torso.Transform.Position + new Vector3(0.2f, 0f, 0f))); // syncs the torso, not the head
+
+            // The head drops in front of the chest, this frame, after the queries above.
+            neck.Transform.LocalRotation = Angles.Euler(180f, 0f, 0f);
+            var from = new Vector3(round * 0.5f, 1.2f, 5f);
+            Assert.True(PhysicsQueries.Raycast(from, -Vector3.UnitZ, out var hit, 20f));
+            Assert.Same(headBox, hit.Collider);
+            Assert.Equal(5f - 0.35f, hit.Distance, 3);
+
+            PhysicsQueries.RaycastAll(from, -Vector3.UnitZ, hits, 20f);
+            Assert.Same(headBox, hits[0].Collider);
+            Assert.Equal(hit.Distance, hits[0].Distance, 4);
+
+            // A disabled head is passed by; the torso behind it is hit.
+            headBox.Enabled = false;
+            Assert.True(PhysicsQueries.Raycast(from, -Vector3.UnitZ, out hit, 20f));
+            Assert.Same(torso, hit.Collider);
+            headBox.Enabled = true;
+            host.Step();
+        }
+    }
 }
