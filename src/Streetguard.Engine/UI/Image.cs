@@ -57,6 +57,9 @@ public sealed class Image : Graphic
     /// <summary>How far the shadow spreads, in canvas units.</summary>
     public float ShadowSize { get; set; } = 10f;
 
+    /// <summary>The renderer's tessellation of this image, kept while it stays valid.</summary>
+    internal ShapeGeometry? Geometry { get; set; }
+
     internal override bool HitsShape(in UiRect rect, Vector2 local)
     {
         if (!rect.Contains(local)) return false;

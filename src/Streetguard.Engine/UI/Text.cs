@@ -52,10 +52,53 @@ public sealed class Text : Graphic
     /// <summary>The text laid out for a rectangle of the given size (canvas units), cached until something changes.</summary>
     public TextBlock LayoutFor(Vector2 rectSize)
     {
+        EnsureLayout(rectSize);
+        return cached ??= new TextBlock(lines.AsSpan(0, lineCount).ToArray(), blockSize, lineHeight, blockWidth, lineHeight * lineCount);
+    }
+
+    private TextLine[] lines = Array.Empty<TextLine>();
+    private int lineCount;
+    private float blockSize, lineHeight, blockWidth;
+    private bool layoutValid;
+
+    /// <summary>Lines of the current layout (after <see cref="EnsureLayout"/>).</summary>
+    internal ReadOnlySpan<TextLine> Lines => lines.AsSpan(0, lineCount);
+    internal float LaidOutFontSize => blockSize;
+    internal float LaidOutLineHeight => lineHeight;
+    internal float LaidOutHeight => lineHeight * lineCount;
+
+    /// <summary>
+    /// Lays the text out for <paramref name="rectSize"/> unless the last layout still holds. A single line that
+    /// fits (counters, timers, captions: the labels that change while playing) is measured once and kept
+    /// without allocating; anything that wraps, breaks or shrinks goes through <see cref="TextLayout"/>.
+    /// </summary>
+    internal void EnsureLayout(Vector2 rectSize)
+    {
         var key = new LayoutKey(value, fontSize, Face, Wrap, rectSize.X, ShrinkToFit ? rectSize.Y : 0f, LineSpacing,
             ShrinkToFit, MinFontSize, TextMeasurer.Version);
-        if (cached != null && key == cacheKey) return cached;
+        if (layoutValid && key == cacheKey) return;
+        cached = null;
+        cacheKey = key;
+        layoutValid = true;
         var m = TextMeasurer.Current;
+        if (value.Length == 0)
+        {
+            Store(0, 0f, 0f, 0f);
+            return;
+        }
+        if (value.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            float w = m.MeasureWidth(value, fontSize, Face);
+            float lh = m.LineHeight(fontSize, Face) * (LineSpacing > 0f ? LineSpacing : 1f);
+            bool fitsWidth = w <= rectSize.X + 0.01f;
+            bool wraps = Wrap && rectSize.X > 0f && w > rectSize.X;
+            if (!wraps && (!ShrinkToFit || (fitsWidth && lh <= rectSize.Y + 0.01f)))
+            {
+                Store(1, fontSize, lh, w);
+                lines[0] = new TextLine(value, w);
+                return;
+            }
+        }
         float size = fontSize;
         var block = TextLayout.Layout(value, size, Face, Wrap, rectSize.X, LineSpacing, m);
         if (ShrinkToFit)
@@ -67,9 +110,18 @@ public sealed class Text : Graphic
                 block = TextLayout.Layout(value, size, Face, Wrap, rectSize.X, LineSpacing, m);
             }
         }
+        Store(block.Lines.Count, block.FontSize, block.LineHeight, block.Width);
+        for (int i = 0; i < block.Lines.Count; i++) lines[i] = block.Lines[i];
         cached = block;
-        cacheKey = key;
-        return block;
+    }
+
+    private void Store(int count, float size, float lh, float width)
+    {
+        if (lines.Length < count) lines = new TextLine[Math.Max(count, 2 * lines.Length)];
+        lineCount = count;
+        blockSize = size;
+        lineHeight = lh;
+        blockWidth = width;
     }
 
     private readonly record struct LayoutKey(string Value, float Size, FontFace Face, bool Wrap, float Width, float Height,

@@ -60,22 +60,25 @@ public static class TextLayout
     }
 
     /// <summary>Top-left of line <paramref name="index"/> of <paramref name="block"/> aligned in <paramref name="rect"/>.</summary>
-    public static System.Numerics.Vector2 LinePosition(TextBlock block, int index, in UiRect rect, TextAnchor alignment)
+    public static System.Numerics.Vector2 LinePosition(TextBlock block, int index, in UiRect rect, TextAnchor alignment) =>
+        LinePosition(block.Height, block.LineHeight, block.Lines[index].Width, index, rect, alignment);
+
+    internal static System.Numerics.Vector2 LinePosition(float blockHeight, float lineHeight, float lineWidth, int index,
+        in UiRect rect, TextAnchor alignment)
     {
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch
         {
             0 => rect.Y,
-            1 => rect.Y + (rect.Height - block.Height) * 0.5f,
-            _ => rect.Bottom - block.Height,
+            1 => rect.Y + (rect.Height - blockHeight) * 0.5f,
+            _ => rect.Bottom - blockHeight,
         };
-        float w = block.Lines[index].Width;
         float x = col switch
         {
             0 => rect.X,
-            1 => rect.X + (rect.Width - w) * 0.5f,
-            _ => rect.Right - w,
+            1 => rect.X + (rect.Width - lineWidth) * 0.5f,
+            _ => rect.Right - lineWidth,
         };
-        return new System.Numerics.Vector2(x, top + index * block.LineHeight);
+        return new System.Numerics.Vector2(x, top + index * lineHeight);
     }
 }

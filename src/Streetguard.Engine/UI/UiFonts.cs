@@ -76,11 +76,18 @@ internal sealed class UiFonts : ITextMeasurer
 
     public bool IsBuiltIn(FontFace face) => builtIn[(int)face];
 
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontFace face)
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontFace face)
     {
         if (text.IsEmpty) return 0f;
         var f = large[(int)face];
-        return Raylib.MeasureTextEx(f, text.ToString(), fontSize, Spacing(face, fontSize)).X;
+        float spacing = Spacing(face, fontSize);
+        // Labels are short: hand raylib the UTF-8 from the stack rather than a new string each time.
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (max > 1024) return Raylib.MeasureTextEx(f, text.ToString(), fontSize, spacing).X;
+        Span<byte> utf8 = stackalloc byte[max];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(f, (sbyte*)p, fontSize, spacing).X;
     }
 
     public float LineHeight(float fontSize, FontFace face) => fontSize * (builtIn[(int)face] ? 1.25f : 1.17f);

@@ -86,6 +86,12 @@ public static class UiRenderer
         if (r.Width <= 0 || r.Height <= 0) return;
         var m = node.ToScreen;
         float radius = MathF.Min(img.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (img.Texture == null && !(img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360))
+        {
+            DrawCachedShape(img, node, color, pixelScale, radius);
+            return;
+        }
+        img.Geometry?.Invalidate();
         if (img.ShadowColor.A > 0f)
             UiShapes.Shadow(r, radius, img.ShadowOffset, img.ShadowSize, m, pixelScale,
                 img.ShadowColor with { A = img.ShadowColor.A * node.Tint.A });
@@ -110,6 +116,48 @@ public static class UiRenderer
         if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
             UiShapes.StrokeRoundedRect(r, radius, img.OutlineWidth, m, pixelScale, Multiply(img.OutlineColor, node.Tint));
     }
+
+    /// <summary>
+    /// An untextured image: its shadow, fill and outline are tessellated once into the image's geometry and
+    /// replayed (shifted to where the image is now) until their size, shape or colours change.
+    /// </summary>
+    private static void DrawCachedShape(Image img, in UiNode node, Color color, float pixelScale, float radius)
+    {
+        var r = node.Rect;
+        var m = node.ToScreen;
+        var key = ShapeKey(img, node.Rect, m, node.Tint, color, radius);
+        var shadow = key.Shadow;
+        var outline = key.Outline;
+        var origin = Vector2.Transform(r.Min, m);
+        var geo = img.Geometry ??= new ShapeGeometry();
+        if (!geo.Matches(key))
+        {
+            UiShapes.BeginRecording(geo, key, origin);
+            try
+            {
+                if (shadow.A > 0f) UiShapes.Shadow(r, radius, img.ShadowOffset, img.ShadowSize, m, pixelScale, shadow);
+                var shown = img.Type == ImageType.Filled ? LinearFill(img, r).Shown : r;
+                if (shown.Width > 0.01f && shown.Height > 0.01f) UiShapes.FillRoundedRect(shown, radius, m, pixelScale, color);
+                if (img.OutlineWidth > 0f && outline.A > 0f) UiShapes.StrokeRoundedRect(r, radius, img.OutlineWidth, m, pixelScale, outline);
+            }
+            catch
+            {
+                geo.Invalidate();
+                throw;
+            }
+            finally
+            {
+                UiShapes.EndRecording();
+            }
+        }
+        geo.Replay(origin);
+    }
+
+    /// <summary>Everything an untextured image's tessellation depends on except its position on screen.</summary>
+    internal static ImageShapeKey ShapeKey(Image img, in UiRect rect, in Matrix3x2 toScreen, Color tint, Color color, float radius) =>
+        new(rect.Size, new Vector4(toScreen.M11, toScreen.M12, toScreen.M21, toScreen.M22), radius, color,
+            img.ShadowColor with { A = img.ShadowColor.A * tint.A }, img.ShadowOffset, img.ShadowSize, img.OutlineWidth,
+            Multiply(img.OutlineColor, tint), img.Type, img.FillMethod, img.FillOrigin, img.FillAmount);
 
     /// <summary>The shown part of a horizontally or vertically filled image and its texture coordinates.</summary>
     internal static (UiRect Shown, UiRect Uv) LinearFill(Image img, UiRect r)
@@ -151,24 +199,26 @@ public static class UiRenderer
     private static void DrawText(Text text, in UiNode node, Color color, float pixelScale, UiFonts fonts)
     {
         if (text.Value.Length == 0) return;
-        var block = text.LayoutFor(node.Rect.Size);
-        if (block.Lines.Count == 0) return;
+        text.EnsureLayout(node.Rect.Size);
+        var lines = text.Lines;
+        if (lines.Length == 0) return;
         var face = text.Face;
-        float sizePx = block.FontSize * pixelScale;
+        float fontSize = text.LaidOutFontSize, lineHeight = text.LaidOutLineHeight, blockHeight = text.LaidOutHeight;
+        float sizePx = fontSize * pixelScale;
         var font = fonts.Pick(face, sizePx);
         float spacing = fonts.Spacing(face, sizePx);
         var m = node.ToScreen;
         float angle = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         bool upright = MathF.Abs(angle) < 0.01f;
         // Glyph boxes are one font size tall; centre them in the taller line box.
-        float lead = (block.LineHeight - block.FontSize) * 0.5f;
+        float lead = (lineHeight - fontSize) * 0.5f;
         var shadow = text.Shadow ? UiShapes.Rl(text.ShadowColor with { A = text.ShadowColor.A * color.A }) : default;
         var main = UiShapes.Rl(color);
-        for (int i = 0; i < block.Lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
-            var line = block.Lines[i];
+            var line = lines[i];
             if (line.Text.Length == 0) continue;
-            var p = TextLayout.LinePosition(block, i, node.Rect, text.Alignment) + new Vector2(0, lead);
+            var p = TextLayout.LinePosition(blockHeight, lineHeight, line.Width, i, node.Rect, text.Alignment) + new Vector2(0, lead);
             var s = Vector2.Transform(p, m);
             if (upright) s = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
             if (text.Shadow)

@@ -23,6 +23,23 @@ internal static class UiShapes
     private static Vector2[] miterA = new Vector2[256];
     private static Vector2[] miterB = new Vector2[256];
 
+    private static ShapeGeometry? recording;
+    private static Vector2 recordingOrigin;
+
+    /// <summary>
+    /// Sends the colour-only quads of the following fills, strokes and shadows into <paramref name="into"/>
+    /// (relative to <paramref name="origin"/>, screen pixels) instead of rlgl, until <see cref="EndRecording"/>.
+    /// Sectors and textured quads are not recorded.
+    /// </summary>
+    public static void BeginRecording(ShapeGeometry into, in ImageShapeKey key, Vector2 origin)
+    {
+        into.Reset(key);
+        recording = into;
+        recordingOrigin = origin;
+    }
+
+    public static void EndRecording() => recording = null;
+
     /// <summary>Fills <paramref name="into"/> with the outline of a rounded rectangle (clockwise on screen) mapped by <paramref name="m"/>.</summary>
     public static void RoundedRectPath(List<Vector2> into, UiRect r, float radius, Matrix3x2 m, float pixelScale, int segments = 0)
     {
@@ -92,7 +109,13 @@ internal static class UiShapes
                 int start = corner * (k + 1), next = (corner + 1) % 4;
                 // The strip from this corner's arc end to the next corner's arc start.
                 Vertex(Inner(start + k), c); Vertex(Inner(next * (k + 1)), c); Vertex(cc[next], c); Vertex(cc[corner], c);
-                for (int i = 0; i < k; i++)
+                // The corner fan two triangles to a quad: rlgl splits (c, a, b, d) into (c, a, b) and (c, b, d).
+                int i = 0;
+                for (; i + 1 < k; i += 2)
+                {
+                    Vertex(cc[corner], c); Vertex(Inner(start + i), c); Vertex(Inner(start + i + 1), c); Vertex(Inner(start + i + 2), c);
+                }
+                if (i < k)
                 {
                     var b = Inner(start + i + 1);
                     Vertex(cc[corner], c); Vertex(Inner(start + i), c); Vertex(b, c); Vertex(b, c);
@@ -311,6 +334,7 @@ internal static class UiShapes
     /// </summary>
     private static void BeginColored()
     {
+        if (recording != null) return;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RlQuads);
         Rlgl.TexCoord2f(0.5f, 0.5f);
@@ -318,12 +342,18 @@ internal static class UiShapes
 
     private static void EndColored()
     {
+        if (recording != null) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector2 p, RlColor c)
     {
+        if (recording != null)
+        {
+            recording.Add(p - recordingOrigin, c);
+            return;
+        }
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }
