@@ -40,6 +40,8 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
     internal long Id { get; set; }
+    /// <summary>Set while <see cref="ObjectRegistry.ActivateAsBuilt"/> moves the object to the end of the registry.</summary>
+    internal bool Renewing { get; set; }
 
     public bool ActiveSelf => activeSelf;
 

@@ -65,12 +65,107 @@ public sealed class ObjectRegistry
     {
         if (--buildDepth > 0) return;
         // Waking can create more components (OnCreate adding components); those wake at once.
-        var batch = pendingWake.ToArray();
+        // Each call works on its own stretch of a shared scratch list (a wake that builds appends past it), so
+        // closing a block allocates nothing.
+        int start = wakeScratch.Count;
+        wakeScratch.AddRange(pendingWake);
         pendingWake.Clear();
-        foreach (var c in batch)
+        int end = wakeScratch.Count;
+        try
         {
-            c.QueuedForWake = false;
-            if (c.State == Lifecycle.Created && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+            for (int i = start; i < end; i++)
+            {
+                var c = wakeScratch[i];
+                c.QueuedForWake = false;
+                if (c.State == Lifecycle.Created && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+            }
+        }
+        finally
+        {
+            wakeScratch.RemoveRange(start, end - start);
+        }
+    }
+
+    private readonly List<Component> wakeScratch = new();
+    private readonly List<GameObject> renewObjects = new();
+    private readonly List<Component> renewComponents = new();
+
+    /// <summary>Gives the tree of a never-woken object new ids and creation indices, as a build now would, in their old order.</summary>
+    private void Renew(GameObject root)
+    {
+        renewObjects.Clear();
+        renewComponents.Clear();
+        CollectTree(root);
+        SortBy(renewObjects, static o => o.Id);
+        SortBy(renewComponents, static c => c.CreationIndex);
+        objects.RemoveAll(static o => o.Renewing);
+        behaviours.RemoveAll(static b => b.GameObject is { Renewing: true });
+        foreach (var o in renewObjects)
+        {
+            o.Id = ++nextObjectId;
+            o.Renewing = false;
+            objects.Add(o);
+        }
+        foreach (var c in renewComponents)
+        {
+            c.CreationIndex = ++nextCreationIndex;
+            if (c is Behaviour b) behaviours.Add(b);
+        }
+        renewObjects.Clear();
+        renewComponents.Clear();
+    }
+
+    private void CollectTree(GameObject obj)
+    {
+        obj.Renewing = true;
+        renewObjects.Add(obj);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) renewComponents.Add(components[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i].GameObject);
+    }
+
+    /// <summary>Stable insertion sort: the lists are short and mostly in order, and no comparer is allocated.</summary>
+    private static void SortBy<T>(List<T> list, Func<T, long> key)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            long k = key(item);
+            int j = i - 1;
+            while (j >= 0 && key(list[j]) > k)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Switches on <paramref name="obj"/>, an object built inactive, inside the open build block, as if it were built
+    /// now: its tree moves to the end of the registry with new ids and creation indices (kept in their order), so
+    /// lookups and update order treat it as the newest, and its sleeping components are queued in creation order, so
+    /// they wake when the block closes exactly as at the end of their own build (a plain
+    /// <see cref="GameObject.SetActive"/> would wake each object before its children).
+    /// </summary>
+    public void ActivateAsBuilt(GameObject obj)
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("ActivateAsBuilt needs an open build block.");
+        Renew(obj);
+        int from = pendingWake.Count;
+        obj.SetActive(true);
+        // Insertion sort over the stretch this call queued: a few dozen components, nearly sorted, and no comparer to allocate.
+        for (int i = from + 1; i < pendingWake.Count; i++)
+        {
+            var c = pendingWake[i];
+            int j = i - 1;
+            while (j >= from && pendingWake[j].CreationIndex > c.CreationIndex)
+            {
+                pendingWake[j + 1] = pendingWake[j];
+                j--;
+            }
+            pendingWake[j + 1] = c;
         }
     }
 
@@ -346,7 +441,7 @@ public sealed class ObjectRegistry
     {
         if (delay > 0f)
         {
-            runtime.Scheduler.ScheduleAction(obj, delay, () => QueueDestroy(obj, 0f));
+            runtime.Scheduler.ScheduleDestroy(obj, delay);
             return;
         }
         if (obj.DestroyQueued) return;

@@ -67,6 +67,19 @@ public sealed class Scheduler
         Push(entry, delay);
     }
 
+    /// <summary>
+    /// Destroys <paramref name="obj"/> after <paramref name="delay"/> scaled seconds unless it is gone first. The entries
+    /// are kept and reused: every death with a body to remove schedules one.
+    /// </summary>
+    internal void ScheduleDestroy(GameObject obj, float delay)
+    {
+        var entry = spareDestroys.Count > 0 ? spareDestroys.Pop() : new Entry { Interval = -1f, DestroysOwner = true };
+        entry.OwnerObject = obj;
+        Push(entry, delay);
+    }
+
+    private readonly Stack<Entry> spareDestroys = new();
+
     private void Push(Entry e, float delay)
     {
         e.Due = Runtime.Clock.Now + delay;
@@ -177,6 +190,14 @@ public sealed class Scheduler
         foreach (var e in dueBuffer)
         {
             if (e.Cancelled) continue;
+            if (e.DestroysOwner)
+            {
+                var obj = e.OwnerObject!;
+                e.OwnerObject = null;
+                spareDestroys.Push(e);
+                if (!obj.IsDestroyed) Runtime.Objects.QueueDestroy(obj, 0f);
+                continue;
+            }
             if (e.OwnerObject != null)
             {
                 if (!e.OwnerObject.IsDestroyed) Run(e);
@@ -287,6 +308,8 @@ public sealed class Scheduler
     {
         public Behaviour? Owner;
         public GameObject? OwnerObject;
+        /// <summary>A delayed destroy of <see cref="OwnerObject"/>, returned to the spares once it has run.</summary>
+        public bool DestroysOwner;
         public string Name = "";
         public Action Call = null!;
         public float Interval;

@@ -58,6 +58,13 @@ public sealed class DistanceField
     /// <summary>The cell the goal was asked for in (before any snap), so a cache can tell that the goal moved.</summary>
     internal NavCell RequestedCell { get; private set; } = new(-1, -1);
 
+    /// <summary>Sizes the storage for the grid as it is now, without building anything (the field stays invalid).</summary>
+    internal void Reserve()
+    {
+        int n = grid.CellCount;
+        if (distance.Length != n) distance = new ushort[n];
+    }
+
     /// <summary>
     /// Recomputes the distances to <paramref name="goal"/>. Returns false, leaving the field invalid,
     /// when there is no walkable cell near the goal.

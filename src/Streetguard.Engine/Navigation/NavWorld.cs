@@ -144,12 +144,25 @@ public sealed class NavWorld
         FieldRebuilds++;
     }
 
-    /// <summary>Bakes the grid; cached fields of the previous grid are dropped.</summary>
+    /// <summary>
+    /// Bakes the grid. Cached fields of the previous grid stop serving; their storage is kept and sized for the new grid
+    /// up to <see cref="MaxFields"/> now, so a field first used mid-mission allocates nothing (a field is a grid-sized array).
+    /// </summary>
     public NavBakeReport Bake(NavBakeSettings? settings, IReadOnlyList<NavObstacle>? obstacles)
     {
-        fields.Clear();
-        return Grid.Bake(settings, obstacles);
+        fieldsInUse = 0;
+        var report = Grid.Bake(settings, obstacles);
+        if (!Grid.IsEmpty)
+        {
+            int want = Math.Max(1, MaxFields);
+            while (fields.Count < want) fields.Add(new DistanceField(Grid));
+            foreach (var f in fields) f.Reserve();
+        }
+        return report;
     }
+
+    // Fields handed out since the last bake; the rest of the list is storage waiting for a goal.
+    private int fieldsInUse;
 
     /// <summary>
     /// A distance field towards <paramref name="goal"/> at time <paramref name="now"/>: the cached field whose
@@ -176,18 +189,22 @@ public sealed class NavWorld
         return field.IsValid ? field : null;
     }
 
-    /// <summary>A new field while there is room, else an invalid one, else the least recently used.</summary>
+    /// <summary>An unused field while there is room, else an invalid one, else the least recently used.</summary>
     private DistanceField TakeField()
     {
-        if (fields.Count < Math.Max(1, MaxFields))
+        int room = Math.Max(1, MaxFields);
+        if (fieldsInUse < room && fieldsInUse < fields.Count) return fields[fieldsInUse++];
+        if (fieldsInUse < room)
         {
             var made = new DistanceField(Grid);
             fields.Add(made);
+            fieldsInUse++;
             return made;
         }
         var field = fields[0];
-        foreach (var f in fields)
+        for (int i = 0; i < fieldsInUse; i++)
         {
+            var f = fields[i];
             if (!f.IsValid) return f;
             if (f.LastUsed < field.LastUsed) field = f;
         }
@@ -199,8 +216,9 @@ public sealed class NavWorld
     {
         DistanceField? best = null;
         float best2 = FieldShareRadius * FieldShareRadius;
-        foreach (var f in fields)
+        for (int i = 0; i < fieldsInUse; i++)
         {
+            var f = fields[i];
             if (!f.IsValid) continue;
             float d2 = new Vector2(f.Goal.X - goal.X, f.Goal.Z - goal.Z).LengthSquared();
             if (d2 <= best2) { best2 = d2; best = f; }
@@ -216,12 +234,13 @@ public sealed class NavWorld
     }
 
     /// <summary>
-    /// Forgets the grid and every field (scene unload). Agents stay registered until they are disabled,
+    /// Forgets the grid and every field (scene unload); the fields' storage is kept for the next bake, which reuses it
+    /// as it is when the grid has the same size. Agents stay registered until they are disabled,
     /// so an agent on an object kept across loads keeps its separation; their paths go stale with the grid.
     /// </summary>
     public void Clear()
     {
         Grid.Clear();
-        fields.Clear();
+        fieldsInUse = 0;
     }
 }

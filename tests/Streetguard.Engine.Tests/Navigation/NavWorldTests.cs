@@ -98,4 +98,50 @@ public class NavWorldTests
         Assert.NotNull(field);
         Assert.Equal(40, NavWorkload.RunWaypointQueries(field!, 40, seed: 5));
     }
+
+    [Fact]
+    public void A_bake_readies_the_field_storage_and_fields_of_the_old_grid_never_serve()
+    {
+        var world = Baked();
+        var goal = new Vector3(20, 0, 40);
+        var old = world.GetField(goal, now: 1f);
+        Assert.NotNull(old);
+        float before = old!.Distance(new Vector3(5, 0, 5));
+
+        world.Bake(NavBakeSettings.Flat(0, 0, 60, 60), UShape());
+        Assert.False(old.IsValid);
+        Assert.Null(world.FindField(goal));
+
+        // Same grid size: the kept storage serves, first use and all (the buckets grew on the first grid).
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var fresh = world.GetField(goal, now: 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.NotNull(fresh);
+        Assert.Equal(before, fresh!.Distance(new Vector3(5, 0, 5)));
+
+        // A grid of another size gets storage of its size; a cleared world serves nothing.
+        world.Bake(NavBakeSettings.Flat(0, 0, 30, 30), null);
+        var small = world.GetField(new Vector3(10, 0, 10), now: 3f);
+        Assert.NotNull(small);
+        Assert.Equal(0f, small!.Distance(new Vector3(10, 0, 10)));
+        world.Clear();
+        Assert.Null(world.FindField(new Vector3(10, 0, 10)));
+        Assert.Null(world.GetField(new Vector3(10, 0, 10), now: 4f));
+    }
+
+    [Fact]
+    public void Distinct_goals_get_distinct_fields_up_to_the_limit_then_the_least_recently_used_is_rebuilt()
+    {
+        var world = Baked();
+        var goals = new[] { new Vector3(5, 0, 5), new Vector3(55, 0, 5), new Vector3(5, 0, 55), new Vector3(55, 0, 55) };
+        var fields = goals.Select((g, i) => world.GetField(g, now: 1f + i)).ToList();
+        Assert.All(fields, Assert.NotNull);
+        Assert.Equal(4, fields.Distinct().Count());
+        for (int i = 0; i < goals.Length; i++) Assert.Same(fields[i], world.FindField(goals[i]));
+
+        var fifth = world.GetField(new Vector3(30, 0, 5), now: 10f);
+        Assert.Same(fields[0], fifth);
+        Assert.Null(world.FindField(goals[0]));
+        Assert.Same(fields[1], world.FindField(goals[1]));
+    }
 }

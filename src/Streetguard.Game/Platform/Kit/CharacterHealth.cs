@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Streetguard.Engine.Animation;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
@@ -168,26 +169,48 @@ public sealed class CharacterHealth : Behaviour, IDamageable
     }
 
     /// <summary>A rag-doll counts when it has a torso and at least one more part to join to it.</summary>
-    private static bool HasRagdoll(Ragdoll? r)
-    {
-        if (r == null || r.IsDestroyed || r.Torso == null) return false;
-        int parts = 0;
-        foreach (var p in new[] { r.Head, r.UpperArmLeft, r.LowerArmLeft, r.UpperArmRight, r.LowerArmRight, r.UpperLegLeft, r.LowerLegLeft, r.UpperLegRight, r.LowerLegRight })
-            if (p != null) parts++;
-        return parts > 0;
-    }
+    private static bool HasRagdoll(Ragdoll? r) =>
+        r != null && !r.IsDestroyed && r.Torso != null &&
+        (r.Head != null || r.UpperArmLeft != null || r.LowerArmLeft != null || r.UpperArmRight != null || r.LowerArmRight != null ||
+         r.UpperLegLeft != null || r.LowerLegLeft != null || r.UpperLegRight != null || r.LowerLegRight != null);
 
-    /// <summary>The die sound from where the NPC fell, on its own short-lived source so a removed body does not cut it.</summary>
+    /// <summary>
+    /// The die sound from where the NPC fell, on a source of its own so a removed body does not cut it. The sources are
+    /// shared by the scene's NPCs and kept: one whose last sound has ended plays the next death, so deaths build nothing.
+    /// </summary>
     private void PlayDieSound()
     {
         if (dieSnd == null) return;
+        var source = FreeDieSource(GameObject.Runtime);
+        source.Transform.Position = Transform.Position + Vector3.UnitY;
+        source.Volume = dieVolume;
+        source.PlayOneShot(dieSnd);
+        DieSources(GameObject.Runtime).Add(new DieVoice(source, Time.Now + dieSnd.Length + 0.2f));
+    }
+
+    private readonly record struct DieVoice(AudioSource Source, float BusyUntil);
+
+    private static readonly ConditionalWeakTable<Runtime, List<DieVoice>> dieSources = new();
+
+    private static List<DieVoice> DieSources(Runtime rt) => dieSources.GetValue(rt, static _ => new List<DieVoice>());
+
+    /// <summary>A kept source that is free now (taken off the list), else a new one; sources of an unloaded scene are dropped.</summary>
+    private static AudioSource FreeDieSource(Runtime rt)
+    {
+        var voices = DieSources(rt);
+        float now = Time.Now;
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Source.IsDestroyed || v.Source.GameObject.IsDestroyed) { voices.RemoveAt(i); continue; }
+            if (v.BusyUntil > now) continue;
+            voices.RemoveAt(i);
+            return v.Source;
+        }
         var go = new GameObject("Die sound");
-        go.Transform.Position = Transform.Position + Vector3.UnitY;
         var source = go.AddComponent<AudioSource>();
         source.SpatialBlend = 1f;
         source.MaxDistance = 40f;
-        source.Volume = dieVolume;
-        source.PlayOneShot(dieSnd);
-        GameObject.Destroy(go, dieSnd.Length + 0.2f);
+        return source;
     }
 }

@@ -11,6 +11,8 @@ namespace Streetguard.Game.Platform.Kit;
 /// Each one is made asleep with its spawn fields set, so it does not start itself; then the spawn point starts
 /// it (<c>SpawnNPC</c>) and orders it to run to its route's waypoint, or at the player for a hunter spawn point.
 /// The health component removes the dead from <see cref="AliveNpcs"/>.
+/// The soldiers are built, asleep and switched off, when the spawn point starts, so a spawn mid-mission only
+/// switches one on (a soldier costs tens of kilobytes to build); it then wakes as if just built.
 /// </summary>
 public sealed class NpcSpawnPoint : Behaviour
 {
@@ -25,6 +27,7 @@ public sealed class NpcSpawnPoint : Behaviour
     public int firstWaypoint = 1;
 
     private readonly List<AI> alive = new();
+    private readonly Queue<GameObject> prebuilt = new();
 
     public IReadOnlyList<AI> AliveNpcs => alive;
 
@@ -38,7 +41,30 @@ public sealed class NpcSpawnPoint : Behaviour
             Log.Warn($"NpcSpawnPoint '{Name}': no NPC template set; it spawns nothing.");
             return;
         }
+        Prebuild();
         StartSequence(nameof(SpawnLoop), SpawnLoop());
+    }
+
+    protected override void OnDestroy()
+    {
+        while (prebuilt.TryDequeue(out var go)) GameObject.Destroy(go);
+    }
+
+    /// <summary>NPCs built and waiting, switched off, for their spawn.</summary>
+    public int PrebuiltCount => prebuilt.Count;
+
+    /// <summary>Builds the NPCs still to come, each switched off before its build ends so nothing of it wakes.</summary>
+    private void Prebuild()
+    {
+        for (int i = SpawnedCount + prebuilt.Count; i < count; i++)
+        {
+            using (GameObject.Runtime.Objects.BeginBuild())
+            {
+                var go = npcPrefab!.Build();
+                go.SetActive(false);
+                prebuilt.Enqueue(go);
+            }
+        }
     }
 
     private IEnumerator SpawnLoop()
@@ -62,7 +88,8 @@ public sealed class NpcSpawnPoint : Behaviour
         GameObject root;
         using (GameObject.Runtime.Objects.BeginBuild())
         {
-            root = npcPrefab.Build();
+            var waiting = TakePrebuilt();
+            root = waiting ?? npcPrefab.Build();
             root.Transform.Position = t.Position;
             root.Transform.Rotation = t.Rotation;
             ai = root.GetComponent<AI>();
@@ -76,6 +103,7 @@ public sealed class NpcSpawnPoint : Behaviour
                 ai.firstWaypoint = firstWaypoint;
                 ai.standWatch = false;
             }
+            if (waiting != null) GameObject.Runtime.Objects.ActivateAsBuilt(waiting);
         }
         SpawnedCount++;
         if (ai == null)
@@ -105,6 +133,13 @@ public sealed class NpcSpawnPoint : Behaviour
             if (wp != null) ai.GoToPosition(wp.Position, true);
         }
         return ai;
+    }
+
+    private GameObject? TakePrebuilt()
+    {
+        while (prebuilt.TryDequeue(out var go))
+            if (!go.IsDestroyed) return go;
+        return null;
     }
 
     public void Remove(AI npc) => alive.Remove(npc);

@@ -35,7 +35,9 @@ public sealed class NpcWeapon : Behaviour
 
     public int bulletsLeft = -1;
 
-    private readonly List<RayHit> hits = new();
+    // Shared by every rifle of the thread: one list grows to the longest ray's hits once, instead of each new
+    // soldier's own list growing on its first shots through a crowd. A round reads its hits before anything else fires.
+    [ThreadStatic] private static List<RayHit>? sharedHits;
     private AI? ai;
     private SoldierRig? rig;
     private AudioSource? source;
@@ -108,6 +110,7 @@ public sealed class NpcWeapon : Behaviour
         var direction = Scatter(Vector3.Normalize(aim));
 
         var end = origin + direction * range;
+        var hits = sharedHits ??= new List<RayHit>(32);
         Physics.RaycastAll(origin, direction, hits, range, hitMask);
         for (int i = 0; i < hits.Count; i++)
         {

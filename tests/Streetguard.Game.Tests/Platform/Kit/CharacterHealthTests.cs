@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Physics;
 using Streetguard.Game.Ai;
@@ -184,5 +185,50 @@ public sealed class CharacterHealthTests
         Assert.False(npc.GameObject.IsDestroyed);
         a.StepSeconds(0.4f);
         Assert.True(npc.GameObject.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Each death's sound plays from where that NPC fell, on a source apart from the body (its removal does not cut
+    /// it); a source is shared again only once its sound has ended, so overlapping deaths get one each.
+    /// </summary>
+    [Fact]
+    public void Die_sounds_play_where_each_NPC_fell_and_reuse_only_sources_whose_sound_has_ended()
+    {
+        using var a = new AiArena();
+        var clip = new AudioClip("die", new short[11025], 22050); // half a second
+        AI Dying(Vector3 at) => a.Npc(at, 0f, n =>
+        {
+            var h = n.GetComponent<CharacterHealth>()!;
+            h.dieSnd = clip;
+            h.removeBodyTime = 0.1f;
+        });
+        List<AudioSource> Sources() => a.Runtime.Objects.Objects
+            .Where(o => o.Name == "Die sound" && !o.IsDestroyed).Select(o => o.GetComponent<AudioSource>()!).ToList();
+        void Kill(AI npc) => npc.HealthComponent!.ApplyDamage(new DamageInfo { Amount = 500f });
+
+        var at = new[] { new Vector3(100f, 0f, 100f), new Vector3(110f, 0f, 100f), new Vector3(120f, 0f, 100f), new Vector3(130f, 0f, 100f) };
+        var npcs = at.Select(p => Dying(p)).ToArray();
+        a.Step();
+
+        Kill(npcs[0]);
+        Kill(npcs[1]);
+        Assert.Equal(2, a.Played("die"));
+        var both = Sources();
+        Assert.Equal(2, both.Count);
+        Assert.Equal(new[] { 100f, 110f }.Order(), both.Select(s => s.Transform.Position.X).Order());
+        Assert.All(both, s => Assert.Equal(1f, s.Transform.Position.Y));
+
+        a.StepSeconds(0.3f);
+        Assert.True(npcs[0].GameObject.IsDestroyed);
+        Assert.Equal(2, Sources().Count);
+
+        a.StepSeconds(0.5f);
+        Kill(npcs[2]);
+        Kill(npcs[3]);
+        Assert.Equal(4, a.Played("die"));
+        var again = Sources();
+        Assert.Equal(2, again.Count);
+        Assert.All(again, s => Assert.Contains(s, both));
+        Assert.Equal(new[] { 120f, 130f }.Order(), again.Select(s => s.Transform.Position.X).Order());
     }
 }

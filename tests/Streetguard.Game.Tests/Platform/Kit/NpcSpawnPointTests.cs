@@ -98,4 +98,82 @@ public sealed class NpcSpawnPointTests
         Assert.Equal(2, point.SpawnedCount);
         Assert.Single(point.AliveNpcs);
     }
+
+    [Fact]
+    public void The_NPCs_to_come_wait_built_and_switched_off_doing_nothing()
+    {
+        using var a = new AiArena(new Vector3(78f, 0f, 78f));
+        var point = SpawnPoint(a, new Vector3(10f, 0f, 10f), p => { p.count = 4; p.interval = 5f; });
+        a.Step(2);
+
+        Assert.Equal(1, point.SpawnedCount);
+        Assert.Equal(3, point.PrebuiltCount);
+        var waiting = a.Runtime.Objects.Objects.Where(o => o.GetComponent<AI>() is { } ai && !point.AliveNpcs.Contains(ai) && ai.spawned == false && o.Name == "Spawned").ToList();
+        Assert.Equal(3, waiting.Count);
+        Assert.All(waiting, o =>
+        {
+            Assert.False(o.ActiveInHierarchy);
+            Assert.All(o.GetComponentsInChildren<Component>(includeInactive: true), c => Assert.Equal(Lifecycle.Created, c.State));
+        });
+        Assert.Single(a.Roster!.Npcs);
+
+        a.StepSeconds(15.5f);
+        Assert.Equal(4, point.SpawnedCount);
+        Assert.Equal(0, point.PrebuiltCount);
+        Assert.All(waiting, o => Assert.True(o.ActiveInHierarchy));
+    }
+
+    /// <summary>
+    /// A soldier spawned late, after the first ones were hurt, fought and died, starts as a new one would: every
+    /// field from its template and the spawn point, none from the others.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_late_spawn_starts_like_a_new_NPC(bool hunter)
+    {
+        using var a = new AiArena(new Vector3(60f, 0f, 60f));
+        var route = a.Route(new Vector3(10f, 0f, 20f), new Vector3(20f, 0f, 20f), new Vector3(30f, 0f, 20f));
+        var point = SpawnPoint(a, new Vector3(10f, 0f, 10f), p =>
+        {
+            p.count = 3;
+            p.interval = 4f;
+            p.huntPlayer = hunter;
+            p.waypointRoute = hunter ? null : route;
+            p.firstWaypoint = 2;
+        });
+        a.Step();
+        var first = point.AliveNpcs[0];
+        first.HealthComponent!.ApplyDamage(new DamageInfo { Amount = 40f, Attacker = a.Player, FromPlayer = true });
+        a.StepSeconds(2f);
+        first.HealthComponent.ApplyDamage(new DamageInfo { Amount = 500f });
+        a.StepSeconds(6.1f);
+
+        Assert.Equal(3, point.SpawnedCount);
+        var last = point.AliveNpcs[^1];
+        Assert.NotSame(first, last);
+        float spawnedAt = last.spawnTime;
+        Assert.True(spawnedAt > first.spawnTime);
+        Assert.False(last.HealthComponent!.IsDead);
+        Assert.Equal(last.HealthComponent.initialHitPoints, last.HealthComponent.hitPoints);
+        Assert.Equal(100f, last.HealthComponent.hitPoints);
+        Assert.False(last.damaged || last.playerAttacked);
+        Assert.Equal(-16f, last.attackedTime);
+        Assert.True(last.spawned && last.Enabled && last.SpawnPointComponent == point);
+        Assert.Equal(2, last.factionNum);
+        Assert.Equal(hunter, last.huntPlayer);
+        Assert.Contains(last, a.Roster!.Npcs);
+        Assert.Equal(Lifecycle.Started, last.State);
+        if (hunter)
+        {
+            Assert.Equal(a.Player.Transform, last.target);
+        }
+        else
+        {
+            Assert.Null(last.target);
+            Assert.Equal(route.waypoints[1], last.curWayPoint);
+            Assert.Equal(route.waypoints[2].Position, last.startPosition);
+            Assert.True(last.orderedMove);
+        }
+    }
 }
