@@ -37,6 +37,13 @@ public static partial class CityBuilder
                 Box(parent, "Sidewalk", At(s, 0f, curb), SizeOf(s, curb), m.Sidewalk, collider: true, shadows: false);
                 Kerbs(parent, s, curb, onlyInner: true);
             }
+            // The raised slabs hide the ground under them: those tiles cost a draw each and show no pixel.
+            if (curb > 0f)
+            {
+                var origin = new Vector2(b.MinX, b.MinZ);
+                Aabb Under(CityRect r) => new(new Vector3(r.MinX - origin.X, 0f, r.MinZ - origin.Y), new Vector3(r.MaxX - origin.X, 0f, r.MaxZ - origin.Y));
+                Ground.Covered = [.. layout.Blocks.Select(k => Under(k.Slab)), .. layout.Sidewalks.Select(Under)];
+            }
             float top = curb + SurfaceThickness * 0.5f;
             foreach (var lot in layout.Lots)
                 Box(parent, lot.Surface.ToString(), new Vector3(lot.Rect.Center.X, top, lot.Rect.Center.Y), SizeOf(lot.Rect, SurfaceThickness),

@@ -8,9 +8,9 @@ namespace Streetguard.Engine.Rendering;
 public sealed partial class Mesh
 {
     private static readonly Lazy<Mesh> box = new(BuildBox);
-    private static readonly Lazy<Mesh> sphere = new(() => WithLods(BuildSphere(24, 16), 24, s => BuildSphere(s, s * 2 / 3)));
-    private static readonly Lazy<Mesh> cylinder = new(() => WithLods(BuildCylinder(24), 24, BuildCylinder));
-    private static readonly Lazy<Mesh> capsule = new(() => WithLods(BuildCapsule(24, 8), 24, s => BuildCapsule(s, Math.Max(2, s / 3))));
+    private static readonly Lazy<Mesh> sphere = new(() => WithLods(BuildSphere(24, 16), 24, true, s => BuildSphere(s, s * 2 / 3)));
+    private static readonly Lazy<Mesh> cylinder = new(() => WithLods(BuildCylinder(24), 24, false, BuildCylinder));
+    private static readonly Lazy<Mesh> capsule = new(() => WithLods(BuildCapsule(24, 8), 24, true, s => BuildCapsule(s, Math.Max(2, s / 3))));
     private static readonly Lazy<Mesh> plane = new(() => BuildPlane(10f, 10));
     private static readonly Lazy<Mesh> quad = new(BuildQuad);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Streetguard.Engine.Core;
 
 namespace Streetguard.Engine.Rendering;
@@ -29,6 +30,15 @@ public sealed class MeshRenderer : Component
     }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>The figure's level-of-detail switch, if any; without one the renderer is drawn at every distance.</summary>
+    public LodSwitch? Lod { get; set; }
+
+    /// <summary>
+    /// What this piece becomes while its <see cref="Lod"/> is coarse: null drops it, a matrix reshapes it (applied in
+    /// the piece's own space, e.g. stretching a box over the neighbours it stands in for).
+    /// </summary>
+    public Matrix4x4? LodStandIn { get; set; }
 
     /// <summary>Hidden renderers are skipped without leaving the scene.</summary>
     public bool Visible { get; set; } = true;

@@ -42,7 +42,7 @@ public sealed partial class Renderer3D
     {
         public readonly List<Aabb> Tiles = new();
         public readonly Material Material = new() { Name = "Terrain", UvMode = UvMode.World };
-        public int Version = -1;
+        public int Version = -1, CoverVersion = -1;
         public Vector2 Size;
     }
 
@@ -103,25 +103,25 @@ public sealed partial class Renderer3D
             if (!frustum.Intersects(bounds)) { culled++; continue; }
             var m = r.Material ?? DefaultMaterial;
             float d = LightTable.DistanceSquared(bounds, eye);
-            float radius = float.MaxValue;
+            float perMetre = perspective ? (d > 1e-4f ? pixelsPerUnit / MathF.Sqrt(d) : float.MaxValue) : pixelsPerUnit;
             if (!m.Transparent)
             {
                 var e = bounds.Extents;
-                radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * pixelsPerUnit;
-                if (perspective) radius = d > 1e-4f ? radius / MathF.Sqrt(d) : float.MaxValue;
+                float radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * perMetre;
                 // About two pixels across or less, it would only flicker in and out as pixel centres hit or miss it.
                 if (radius < MinScreenRadius) { culled++; continue; }
             }
+            if (LodSwitch.WorldFor(r, eye, pixelsPerUnit, perspective) is not { } world) { culled++; continue; }
             Vector4 a = default, b = default;
             int lights = m.Unlit ? 0 : lightTable.Select(bounds, out a, out b);
-            var item = new DrawQueue.Item(r.Transform.LocalToWorld, d, a, b);
+            var item = new DrawQueue.Item(world, d, a, b);
             if (m.Transparent)
             {
                 transparent.Add((r, item, lights));
                 continue;
             }
             bool oneByOne = m.DepthTest != DepthTest.LessEqual || !m.DepthWrite;
-            var mesh = r.Mesh!.ForScreenRadius(radius);
+            var mesh = r.Mesh!.ForScale(item.World, perMetre);
             queue.Add(new DrawQueue.Key(mesh, m, LitShaderSource.PointLightSlots(lights), r.IsStatic, oneByOne), item);
         }
         queue.Sort();
@@ -160,11 +160,12 @@ public sealed partial class Renderer3D
     private GroundCache Ground(Terrain t)
     {
         if (!grounds.TryGetValue(t, out var g)) grounds[t] = g = new GroundCache();
-        if (g.Version != t.Transform.Version || g.Size != t.Size)
+        if (g.Version != t.Transform.Version || g.Size != t.Size || g.CoverVersion != t.CoverVersion)
         {
             g.Version = t.Transform.Version;
             g.Size = t.Size;
-            GroundTiles.Split(t.Transform.Position, t.Size, g.Tiles);
+            g.CoverVersion = t.CoverVersion;
+            GroundTiles.Split(t.Transform.Position, t.Size, t.CoveredAreas, g.Tiles);
         }
         var layer = t.BaseLayer;
         var tile = layer == null ? new Vector2(10, 10) : Vector2.Max(layer.TileSize, new Vector2(0.01f));

@@ -102,10 +102,11 @@ public sealed partial class Renderer3D
             var m = r.Material ?? DefaultMaterial;
             if (m.Transparent || m.Unlit || !frustum.Intersects(r.WorldBounds)) continue;
             // Detail finer than a texel of the map does not show in its shadow.
-            var e = r.WorldBounds.Extents;
-            var key = (r.Mesh!.ForScreenRadius(MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * ShadowMapSize / (2f * halfSize)), m.DoubleSided);
+            float texels = ShadowMapSize / (2f * halfSize);
+            if (LodSwitch.WorldFor(r, default, texels, perspective: false) is not { } world) continue;
+            var key = (r.Mesh!.ForScale(world, texels), m.DoubleSided);
             if (!casters.TryGetValue(key, out var list)) casters[key] = list = new List<Matrix4x4>();
-            list.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            list.Add(Matrix4x4.Transpose(world));
         }
 
         Rlgl.DrawRenderBatchActive();

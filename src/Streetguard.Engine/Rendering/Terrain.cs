@@ -35,6 +35,27 @@ public sealed class Terrain : Component
 
     public int LayerCount => layers.Length;
 
+    private Aabb[] covered = [];
+
+    /// <summary>
+    /// Areas hidden under opaque slabs, as boxes measured from the corner (only x and z count): ground tiles wholly
+    /// inside them are not drawn. A copy; assign an array to replace them.
+    /// </summary>
+    public Aabb[] Covered
+    {
+        get => (Aabb[])covered.Clone();
+        set
+        {
+            covered = value == null ? [] : (Aabb[])value.Clone();
+            CoverVersion++;
+        }
+    }
+
+    internal IReadOnlyList<Aabb> CoveredAreas => covered;
+
+    /// <summary>Bumped whenever <see cref="Covered"/> is replaced.</summary>
+    public int CoverVersion { get; private set; }
+
     /// <summary>Bumped whenever the layers are replaced.</summary>
     public int Version { get; private set; }
 

@@ -42,4 +42,34 @@ public class CityBuilderTests
         var facades = renderers.Where(r => r.Name.StartsWith("Building", StringComparison.Ordinal)).Select(r => r.Material!).Distinct().ToList();
         Assert.All(facades, m => Assert.Equal(night, m.EmissionTexture != null));
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Ground_tiles_under_the_raised_slabs_are_not_drawn_and_those_by_the_streets_are(int mode, bool night)
+    {
+        using var host = new HeadlessHost();
+        var layout = CityLayouts.ForMode(mode);
+        CityBuild city;
+        using (host.Runtime.Objects.BeginBuild()) city = CityBuilder.Build(layout, night);
+        var ground = city.Ground;
+        var corner = ground.Transform.Position;
+        var all = new List<Aabb>();
+        var drawn = new List<Aabb>();
+        GroundTiles.Split(corner, ground.Size, all);
+        GroundTiles.Split(corner, ground.Size, ground.Covered, drawn);
+        Assert.NotEmpty(ground.Covered);
+        Assert.InRange(drawn.Count, 1, all.Count);
+        // The second city's tiles are fine enough for some to lie wholly on a block.
+        if (mode == 2) Assert.True(drawn.Count < all.Count);
+        // A tile with any street in it stays; one left out lies wholly on the block slabs and sidewalks.
+        var slabs = layout.Blocks.Select(b => b.Slab).Concat(layout.Sidewalks).ToList();
+        foreach (var tile in all)
+        {
+            var rect = new CityRect(tile.Min.X, tile.Min.Z, tile.Max.X, tile.Max.Z);
+            bool onStreet = layout.Streets.Any(st => st.Rect.Overlaps(rect));
+            if (onStreet) Assert.Contains(tile, drawn);
+            if (!drawn.Contains(tile)) Assert.Contains(slabs, sl => sl.Contains(rect.Center));
+        }
+    }
 }

@@ -204,7 +204,7 @@ public class BatchingTests
     }
 
     [Fact]
-    public void Round_meshes_get_coarser_stand_ins_only_while_their_outline_stays_within_half_a_pixel()
+    public void Round_meshes_get_coarser_stand_ins_only_while_their_outline_stays_within_the_tolerance()
     {
         foreach (var full in new[] { Mesh.Sphere, Mesh.Cylinder, Mesh.Capsule })
         {
@@ -220,9 +220,10 @@ public class BatchingTests
             Assert.True(full.ForScreenRadius(2f).TriangleCount * 2 < full.TriangleCount);
         }
         Assert.Same(Mesh.Box, Mesh.Box.ForScreenRadius(1f));
-        // The outline error of n segments, r·(1 − cos(π/n)), is half a pixel at the limit.
-        foreach (int n in new[] { 8, 12, 16 })
-            Assert.Equal(0.5f, Mesh.MaxRadiusFor(n) * (1f - MathF.Cos(MathF.PI / n)), 4);
+        // The outline error of n segments, r·(1 − cos(π/n)), is the tolerance at the limit, and at most a pixel.
+        Assert.InRange(Mesh.LodTolerance, 0.25f, 1f);
+        foreach (int n in new[] { 6, 8, 12, 16 })
+            Assert.Equal(Mesh.LodTolerance, Mesh.MaxRadiusFor(n) * (1f - MathF.Cos(MathF.PI / n)), 4);
     }
 
     [Fact]

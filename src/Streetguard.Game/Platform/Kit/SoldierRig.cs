@@ -67,10 +67,12 @@ public sealed partial class SoldierRig : Behaviour
     {
         Animator ??= GetComponent<Animator>();
         Ragdoll ??= GetComponent<Ragdoll>();
+        EnsureLod();
     }
 
     protected override void OnLateUpdate()
     {
+        EnsureLod();
         float dt = Time.Delta;
         MeasureSpeed(dt);
         kick = dt > 0f ? kick * MathF.Exp(-14f * dt) : kick;

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Streetguard.Content.Prefabs;
+using Streetguard.Engine.Animation;
+using Streetguard.Engine.Core;
+using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Rendering;
+using Streetguard.Game.Platform.Kit;
+
+namespace Streetguard.Content.Tests.Prefabs;
+
+public class SoldierLodTests
+{
+    // 1280 × 720 at a 60° vertical field of view.
+    private const float PixelsPerUnit = 623.5f;
+
+    private static (GameObject Root, SoldierRig Rig) Make(HeadlessHost host)
+    {
+        GameObject root;
+        using (host.Runtime.Objects.BeginBuild()) root = SoldierPrefab.Build(SoldierScheme.UrbanGrey, "Soldier", ragdoll: false);
+        return (root, root.GetComponent<SoldierRig>()!);
+    }
+
+    /// <summary>Each bone's drawn bounds and the triangles drawn, as seen from <paramref name="eye"/>.</summary>
+    private static (Dictionary<Transform, Aabb> Bones, int Triangles) Drawn(GameObject root, Vector3 eye)
+    {
+        var bones = new Dictionary<Transform, Aabb>();
+        int triangles = 0;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (LodSwitch.WorldFor(r, eye, PixelsPerUnit, perspective: true) is not { } world) continue;
+            var mesh = r.Mesh!;
+            triangles += mesh.TriangleCount;
+            var b = mesh.Bounds.Transform(world);
+            var bone = r.Transform.Parent!;
+            bones[bone] = bones.TryGetValue(bone, out var had) ? new Aabb(Vector3.Min(had.Min, b.Min), Vector3.Max(had.Max, b.Max)) : b;
+        }
+        return (bones, triangles);
+    }
+
+    [Theory]
+    [InlineData(0)] // standing
+    [InlineData(1)] // walking
+    [InlineData(3)] // aiming
+    [InlineData(4)] // fallen
+    public void The_far_figure_follows_the_bones_of_the_full_one_within_its_budget(int animState)
+    {
+        using var host = new HeadlessHost();
+        var (root, rig) = Make(host);
+        root.Transform.Position = new Vector3(3f, 0f, 7f);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        host.Step(5);
+        root.GetComponent<Animator>()!.SetInteger(SoldierAnimator.AnimState, animState);
+        host.StepSeconds(1.3f);
+
+        Assert.NotNull(rig.Lod);
+        Assert.InRange(rig.Lod!.Error, 0.005f, SoldierRig.LodBudget);
+        var near = Drawn(root, root.Transform.Position + new Vector3(0f, 1.7f, -4f));
+        var far = Drawn(root, root.Transform.Position + new Vector3(0f, 1.7f, -200f));
+        Assert.True(far.Triangles < near.Triangles - 60, $"{near.Triangles} -> {far.Triangles} triangles; " +
+            string.Join(", ", root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Lod != null).Select(r => r.Name + (r.LodStandIn == null ? " gone" : " stretched"))));
+        // No bone loses its whole look, and each one's outline moves by no more than the budget (a corner at most √3 of it).
+        Assert.Equal(near.Bones.Keys.ToHashSet(), far.Bones.Keys.ToHashSet());
+        float slack = SoldierRig.LodBudget * 1.75f;
+        foreach (var (bone, full) in near.Bones)
+        {
+            var coarse = far.Bones[bone];
+            Assert.True(Vector3.Distance(full.Min, coarse.Min) <= slack && Vector3.Distance(full.Max, coarse.Max) <= slack,
+                $"{bone.Name}: {full.Min} {full.Max} vs {coarse.Min} {coarse.Max}");
+        }
+    }
+
+    [Fact]
+    public void The_figure_turns_coarse_by_its_projected_error_and_back_when_close()
+    {
+        using var host = new HeadlessHost();
+        var (root, rig) = Make(host);
+        host.Step(2);
+        var lod = rig.Lod!;
+        // The switch is where the error covers the tolerance, counted from the figure's nearest reach.
+        float at = lod.Error * PixelsPerUnit / Mesh.LodTolerance + lod.Reach;
+        Assert.InRange(at, 15f, 40f);
+        foreach (var (distance, coarse) in new[] { (3f, false), (at - 0.5f, false), (at + 0.5f, true), (120f, true), (at - 0.5f, false), (1f, false) })
+        {
+            var eye = root.Transform.Position + new Vector3(0f, 0f, -distance);
+            Assert.Equal(coarse, lod.IsCoarse(eye, PixelsPerUnit, perspective: true));
+        }
+        // A shadow map's texels: a coarse map takes the far figure, a sharp one keeps the details.
+        Assert.True(lod.IsCoarse(default, 20f, perspective: false));
+        Assert.False(lod.IsCoarse(default, 200f, perspective: false));
+
+        // Some pieces stay at every distance, some go while far, some stretch over the ones that go.
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        Assert.Contains(renderers, r => r.Lod == null);
+        Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn == null);
+        Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn != null);
+    }
+}
