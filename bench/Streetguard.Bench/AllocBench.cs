@@ -1,6 +1,5 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
-using System.Reflection;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 
@@ -53,65 +52,41 @@ internal static class AllocBench
     /// <summary>One frame in the order of <see cref="FrameLoop.Step"/>, with the bytes of every phase counted.</summary>
     private sealed class PhasedFrame
     {
-        private readonly Runtime rt;
+        private readonly EngineFrame frame;
         private readonly float step;
-        private readonly Action<Clock, float> advance;
-        private readonly Action<SceneDirector> asyncLoads, applyPending;
-        private readonly Action<ObjectRegistry> runStarts, destroyQueue;
-        private readonly Action<Scheduler> runDue;
-        private readonly Action<Clock, float> setAccumulator;
-        private readonly List<Behaviour> updates, lateUpdates, fixedUpdates;
-        private readonly Action<Runtime>? inputRouted;
-        private readonly Func<GameObject, bool> destroyQueued;
-        private Behaviour[] copy = new Behaviour[256];
+        private readonly Func<long> bytes = GC.GetAllocatedBytesForCurrentThread;
+        private readonly Action<Behaviour, EngineFrame.Hook, long> hookDone;
 
         public PhasedFrame(Runtime rt, float step)
         {
-            this.rt = rt;
+            frame = new EngineFrame(rt);
             this.step = step;
-            const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            advance = typeof(Clock).GetMethod("Advance", Any)!.CreateDelegate<Action<Clock, float>>();
-            setAccumulator = typeof(Clock).GetProperty(nameof(Clock.FixedAccumulator))!.GetSetMethod(true)!.CreateDelegate<Action<Clock, float>>();
-            asyncLoads = typeof(SceneDirector).GetMethod("AdvanceAsyncLoads", Any)!.CreateDelegate<Action<SceneDirector>>();
-            applyPending = typeof(SceneDirector).GetMethod("ApplyPending", Any)!.CreateDelegate<Action<SceneDirector>>();
-            runStarts = typeof(ObjectRegistry).GetMethod("RunStarts", Any)!.CreateDelegate<Action<ObjectRegistry>>();
-            destroyQueue = typeof(ObjectRegistry).GetMethod("ProcessDestroyQueue", Any)!.CreateDelegate<Action<ObjectRegistry>>();
-            runDue = typeof(Scheduler).GetMethod("RunDue", Any)!.CreateDelegate<Action<Scheduler>>();
-            List<Behaviour> HookList(string name) => (List<Behaviour>)typeof(ObjectRegistry).GetField(name, Any)!.GetValue(rt.Objects)!;
-            updates = HookList("updateList");
-            lateUpdates = HookList("lateUpdateList");
-            fixedUpdates = HookList("fixedUpdateList");
-            destroyQueued = typeof(GameObject).GetProperty("DestroyQueued", Any)!.GetGetMethod(true)!.CreateDelegate<Func<GameObject, bool>>();
-            var field = typeof(FrameLoop).GetField(nameof(FrameLoop.InputRouted), BindingFlags.Static | BindingFlags.NonPublic);
-            inputRouted = field?.GetValue(null) as Action<Runtime>;
+            hookDone = (b, hook, start) =>
+            {
+                long d = GC.GetAllocatedBytesForCurrentThread() - start;
+                if (d != 0) Note(b.GetType().Name + ".On" + hook, d);
+            };
         }
 
         public void Step()
         {
-            rt.MakeCurrent();
-            Measure("clock", () => advance(rt.Clock, step));
-            Measure("async loads", () => asyncLoads(rt.Scenes));
-            Measure("input", () =>
+            Measure("clock", () => frame.AdvanceClock(step));
+            Measure("async loads", frame.AsyncLoads);
+            Measure("input", frame.Input);
+            int taken = 0;
+            while (frame.TakeFixedStep(ref taken))
             {
-                rt.Input.BeginFrame(rt.Clock.UnscaledDelta);
-                inputRouted?.Invoke(rt);
-            });
-            float fixedDt = rt.Clock.FixedDelta;
-            int guard = 0;
-            while (rt.Clock.FixedAccumulator >= fixedDt && guard++ < 20)
-            {
-                setAccumulator(rt.Clock, rt.Clock.FixedAccumulator - fixedDt);
-                Run(Hook.FixedUpdate);
-                Measure("physics step", () => rt.Physics.FixedStep(fixedDt));
+                frame.RunHook(EngineFrame.Hook.FixedUpdate, bytes, hookDone);
+                float dt = frame.Runtime.Clock.FixedDelta;
+                Measure("physics step", () => frame.Runtime.Physics.FixedStep(dt));
             }
-            if (guard >= 20) setAccumulator(rt.Clock, 0f);
-            Measure("start", () => runStarts(rt.Objects));
-            Run(Hook.Update);
-            Measure("scheduler", () => runDue(rt.Scheduler));
-            Run(Hook.LateUpdate);
-            Measure("audio", () => rt.Audio.Tick(rt.Clock.UnscaledDelta));
-            Measure("destroy queue", () => destroyQueue(rt.Objects));
-            Measure("scene change", () => applyPending(rt.Scenes));
+            Measure("start", frame.RunStarts);
+            frame.RunHook(EngineFrame.Hook.Update, bytes, hookDone);
+            Measure("scheduler", frame.RunDue);
+            frame.RunHook(EngineFrame.Hook.LateUpdate, bytes, hookDone);
+            Measure("audio", () => frame.Runtime.Audio.Tick(frame.Runtime.Clock.UnscaledDelta));
+            Measure("destroy queue", frame.DestroyQueue);
+            Measure("scene change", frame.ApplyPending);
         }
 
         private void Measure(string phase, Action body)
@@ -120,32 +95,6 @@ internal static class AllocBench
             body();
             long d = GC.GetAllocatedBytesForCurrentThread() - t0;
             if (d != 0) Note("phase " + phase, d);
-        }
-
-        private void Run(Hook hook)
-        {
-            // The engine's own hook lists, copied: behaviours that can no longer run are skipped, not dropped.
-            var list = hook switch { Hook.Update => updates, Hook.LateUpdate => lateUpdates, _ => fixedUpdates };
-            if (copy.Length < list.Count) copy = new Behaviour[list.Count * 2];
-            list.CopyTo(copy);
-            int count = list.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var b = copy[i];
-                if (b.State != Lifecycle.Started || !b.IsActiveAndEnabled || destroyQueued(b.GameObject)) continue;
-                long t0 = GC.GetAllocatedBytesForCurrentThread();
-                try
-                {
-                    Behaviours.Call(b, hook);
-                }
-                catch (Exception e)
-                {
-                    rt.Log.Write(LogLevel.Error, $"Exception in {b.GetType().Name}.{hook}: {e}");
-                }
-                long d = GC.GetAllocatedBytesForCurrentThread() - t0;
-                if (d != 0) Note(b.GetType().Name + ".On" + hook, d);
-            }
-            Array.Clear(copy, 0, count);
         }
 
         // Per site (a phase, or a behaviour type's hook): the size of every allocating call.
@@ -165,27 +114,6 @@ internal static class AllocBench
                 var usual = string.Join(", ", sizes.GroupBy(x => x).OrderByDescending(g => g.Count()).Take(4).Select(g =>
                     string.Create(CultureInfo.InvariantCulture, $"{g.Key} x {g.Count()}")));
                 w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {sizes.Sum() / (double)frames,7:0.0}  {sizes.Count,5}  {usual,-26}  {site}"));
-            }
-        }
-    }
-
-    private enum Hook { Update, LateUpdate, FixedUpdate }
-
-    /// <summary>Calls a behaviour's protected per-frame hooks from outside the engine.</summary>
-    private static class Behaviours
-    {
-        private static readonly Action<Behaviour> Update = Open(nameof(Update)), LateUpdate = Open(nameof(LateUpdate)), FixedUpdate = Open(nameof(FixedUpdate));
-
-        private static Action<Behaviour> Open(string hook) =>
-            typeof(Behaviour).GetMethod("On" + hook, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action<Behaviour>>();
-
-        public static void Call(Behaviour b, Hook hook)
-        {
-            switch (hook)
-            {
-                case Hook.Update: Update(b); break;
-                case Hook.LateUpdate: LateUpdate(b); break;
-                case Hook.FixedUpdate: FixedUpdate(b); break;
             }
         }
     }

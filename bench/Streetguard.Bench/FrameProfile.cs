@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Jitter2;
 using Jitter2.Dynamics;
 using Streetguard.Engine.Core;
@@ -41,82 +40,60 @@ internal static class FrameProfile
 
     private sealed class PhasedFrame
     {
+        private readonly EngineFrame frame;
         private readonly Runtime rt;
         private readonly float step;
-        private readonly Action<Clock, float> advance, setAccumulator;
-        private readonly Action<SceneDirector> asyncLoads, applyPending;
-        private readonly Action<ObjectRegistry> runStarts, destroyQueue;
-        private readonly Action<Scheduler> runDue;
-        private readonly List<Behaviour> updates, lateUpdates, fixedUpdates;
-        private readonly Action<Runtime>? inputRouted;
-        private readonly Func<GameObject, bool> destroyQueued;
         private readonly Func<World?> jitter;
         private readonly Dictionary<string, long> ticks = new(StringComparer.Ordinal);
         private readonly double[] stages = new double[16];
         private readonly Dictionary<string, long> activeByName = new(StringComparer.Ordinal);
         private readonly Dictionary<Ragdoll, int> awakeFor = new();
         private readonly Func<List<Ragdoll>> ragdolls;
+        private readonly Func<long> now = Stopwatch.GetTimestamp;
+        private readonly Action<Behaviour, EngineFrame.Hook, long> hookDone;
         private long limp, frozen, resting;
         private long steps, active, bodies, kinematic, contacts, proxies, pairSlots, pairs;
-        private Behaviour[] copy = new Behaviour[256];
 
         public PhasedFrame(Runtime rt, float step)
         {
+            frame = new EngineFrame(rt);
             this.rt = rt;
             this.step = step;
-            const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            advance = typeof(Clock).GetMethod("Advance", Any)!.CreateDelegate<Action<Clock, float>>();
-            setAccumulator = typeof(Clock).GetProperty(nameof(Clock.FixedAccumulator))!.GetSetMethod(true)!.CreateDelegate<Action<Clock, float>>();
-            asyncLoads = typeof(SceneDirector).GetMethod("AdvanceAsyncLoads", Any)!.CreateDelegate<Action<SceneDirector>>();
-            applyPending = typeof(SceneDirector).GetMethod("ApplyPending", Any)!.CreateDelegate<Action<SceneDirector>>();
-            runStarts = typeof(ObjectRegistry).GetMethod("RunStarts", Any)!.CreateDelegate<Action<ObjectRegistry>>();
-            destroyQueue = typeof(ObjectRegistry).GetMethod("ProcessDestroyQueue", Any)!.CreateDelegate<Action<ObjectRegistry>>();
-            runDue = typeof(Scheduler).GetMethod("RunDue", Any)!.CreateDelegate<Action<Scheduler>>();
-            List<Behaviour> HookList(string name) => (List<Behaviour>)typeof(ObjectRegistry).GetField(name, Any)!.GetValue(rt.Objects)!;
-            updates = HookList("updateList");
-            lateUpdates = HookList("lateUpdateList");
-            fixedUpdates = HookList("fixedUpdateList");
-            destroyQueued = typeof(GameObject).GetProperty("DestroyQueued", Any)!.GetGetMethod(true)!.CreateDelegate<Func<GameObject, bool>>();
-            inputRouted = typeof(FrameLoop).GetField(nameof(FrameLoop.InputRouted), BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null) as Action<Runtime>;
-            var worldField = rt.Physics.GetType().GetField("world", Any)!;
+            hookDone = (b, hook, start) => Lap(SiteOf(b, hook), start);
+            var worldField = rt.Physics.GetType().GetField("world", EngineFrame.Any)!;
             jitter = () => worldField.GetValue(rt.Physics) as World;
-            var ragdollField = rt.Physics.GetType().GetField("ragdolls", Any)!;
+            var ragdollField = rt.Physics.GetType().GetField("ragdolls", EngineFrame.Any)!;
             ragdolls = () => (List<Ragdoll>)ragdollField.GetValue(rt.Physics)!;
         }
 
         public void Step()
         {
-            rt.MakeCurrent();
             long t = Stopwatch.GetTimestamp();
-            advance(rt.Clock, step);
-            asyncLoads(rt.Scenes);
-            rt.Input.BeginFrame(rt.Clock.UnscaledDelta);
-            inputRouted?.Invoke(rt);
+            frame.AdvanceClock(step);
+            frame.AsyncLoads();
+            frame.Input();
             t = Lap("clock, input", t);
-            float fixedDt = rt.Clock.FixedDelta;
-            int guard = 0;
-            while (rt.Clock.FixedAccumulator >= fixedDt && guard++ < 20)
+            int taken = 0;
+            while (frame.TakeFixedStep(ref taken))
             {
-                setAccumulator(rt.Clock, rt.Clock.FixedAccumulator - fixedDt);
-                Run(Hook.FixedUpdate);
+                frame.RunHook(EngineFrame.Hook.FixedUpdate, now, hookDone);
                 t = Stopwatch.GetTimestamp();
-                rt.Physics.FixedStep(fixedDt);
+                rt.Physics.FixedStep(rt.Clock.FixedDelta);
                 t = Lap("physics step", t);
                 NoteWorld();
             }
-            if (guard >= 20) setAccumulator(rt.Clock, 0f);
             t = Stopwatch.GetTimestamp();
-            runStarts(rt.Objects);
+            frame.RunStarts();
             t = Lap("start", t);
-            Run(Hook.Update);
+            frame.RunHook(EngineFrame.Hook.Update, now, hookDone);
             t = Stopwatch.GetTimestamp();
-            runDue(rt.Scheduler);
+            frame.RunDue();
             Lap("scheduler", t);
-            Run(Hook.LateUpdate);
+            frame.RunHook(EngineFrame.Hook.LateUpdate, now, hookDone);
             t = Stopwatch.GetTimestamp();
             rt.Audio.Tick(rt.Clock.UnscaledDelta);
-            destroyQueue(rt.Objects);
-            applyPending(rt.Scenes);
+            frame.DestroyQueue();
+            frame.ApplyPending();
             Lap("audio, destroy, scene", t);
         }
 
@@ -158,37 +135,13 @@ internal static class FrameProfile
         }
 
         // Site names made once per behaviour type and hook, so the split adds no garbage of its own.
-        private readonly Dictionary<(Type, Hook), string> sites = new();
+        private readonly Dictionary<(Type, EngineFrame.Hook), string> sites = new();
 
-        private string SiteOf(Behaviour b, Hook hook)
+        private string SiteOf(Behaviour b, EngineFrame.Hook hook)
         {
             var key = (b.GetType(), hook);
             if (!sites.TryGetValue(key, out var site)) sites[key] = site = key.Item1.Name + ".On" + hook;
             return site;
-        }
-
-        private void Run(Hook hook)
-        {
-            var list = hook switch { Hook.Update => updates, Hook.LateUpdate => lateUpdates, _ => fixedUpdates };
-            if (copy.Length < list.Count) copy = new Behaviour[list.Count * 2];
-            list.CopyTo(copy);
-            int count = list.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var b = copy[i];
-                if (b.State != Lifecycle.Started || !b.IsActiveAndEnabled || destroyQueued(b.GameObject)) continue;
-                long t0 = Stopwatch.GetTimestamp();
-                try
-                {
-                    Behaviours.Call(b, hook);
-                }
-                catch (Exception e)
-                {
-                    rt.Log.Write(LogLevel.Error, $"Exception in {b.GetType().Name}.{hook}: {e}");
-                }
-                Lap(SiteOf(b, hook), t0);
-            }
-            Array.Clear(copy, 0, count);
         }
 
         public void Print(TextWriter w, int frames)
@@ -213,27 +166,6 @@ internal static class FrameProfile
                 $"  rag-dolls per step: {limp / (double)steps:0.0} limp, {frozen / (double)steps:0.0} frozen, {resting / (double)steps:0.0} asleep; steps awake per rag-doll: median {(awake.Length > 0 ? awake[awake.Length / 2] : 0)}, max {(awake.Length > 0 ? awake[^1] : 0)} ({awake.Length} rag-dolls)"));
             w.WriteLine("  awake bodies per step by object: " + string.Join(", ", activeByName.OrderByDescending(p => p.Value).Take(8)
                 .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / (double)steps:0.0}"))));
-        }
-    }
-
-    private enum Hook { Update, LateUpdate, FixedUpdate }
-
-    /// <summary>Calls a behaviour's protected per-frame hooks from outside the engine.</summary>
-    private static class Behaviours
-    {
-        private static readonly Action<Behaviour> Update = Open(nameof(Update)), LateUpdate = Open(nameof(LateUpdate)), FixedUpdate = Open(nameof(FixedUpdate));
-
-        private static Action<Behaviour> Open(string hook) =>
-            typeof(Behaviour).GetMethod("On" + hook, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action<Behaviour>>();
-
-        public static void Call(Behaviour b, Hook hook)
-        {
-            switch (hook)
-            {
-                case Hook.Update: Update(b); break;
-                case Hook.LateUpdate: LateUpdate(b); break;
-                case Hook.FixedUpdate: FixedUpdate(b); break;
-            }
         }
     }
 }
