@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
+using Streetguard.Content.City;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
@@ -24,17 +25,10 @@ public static class DemoScene
     public static void Build()
     {
         var rt = Runtime.Current;
-        var palette = SkyColors.For(TimeOfDay.Day);
+        CityBuilder.AddSkyAndSun(null, night: false);
         var settings = rt.Render.Settings;
-        settings.Apply(palette);
-        settings.FogEnabled = true;
         settings.FogDensity = 0.006f;
         settings.Shadows = false;
-
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(palette.SunColor.X, palette.SunColor.Y, palette.SunColor.Z);
-        sun.Transform.Rotation = Angles.LookRotation(palette.LightDirection, Vector3.UnitY);
 
         var ground = new GameObject("Ground").AddComponent<Terrain>();
         ground.Transform.Position = new Vector3(-200, 0, -200);

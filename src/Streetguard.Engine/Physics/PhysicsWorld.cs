@@ -352,20 +352,22 @@ public sealed partial class PhysicsWorld : IDisposable
         var top = t.Root;
         if (c.FigureTop == top && c.Figure != null) return c.Figure;
         c.FigureTop = top;
-        c.Figure = t;
+        c.Figure = FigureAbove(t) ?? t;
+        return c.Figure;
+    }
+
+    /// <summary>The nearest object from <paramref name="t"/> up with a rag-doll or a character controller, if any.</summary>
+    private static Transform? FigureAbove(Transform t)
+    {
         for (var a = t; a != null; a = a.Parent)
         {
             var components = a.GameObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Ragdoll or CharacterController)
-                {
-                    c.Figure = a;
-                    return a;
-                }
+                if (components[i] is Ragdoll or CharacterController) return a;
             }
         }
-        return t;
+        return null;
     }
 
     private void Release(SyncGroup group)
@@ -821,20 +823,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var top = t.Root;
         if (rb.FigureTop == top && rb.Figure != null) return rb.Figure;
         rb.FigureTop = top;
-        rb.Figure = top;
-        for (var a = t; a != null; a = a.Parent)
-        {
-            var components = a.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Ragdoll or CharacterController)
-                {
-                    rb.Figure = a;
-                    return a;
-                }
-            }
-        }
-        return top;
+        rb.Figure = FigureAbove(t) ?? top;
+        return rb.Figure;
     }
 
     /// <summary>
