@@ -126,6 +126,8 @@ public static class PlayerControlsPrefab
         UiKit.Heading(card.Transform, "PauseTitle", "Paused", AnchorPreset.Top, new Vector2(0, 24), new Vector2(400, 44), TextAnchor.MiddleCenter);
         UiKit.Label(card.Transform, "PauseHint", "Press Esc or the pause button to carry on", AnchorPreset.Bottom, new Vector2(0, 32),
             new Vector2(420, 40), UiPalette.SmallSize, TextAnchor.MiddleCenter, muted: true);
+        // A dialog without buttons: it frees the pointer, and Escape reaches the player's own pause toggle.
+        pause.GameObject.AddComponent<Modal>().HoldsClock = true;
         pause.GameObject.SetActive(false);
         hud.pauseOverlay = pause.GameObject;
         return hud;

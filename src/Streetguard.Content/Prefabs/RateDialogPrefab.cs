@@ -30,9 +30,19 @@ public static class RateDialogPrefab
             new Vector2(540, 56), UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
 
         // The dialog's answers make no click of their own.
-        Silent(UiKit.PrimaryButton(panel, "RateNowBtn", "Rate now", AnchorPreset.Bottom, new Vector2(-196, 28), new Vector2(180, 60)), script.Rate);
-        Silent(UiKit.SecondaryButton(panel, "LaterBtn", "Later", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(180, 60)), script.Later);
+        var rate = UiKit.PrimaryButton(panel, "RateNowBtn", "Rate now", AnchorPreset.Bottom, new Vector2(-196, 28), new Vector2(180, 60));
+        Silent(rate, script.Rate);
+        var later = UiKit.SecondaryButton(panel, "LaterBtn", "Later", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(180, 60));
+        Silent(later, script.Later);
         Silent(UiKit.SecondaryButton(panel, "NeverBtn", "Never", AnchorPreset.Bottom, new Vector2(196, 28), new Vector2(180, 60)), script.Never);
+
+        // Escape answers "Later"; Enter rates. Space, the jump key, is left alone: a player still pressing it from
+        // the fight should not be sent to the store.
+        var modal = dialog.AddComponent<Modal>();
+        modal.HoldsClock = true;
+        modal.Confirm = rate;
+        modal.Cancel = later;
+        modal.SpaceConfirms = false;
 
         dialog.SetActive(false);
         return script;

@@ -41,6 +41,11 @@ public static class SettingsScreen
     {
         var screen = UiKit.Backdrop(parent, ObjectName);
         var panel = screen.GameObject.AddComponent<DesktopSettingsPanel>();
+        // Over a paused mission it holds the clock like the pause panel; Escape steps back a page or closes it.
+        var modal = screen.GameObject.AddComponent<Modal>();
+        modal.HoldsClock = true;
+        modal.CancelAction = panel.Back;
+        modal.SpaceConfirms = false;
         var boxImage = UiKit.Panel(screen.Transform, "SettingsBox", AnchorPreset.Center, Vector2.Zero, new Vector2(1000, 620));
         boxImage.Color = UiPalette.PanelSolid; // opened over the menu's and the pause card's own panels
         var box = boxImage.Transform;

@@ -141,6 +141,11 @@ public static partial class LevelSceneBuilder
         var ok = UiKit.PrimaryButton(b, "BriefingOk", "OK", AnchorPreset.BottomRight, new Vector2(18, 16), new Vector2(110, 50));
         ok.OnClick.AddListener(() => box.GameObject.SetActive(false));
         ok.GameObject.SetActive(false);
+        // The briefing frees the pointer while it shows, but the mission runs on behind it. Enter, Space or Escape
+        // closes it once its OK is there.
+        var dialog = box.GameObject.AddComponent<Modal>();
+        dialog.Confirm = ok;
+        dialog.Cancel = ok;
         writer.OkButton = ok.GameObject;
     }
 

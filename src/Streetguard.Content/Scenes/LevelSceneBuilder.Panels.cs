@@ -26,7 +26,9 @@ public static partial class LevelSceneBuilder
         var text = UiKit.Label(panel, "ObjectiveText", ObjectiveText(briefing), AnchorPreset.Top, new Vector2(0, 146), new Vector2(540, 110),
             UiPalette.BodySize + 2, TextAnchor.UpperCenter);
         text.LineSpacing = 1.15f;
-        Silent(UiKit.PrimaryButton(panel, "OkBtn", "OK", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(220, 62)), gc.OkButton);
+        var ok = UiKit.PrimaryButton(panel, "OkBtn", "OK", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(220, 62));
+        Silent(ok, gc.OkButton);
+        Dialog(backdrop.GameObject, confirm: ok, cancel: ok);
         gc.objectivePanel = backdrop.GameObject;
     }
 
@@ -48,8 +50,11 @@ public static partial class LevelSceneBuilder
         var backdrop = UiKit.Backdrop(root, "pausePanel");
         var panel = UiKit.Panel(backdrop.Transform, "PauseCard", AnchorPreset.Center, Vector2.Zero, new Vector2(520, 500)).Transform;
         UiKit.Title(panel, "PauseTitle", "Paused", AnchorPreset.Top, new Vector2(0, 26), new Vector2(460, 56));
-        Silent(UiKit.PrimaryButton(panel, "ResumeBtn", "Resume", AnchorPreset.Top, new Vector2(0, 108), new Vector2(320, 62)), gc.OnResume);
-        Silent(UiKit.SecondaryButton(panel, "PauseRestartBtn", "Restart", AnchorPreset.Top, new Vector2(0, 182), new Vector2(320, 56)), gc.OnRestart);
+        var resume = UiKit.PrimaryButton(panel, "ResumeBtn", "Resume", AnchorPreset.Top, new Vector2(0, 108), new Vector2(320, 62));
+        Silent(resume, gc.OnResume);
+        var restart = UiKit.SecondaryButton(panel, "PauseRestartBtn", "Restart", AnchorPreset.Top, new Vector2(0, 182), new Vector2(320, 56));
+        Silent(restart, gc.OnRestart);
+        Dialog(backdrop.GameObject, confirm: resume, cancel: resume).AddShortcut(DialogKeys.Restart, restart);
         // The desktop settings open over the pause panel and the native advert it shows, on a canvas of their own.
         var settings = SettingsScreen.BuildOnTop();
         UiKit.SecondaryButton(panel, "PauseSettingsBtn", "Settings", AnchorPreset.Top, new Vector2(0, 248), new Vector2(320, 56)).OnClick.AddListener(settings.Open);
@@ -76,8 +81,11 @@ public static partial class LevelSceneBuilder
         failTitle.Color = UiPalette.Danger;
         UiKit.Label(f, "FailText", "The street is still theirs. Regroup and go again, soldier.", AnchorPreset.Top, new Vector2(0, 118),
             new Vector2(500, 60), UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
-        Silent(UiKit.PrimaryButton(f, "FailRestartBtn", "Restart", AnchorPreset.Bottom, new Vector2(-130, 34), new Vector2(230, 62)), gc.OnRestart);
-        Silent(UiKit.SecondaryButton(f, "FailMenuBtn", "Level Select", AnchorPreset.Bottom, new Vector2(130, 34), new Vector2(230, 62)), gc.MainMenu);
+        var failRestart = UiKit.PrimaryButton(f, "FailRestartBtn", "Restart", AnchorPreset.Bottom, new Vector2(-130, 34), new Vector2(230, 62));
+        Silent(failRestart, gc.OnRestart);
+        var failMenu = UiKit.SecondaryButton(f, "FailMenuBtn", "Level Select", AnchorPreset.Bottom, new Vector2(130, 34), new Vector2(230, 62));
+        Silent(failMenu, gc.MainMenu);
+        Dialog(fail.GameObject, confirm: failRestart, cancel: failMenu).AddShortcut(DialogKeys.Restart, failRestart);
         fail.GameObject.SetActive(false);
         gc.gFailPanel = fail.GameObject;
 
@@ -103,10 +111,15 @@ public static partial class LevelSceneBuilder
             gc.infoLbl[i] = value;
         }
         var buttons = UiKit.Node(c, "_objButtons", AnchorPreset.StretchBottom, new Vector2(0, 30), new Vector2(0, 62)).Transform;
-        Silent(UiKit.SecondaryButton(buttons, "CompleteRestartBtn", "Restart", AnchorPreset.Center, new Vector2(-200, 0), new Vector2(180, 60)), gc.OnRestart);
-        Silent(UiKit.SecondaryButton(buttons, "CompleteMenuBtn", "Level Select", AnchorPreset.Center, Vector2.Zero, new Vector2(180, 60)), gc.MainMenu);
+        var completeRestart = UiKit.SecondaryButton(buttons, "CompleteRestartBtn", "Restart", AnchorPreset.Center, new Vector2(-200, 0), new Vector2(180, 60));
+        Silent(completeRestart, gc.OnRestart);
+        var completeMenu = UiKit.SecondaryButton(buttons, "CompleteMenuBtn", "Level Select", AnchorPreset.Center, Vector2.Zero, new Vector2(180, 60));
+        Silent(completeMenu, gc.MainMenu);
         var next = UiKit.PrimaryButton(buttons, "_next", "Next", AnchorPreset.Center, new Vector2(200, 0), new Vector2(180, 60));
         Silent(next, gc.NextLevel);
+        var completeDialog = Dialog(complete.GameObject, confirm: next, cancel: completeMenu);
+        completeDialog.AddShortcut(DialogKeys.Next, next);
+        completeDialog.AddShortcut(DialogKeys.Restart, completeRestart);
         gc._next = next.GameObject;
         gc._objButtons = buttons.GameObject;
         complete.GameObject.SetActive(false);
@@ -123,8 +136,20 @@ public static partial class LevelSceneBuilder
         spin.LoadingCircle = spinner.RectTransform;
         UiKit.Label(screen.Transform, "LoadingText", "Loading...", AnchorPreset.Center, new Vector2(0, 60), new Vector2(400, 40),
             UiPalette.HeadingSize, TextAnchor.MiddleCenter);
+        // Under the loading panel the mission stands still until the scene changes; no key does anything there.
+        screen.AddComponent<Modal>().HoldsClock = true;
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>A full-screen dialog: it frees the pointer, holds the mission's clock and takes the dialog keys.</summary>
+    private static Modal Dialog(GameObject panel, Button? confirm, Button? cancel)
+    {
+        var modal = panel.AddComponent<Modal>();
+        modal.HoldsClock = true;
+        modal.Confirm = confirm;
+        modal.Cancel = cancel;
+        return modal;
     }
 
     private static void Silent(Button button, Action onClick)

@@ -120,7 +120,8 @@ public static class MainMenuScene
         var desktop = SettingsScreen.Build(root);
         MenuScenery.Silent(UiKit.SecondaryButton(box, DesktopSettingsButtonName, "More settings…", AnchorPreset.BottomLeft, new Vector2(44, 36),
             new Vector2(260, 58)), desktop.Open);
-        Menu(UiKit.PrimaryButton(box, "SettingBack", "Back", AnchorPreset.BottomRight, new Vector2(44, 36), new Vector2(220, 58)), mm);
+        var back = Menu(UiKit.PrimaryButton(box, "SettingBack", "Back", AnchorPreset.BottomRight, new Vector2(44, 36), new Vector2(220, 58)), mm);
+        Dialog(screen.GameObject, back, back);
         screen.GameObject.SetActive(false);
         mm.settingPnl = screen.GameObject;
     }
@@ -133,9 +134,18 @@ public static class MainMenuScene
         UiKit.Label(box, "ExitText", "Your progress and cash are saved.", AnchorPreset.Top, new Vector2(0, 120), new Vector2(520, 36),
             UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
         Menu(UiKit.SecondaryButton(box, "Yes", "Yes, exit", AnchorPreset.Bottom, new Vector2(-130, 36), new Vector2(220, 60)), mm);
-        Menu(UiKit.PrimaryButton(box, "No", "No, stay", AnchorPreset.Bottom, new Vector2(130, 36), new Vector2(220, 60)), mm);
+        var stay = Menu(UiKit.PrimaryButton(box, "No", "No, stay", AnchorPreset.Bottom, new Vector2(130, 36), new Vector2(220, 60)), mm);
+        Dialog(screen.GameObject, stay, stay);
         screen.GameObject.SetActive(false);
         mm.exitPnl = screen.GameObject;
+    }
+
+    /// <summary>A menu dialog: Enter clicks its highlighted button, Escape its way back.</summary>
+    private static void Dialog(GameObject panel, Button confirm, Button cancel)
+    {
+        var modal = panel.AddComponent<Modal>();
+        modal.Confirm = confirm;
+        modal.Cancel = cancel;
     }
 
     /// <summary>Binds a menu button to the menu's handler with its own object.</summary>

@@ -274,6 +274,7 @@ public static partial class WeaponStoreScene
         var close = UiKit.SecondaryButton(panel, "NoCashCloseBtn", "CLOSE", AnchorPreset.Bottom, new Vector2(110, 28), new Vector2(200, 56));
         close.ClickSound = static () => { };
         close.OnClick.AddListener(store.hideDialog);
+        Keys(noCash, watch, close);
         store.dialog = noCash;
 
         var unlocked = Dialog(root, "UnlockedDialog", "Unlocked!", "", out var panel1);
@@ -281,7 +282,16 @@ public static partial class WeaponStoreScene
         var ok = UiKit.PrimaryButton(panel1, "UnlockedOkBtn", "GREAT", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(200, 56));
         ok.ClickSound = static () => { };
         ok.OnClick.AddListener(store.hideDialog1);
+        Keys(unlocked, ok, ok);
         store.dialog1 = unlocked;
+    }
+
+    /// <summary>Enter clicks the dialog's highlighted button, Escape its way out.</summary>
+    private static void Keys(GameObject dialog, Button confirm, Button cancel)
+    {
+        var modal = dialog.AddComponent<Modal>();
+        modal.Confirm = confirm;
+        modal.Cancel = cancel;
     }
 
     private static GameObject Dialog(Transform root, string name, string title, string message, out Transform panel)

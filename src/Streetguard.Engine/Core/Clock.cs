@@ -18,12 +18,22 @@ public sealed class Clock
 
     private float scale = 1f;
 
-    /// <summary>Global time scale; negative or non-finite values are refused as 0 and 1 respectively.</summary>
+    /// <summary>
+    /// Global time scale; negative or non-finite values are refused as 0 and 1 respectively. While the clock is
+    /// <see cref="Held"/> it reads 0, and what is written is kept for when the hold ends: a scene that sets 1 as it
+    /// loads under a modal still stands until the modal closes.
+    /// </summary>
     public float Scale
     {
-        get => scale;
+        get => Held ? 0f : scale;
         set => scale = float.IsFinite(value) ? MathF.Max(0f, value) : 1f;
     }
+
+    /// <summary>The scale last written, whether or not the clock is held.</summary>
+    public float RequestedScale => scale;
+
+    /// <summary>Scaled time stands still (something covers the game, e.g. a full-screen modal); unscaled time runs on.</summary>
+    public bool Held { get; set; }
 
     /// <summary>Scaled time not yet consumed by fixed steps.</summary>
     public float FixedAccumulator { get; internal set; }
@@ -32,7 +42,7 @@ public sealed class Clock
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         UnscaledDelta = MathF.Min(unscaledDelta, MaxUnscaledDelta);
-        Delta = UnscaledDelta * scale;
+        Delta = UnscaledDelta * Scale;
         SmoothDelta += (UnscaledDelta - SmoothDelta) * 0.2f;
         Now += Delta;
         UnscaledNow += UnscaledDelta;

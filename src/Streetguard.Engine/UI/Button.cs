@@ -15,9 +15,15 @@ public sealed class Button : UiControl
     /// <summary>This button's click sound; when null the event system's <see cref="EventSystem.DefaultClickSound"/> plays.</summary>
     public Action? ClickSound { get; set; }
 
-    protected internal override void OnPointerClick(PointerEvent e)
+    protected internal override void OnPointerClick(PointerEvent e) => Activate();
+
+    /// <summary>
+    /// What a click does, for a key that stands for the button (a dialog's Enter or Escape, a HUD key). Does
+    /// nothing and returns false while the button could not be clicked (hidden, disabled, not interactable).
+    /// </summary>
+    public bool Activate()
     {
-        if (!IsInteractive) return;
+        if (!IsInteractive) return false;
         var sound = ClickSound;
         try
         {
@@ -28,5 +34,6 @@ public sealed class Button : UiControl
         OnClick.Invoke();
         try { Clicked?.Invoke(); }
         catch (Exception ex) { UiEventLog.Failed(Clicked!, ex); }
+        return true;
     }
 }

@@ -16,6 +16,12 @@ public sealed partial class EventSystem
     public void PointerDown(int pointerId, Vector2 screenPosition)
     {
         treeDirty = true;
+        if (IsMouseLike(pointerId) && runtime.Input.CursorLocked)
+        {
+            // A real mouse press goes to the game's look while the pointer is captured; an injected one too.
+            runtime.Log.Write(LogLevel.Warning, "UI pointer press refused: the pointer is captured for mouse look.");
+            return;
+        }
         var p = Injected(pointerId, screenPosition);
         if (p.Down) { Move(p, screenPosition); return; }
         Move(p, screenPosition);
@@ -66,6 +72,7 @@ public sealed partial class EventSystem
     public bool ClickByName(string name)
     {
         string? reason = null;
+        treeDirty = true; // controls shown since this frame's routing are candidates too
         // A copy: aiming rebuilds the tree, and a candidate that cannot be clicked moves on to the next.
         foreach (var n in Tree().Nodes.ToList())
         {
@@ -86,6 +93,7 @@ public sealed partial class EventSystem
         control = target.GetComponent<UiControl>();
         if (control == null) { reason = "it holds no control"; return false; }
         if (!control.IsInteractive) { reason = "it is not interactive"; return false; }
+        if (runtime.Input.CursorLocked) { reason = "the pointer is captured for mouse look"; return false; }
         if (!Tree().TryGetNode(target, out var node)) { reason = "it is not under an enabled canvas"; return false; }
         centre = Vector2.Transform(node.Rect.Center, node.ToScreen);
         var hit = ControlAt(centre);

@@ -38,6 +38,8 @@ public sealed partial class EventSystem
         public Vector2 PressPosition;
         public bool Down;
         public bool Injected;
+        /// <summary>The dialog serial when the pointer last moved: a dialog opened since then gives it no hover.</summary>
+        public long MovedAt;
         public UiControl? Pressed;
         public UiControl? Hover;
     }
@@ -89,7 +91,7 @@ public sealed partial class EventSystem
         DropIdleInjected();
 
         if (!input.CursorLocked) SyncDevicePointer(MousePointerId, input.MousePosition, input.GetMouseButton(MouseButton.Left), isMouse: true);
-        else if (pointers.TryGetValue(MousePointerId, out var m) && !m.Injected) Lift(m, m.Position, cancelled: true);
+        else if (pointers.TryGetValue(MousePointerId, out var m) && m.Down) Lift(m, m.Position, cancelled: true);
 
         seenTouches.Clear();
         var touches = input.Touches;
@@ -102,6 +104,7 @@ public sealed partial class EventSystem
         foreach (var p in pointers.Values)
             if (!p.Injected && p.Id != MousePointerId && !seenTouches.Contains(p.Id) && p.Down) Lift(p, p.Position, cancelled: false);
         RemoveFinished();
+        RouteDialogKeys();
 
         var t2 = Tree();
         foreach (var pad in t2.TouchPads) pad.Publish();
@@ -118,7 +121,7 @@ public sealed partial class EventSystem
         if (pointers.TryGetValue(pointerId, out var p))
         {
             if (p.Pressed != null) return true;
-            if (pointerId == MousePointerId && runtime.Input.CursorLocked && !p.Injected) return false;
+            if (IsCaptured(p)) return false;
             return Tree().RaycastGraphic(p.Position) != null;
         }
         if (pointerId == MousePointerId && !runtime.Input.CursorLocked) return IsPointerOverUi(runtime.Input.MousePosition);
@@ -210,6 +213,7 @@ public sealed partial class EventSystem
     {
         var delta = pos - p.Position;
         p.Position = pos;
+        if (delta != Vector2.Zero) p.MovedAt = modalSerial;
         if (delta != Vector2.Zero && p.Pressed != null && p.Down) Dispatch(p.Pressed, p, delta, static (c, e) => c.OnDrag(e));
         UpdateHover(p);
     }
@@ -245,8 +249,10 @@ public sealed partial class EventSystem
 
     private void UpdateHover(PointerState p)
     {
-        bool hovers = p.Id == MousePointerId ? !runtime.Input.CursorLocked || p.Injected : p.Down;
+        bool hovers = IsMouseLike(p.Id) ? !runtime.Input.CursorLocked : p.Down;
         var now = hovers ? ControlAt(p.Position) : null;
+        // A dialog that appeared under a resting pointer is not lit up by it until the pointer moves.
+        if (now != null && ModalOf(now) is { } dialog && dialog.OpenedSerial > p.MovedAt) now = null;
         if (now == p.Hover) return;
         var old = p.Hover;
         p.Hover = now;
@@ -302,4 +308,10 @@ public sealed partial class EventSystem
     }
 
     private UiControl? lastClicked;
+
+    /// <summary>The mouse, and the test click that stands for it: both meet the pointer capture.</summary>
+    private static bool IsMouseLike(int pointerId) => pointerId is MousePointerId or ClickPointerId;
+
+    /// <summary>While the game holds the pointer for mouse look, the mouse operates no control.</summary>
+    private bool IsCaptured(PointerState p) => IsMouseLike(p.Id) && runtime.Input.CursorLocked;
 }

@@ -14,8 +14,14 @@ public sealed class FigurePairText
 
     private readonly Dictionary<(int, int), string> kept = new();
     private readonly string separator;
+    private readonly string secondFormat;
 
-    public FigurePairText(string separator) => this.separator = separator;
+    /// <param name="secondDigits">The least digits of the second figure, zero-padded: 2 makes a clock's "1:07".</param>
+    public FigurePairText(string separator, int secondDigits = 1)
+    {
+        this.separator = separator;
+        secondFormat = "D" + Math.Clamp(secondDigits, 1, 9).ToString(CultureInfo.InvariantCulture);
+    }
 
     public int Count => kept.Count;
 
@@ -24,7 +30,7 @@ public sealed class FigurePairText
     {
         if (kept.TryGetValue((first, second), out var text)) return text;
         if (kept.Count >= Capacity) kept.Clear();
-        text = first.ToString(CultureInfo.InvariantCulture) + separator + second.ToString(CultureInfo.InvariantCulture);
+        text = first.ToString(CultureInfo.InvariantCulture) + separator + second.ToString(secondFormat, CultureInfo.InvariantCulture);
         kept[(first, second)] = text;
         return text;
     }

@@ -137,6 +137,11 @@ public sealed class AdOverlayView : Behaviour
         var screen = UiKit.Backdrop(root, "AdFullScreen");
         screen.Color = new Color(0.02f, 0.03f, 0.04f, 1f);
         fullScreen = screen.GameObject;
+        // Nothing plays on behind a full-screen advert; Escape closes it once it may be closed (a video is skipped).
+        var modal = fullScreen.AddComponent<Modal>();
+        modal.HoldsClock = true;
+        modal.CancelAction = () => MediationSdk.Agent.CloseOverlay();
+        modal.SpaceConfirms = false;
         var t = fullScreen.Transform;
 
         var frame = UiKit.Panel(t, "AdFrame", AnchorPreset.Center, new Vector2(0, -50), new Vector2(720, 405));
@@ -147,7 +152,7 @@ public sealed class AdOverlayView : Behaviour
 
         headline = UiKit.Title(t, "AdHeadline", "", AnchorPreset.Bottom, new Vector2(-160, 130), new Vector2(720, 56), TextAnchor.MiddleLeft);
         body = UiKit.Label(t, "AdBody", "", AnchorPreset.Bottom, new Vector2(-160, 88), new Vector2(720, 36), UiPalette.BodySize, TextAnchor.MiddleLeft, muted: true);
-        var install = UiKit.PrimaryButton(t, InstallButtonName, "Install", AnchorPreset.Bottom, new Vector2(390, 92), new Vector2(240, 64));
+        var install = UiKit.PrimaryButton(t, InstallButtonName, "Install", AnchorPreset.Bottom, new Vector2(390, 130), new Vector2(240, 64));
         install.ClickSound = static () => { };
         install.OnClick.AddListener(() => OpenAdvertised(fullScreenAd));
         installLabel = install.GetComponentInChildren<Text>()!;

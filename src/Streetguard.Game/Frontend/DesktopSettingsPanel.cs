@@ -75,6 +75,18 @@ public sealed class DesktopSettingsPanel : Behaviour
         GameObject.SetActive(false);
     }
 
+    /// <summary>The back key: a key being chosen is let go, the keys page goes back to the main page, the main page closes.</summary>
+    public void Back()
+    {
+        if (capturing >= 0)
+        {
+            capturing = -1;
+            Refresh();
+        }
+        else if (Alive(keysPage) && keysPage!.ActiveSelf) ShowMain();
+        else Close();
+    }
+
     public void ShowKeys()
     {
         Click();

@@ -133,11 +133,12 @@ public sealed class GameController : Behaviour
         }
     }
 
-    /// <summary>Whole minutes and the whole seconds left over, both truncated toward zero, no leading zeros: 125.7 s is "2:5".</summary>
-    public static string ClockText(float seconds) => Int((int)(seconds / 60f)) + ":" + Int((int)(seconds % 60f));
+    /// <summary>Whole minutes and the whole seconds left over, both truncated toward zero, the seconds in two digits: 125.7 s is "2:05".</summary>
+    public static string ClockText(float seconds) =>
+        Int((int)(seconds / 60f)) + ":" + ((int)(seconds % 60f)).ToString("D2", CultureInfo.InvariantCulture);
 
     // The read-outs are set every frame and change with a kill or a second: each text is made once and kept.
-    private readonly FigurePairText tallyTexts = new("/"), clockTexts = new(":");
+    private readonly FigurePairText tallyTexts = new("/"), clockTexts = new(":", secondDigits: 2);
     private int preparedTotal = int.MinValue;
 
     private string TallyText(int kills, int total)
@@ -226,8 +227,11 @@ public sealed class GameController : Behaviour
         SetText(0, Int(Constant.killEnemy));
         SetText(1, st);
         SetText(2, "0");
+        paidCash = (int)amount;
         StartSequence(MissionCashReward(amount));
     }
+
+    private int paidCash;
 
     private IEnumerator MissionCashReward(float amount)
     {
@@ -239,7 +243,8 @@ public sealed class GameController : Behaviour
             if (counter != null)
             {
                 int shown = int.TryParse(counter.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
-                counter.Value = Int(shown + CashCountStep);
+                // The count climbs in steps but never shows more than was paid.
+                counter.Value = Int(Math.Min(shown + CashCountStep, paidCash));
             }
             StartSequence(MissionCashReward(amount - CashCountStep));
             yield break;
@@ -273,14 +278,28 @@ public sealed class GameController : Behaviour
     public void OkButton()
     {
         SetShown(objectivePanel, false);
-        SetShown(mainPanel, true);
+        ShowHud(true);
         Log.Info("Game is Start Now...");
     }
 
     public void ShowObject()
     {
-        SetShown(mainPanel, false);
+        ShowHud(false);
         SetShown(objectivePanel, true);
+    }
+
+    /// <summary>
+    /// Shows or hides the HUD without deactivating it: its objects run the mission's own logic (the briefing's
+    /// typing, the health read-out's failure), and a deactivated object would drop their pending calls.
+    /// </summary>
+    private void ShowHud(bool shown)
+    {
+        if (!Alive(mainPanel)) return;
+        if (!mainPanel!.ActiveSelf) mainPanel.SetActive(true);
+        var group = mainPanel.GetComponent<CanvasGroup>() ?? mainPanel.AddComponent<CanvasGroup>();
+        group.Alpha = shown ? 1f : 0f;
+        group.BlocksRaycasts = shown;
+        group.Interactable = shown;
     }
 
     public void OnSensitivityChange()
@@ -329,8 +348,31 @@ public sealed class GameController : Behaviour
         Sound?.buttonSound();
         SetShown(pausePanel, false);
         Time.Scale = 1f;
+        ChangeSceneAfterLoading(onLoadRestartLevel);
+    }
+
+    /// <summary>Seconds the loading panel shows before the scene change a button asked for.</summary>
+    public const float LoadingSeconds = 3.5f;
+
+    /// <summary>
+    /// Shows the loading panel and changes the scene <see cref="LoadingSeconds"/> later in real time: the panel
+    /// holds the mission's clock, so nothing behind it (time running out, an enemy round, a pause) can fail,
+    /// pause or stop the change. One change at a time: a second button pressed under the panel is ignored.
+    /// </summary>
+    private void ChangeSceneAfterLoading(Action change)
+    {
         SetShown(loadingPanel, true);
-        Invoke(nameof(onLoadRestartLevel), 3.5f);
+        if (sceneChangeAsked) return;
+        sceneChangeAsked = true;
+        StartSequence("SceneChange", SceneChangeAfter(change));
+    }
+
+    private bool sceneChangeAsked;
+
+    private static IEnumerator SceneChangeAfter(Action change)
+    {
+        yield return Wait.Realtime(LoadingSeconds);
+        change();
     }
 
     private void onLoadRestartLevel()
@@ -344,8 +386,7 @@ public sealed class GameController : Behaviour
         SetVolume(0, 1f);
         Sound?.buttonSound();
         Time.Scale = 1f;
-        SetShown(loadingPanel, true);
-        Invoke(nameof(OnLoadMeinMenu), 3.5f);
+        ChangeSceneAfterLoading(OnLoadMeinMenu);
     }
 
     private void OnLoadMeinMenu()
@@ -360,8 +401,7 @@ public sealed class GameController : Behaviour
         Slevel = tempLevelNo + 1;
         PreferenceStore.SetInt(Constant._CurrentLevel, Slevel);
         Time.Scale = 1f;
-        SetShown(loadingPanel, true);
-        Invoke(nameof(OnLoadNextLevel), 3.5f);
+        ChangeSceneAfterLoading(OnLoadNextLevel);
     }
 
     private void OnLoadNextLevel()

@@ -1,5 +1,6 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
+using Streetguard.Engine.UI;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
@@ -9,8 +10,7 @@ namespace Streetguard.Game.Player;
 /// Chooses between the on-screen touch controls and keyboard and mouse (or a gamepad) by the device used last, unless
 /// the desktop setting "Control scheme" asks for one. Tab turns the on-screen controls on for a mouse player (the
 /// setting becomes "Touch") and back to automatic. Under keyboard and mouse or a gamepad the touch controls hide
-/// and, while the game runs, the pointer is captured for mouse look; while paused or in the touch scheme it is free
-/// for the UI.
+/// and the pointer is captured for mouse look as <see cref="PointerRule"/> says.
 /// </summary>
 public sealed class ControlSchemeSwitch : Behaviour
 {
@@ -35,8 +35,22 @@ public sealed class ControlSchemeSwitch : Behaviour
             TouchActive = touch;
             touchControls?.SetActive(touch);
         }
-        bool playing = Time.Scale > 0f && GameObject.Runtime.App.HasFocus && !(playerCore?.restarting ?? false);
-        input.CursorLocked = !touch && playing;
+    }
+
+    // After the updates and the scheduled calls of the frame, so a dialog any of them opened frees the pointer
+    // before the next frame's input is read.
+    protected override void OnLateUpdate() => ApplyPointerRule();
+
+    private void ApplyPointerRule()
+    {
+        var rt = GameObject.Runtime;
+        var situation = new PointerRule.Situation(
+            TouchScheme: TouchActive,
+            Focused: rt.App.HasFocus,
+            ClockRunning: Time.Scale > 0f,
+            PlayerInControl: playerCore == null || (Alive(playerCore) && !playerCore.restarting),
+            DialogOpen: EventSystem.For(rt).HasOpenModal);
+        rt.Input.CursorLocked = PointerRule.Captured(situation);
     }
 
     // The choices of DesktopSettings.ControlScheme.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.UI;
 using Streetguard.Game.Missions;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
@@ -126,13 +127,14 @@ public sealed class GameControllerTests
         }
         gc.totalTime = 61.5f;
         game.Step();
-        Assert.Equal("1:1", gc.lblTime!.Value);
+        Assert.Equal("1:01", gc.lblTime!.Value);
         gc.totalTime = 59.5f;
         game.Step();
         Assert.Equal("0:59", gc.lblTime!.Value);
         gc.totalTime = 61.5f;
         game.Step();
-        Assert.Equal("1:1", gc.lblTime!.Value);
+        Assert.Equal("1:01", gc.lblTime!.Value);
+        Assert.Equal(GameController.ClockText(61.5f - Time.Delta), gc.lblTime!.Value);
     }
 
     [Fact]
@@ -150,23 +152,27 @@ public sealed class GameControllerTests
         var gc = StartLevel(game, 1, 1);
         gc.ShowObject();
         Assert.True(gc.objectivePanel!.ActiveSelf);
-        Assert.False(gc.mainPanel!.ActiveSelf);
+        // Hidden from sight and from the pointer, but still active: its objects run the mission's logic.
+        Assert.True(gc.mainPanel!.ActiveSelf);
+        var group = gc.mainPanel.GetComponent<CanvasGroup>()!;
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
         gc.OkButton();
         Assert.False(gc.objectivePanel.ActiveSelf);
-        Assert.True(gc.mainPanel.ActiveSelf);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
     }
 
     // --- Clock ---
 
     [Theory]
-    [InlineData(120f, "2:0")]
-    [InlineData(125.7f, "2:5")]
+    [InlineData(120f, "2:00")]
+    [InlineData(125.7f, "2:05")]
     [InlineData(59.9f, "0:59")]
-    [InlineData(61f, "1:1")]
-    [InlineData(600f, "10:0")]
-    [InlineData(0.99f, "0:0")]
-    [InlineData(-0.5f, "0:0")]
-    public void The_clock_shows_whole_minutes_and_seconds_without_leading_zeros(float seconds, string text)
+    [InlineData(61f, "1:01")]
+    [InlineData(67.2f, "1:07")]
+    [InlineData(600f, "10:00")]
+    [InlineData(0.99f, "0:00")]
+    [InlineData(-0.5f, "0:00")]
+    public void The_clock_shows_whole_minutes_and_two_digit_seconds(float seconds, string text)
     {
         Assert.Equal(text, GameController.ClockText(seconds));
     }
@@ -236,8 +242,10 @@ public sealed class GameControllerTests
 
     public static TheoryData<int, string[]> CountUps => new()
     {
-        { 1, new[] { "15", "30", "45", "60" } },
+        // The steps stop at what was paid: 50 for one kill, not 60.
+        { 1, new[] { "15", "30", "45", "50" } },
         { 3, new[] { "15", "30", "45", "60", "75", "90", "105", "120", "135", "150" } },
+        { 4, new[] { "15", "30", "45", "60", "75", "90", "105", "120", "135", "150", "165", "180", "195", "200" } },
         { 0, Array.Empty<string>() },
     };
 

@@ -117,8 +117,9 @@ public sealed class InputStateTests : IDisposable
         rig.UntilReady();
         var mobile = Mobile();
         var rifle = rig.Current;
-        rig.Keys.PressMouse(MouseButton.Left);
         Sys.CursorLocked = true;
+        rig.Step();
+        rig.Keys.PressMouse(MouseButton.Left);
         rig.StepSeconds(0.3f);
         rig.Keys.ReleaseMouse(MouseButton.Left);
         rig.Step();
@@ -145,15 +146,38 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)] // a free pointer is clicking on-screen controls, not firing
-    public void The_left_mouse_button_fires_only_while_the_pointer_is_captured(bool captured, bool fires)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)] // a free pointer is clicking on-screen controls, not firing
+    [InlineData(true, true, false)]   // held down from before the capture: the click that closed a dialog
+    public void The_left_mouse_button_fires_only_while_the_pointer_is_captured(bool captured, bool heldBeforeCapture, bool fires)
     {
         rig.UntilReady();
+        if (heldBeforeCapture)
+        {
+            rig.Keys.PressMouse(MouseButton.Left);
+            rig.Step();
+        }
         Sys.CursorLocked = captured;
+        rig.Step();
         rig.Keys.PressMouse(MouseButton.Left);
         rig.StepSeconds(0.5f);
         Assert.Equal(fires, rig.Current.shotsFired > 0);
+    }
+
+    [Fact]
+    public void A_button_held_through_the_capture_fires_after_it_is_pressed_again()
+    {
+        rig.UntilReady();
+        rig.Keys.PressMouse(MouseButton.Left);
+        rig.Step();
+        Sys.CursorLocked = true;
+        rig.StepSeconds(0.3f);
+        Assert.Equal(0, rig.Current.shotsFired);
+        rig.Keys.ReleaseMouse(MouseButton.Left);
+        rig.Step();
+        rig.Keys.PressMouse(MouseButton.Left);
+        rig.StepSeconds(0.3f);
+        Assert.True(rig.Current.shotsFired > 0);
     }
 
     [Fact]

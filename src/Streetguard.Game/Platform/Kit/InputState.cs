@@ -85,6 +85,7 @@ public sealed class InputState : Behaviour
         Enumerable.Range(0, 10).Select(i => "Select Weapon " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private bool lastReload, lastJump, lastUse, lastPause;
+    private bool mouseFireArmed;
     private bool warnedNoProbe, warnedSensitivity;
     private InputBindings? ensuredBindings;
 
@@ -203,11 +204,17 @@ public sealed class InputState : Behaviour
         PollDesktop(input);
     }
 
-    /// <summary>The mouse buttons count only while the pointer is captured, so clicking an on-screen control never fires.</summary>
+    /// <summary>
+    /// The mouse buttons count only while the pointer is captured, so clicking an on-screen control never fires; and
+    /// only once the left button has been up since the capture, so the click that closed a dialog is not a shot.
+    /// </summary>
     private void PollDesktop(InputSystem input)
     {
         bool locked = input.CursorLocked;
-        triggerHeld = (locked && input.GetMouseButton(MouseButton.Left)) || KeyOf("Fire1", input) ||
+        bool left = input.GetMouseButton(MouseButton.Left);
+        if (!locked) mouseFireArmed = false;
+        else if (!left) mouseFireArmed = true;
+        triggerHeld = (locked && mouseFireArmed && left) || KeyOf("Fire1", input) ||
                       input.GetGamepadButton(GamepadButton.RightTrigger) ||
                       (input.GamepadConnected && input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.2f);
         aimHeld = (locked && input.GetMouseButton(MouseButton.Right)) || KeyOf("Fire2", input) || KeyOf("Aim", input) ||

@@ -1,4 +1,5 @@
 using Streetguard.Engine.Input;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -29,6 +30,8 @@ public static class PlayerBindings
         if (fire.Count == 3 && fire.Contains((InputControl)MouseButton.Left) && fire.Contains((InputControl)Key.LeftControl) &&
             fire.Contains((InputControl)GamepadButton.RightTrigger))
             b.SetButton("Fire1", MouseButton.Left, GamepadButton.RightTrigger);
+        if (!b.HasButton(DialogKeys.Restart)) b.SetButton(DialogKeys.Restart, Key.R);
+        if (!b.HasButton(DialogKeys.Next)) b.SetButton(DialogKeys.Next, Key.N);
         if (!b.HasAxis(ScrollAxis)) b.SetAxis(ScrollAxis, AxisSource.FromAnalog(AnalogInput.MouseWheel));
     }
 }
