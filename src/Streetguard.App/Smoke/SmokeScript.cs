@@ -55,7 +55,7 @@ public static class SmokeScript
         SmokeStep.Click(LevelSelectionScene.NextButtonName),
         SmokeStep.Wait(6f),
         SmokeStep.ClickIfShown(Streetguard.Game.Ads.AdOverlayView.CloseButtonName),
-        SmokeStep.Wait(0.5f),
+        SmokeStep.Wait(1.5f), // the bar stood still behind the advert
         SmokeStep.Click(LoadingOverlay.TapButtonName),
         SmokeStep.WaitForScene("Level2", 15f),
         SmokeStep.Wait(4f),
@@ -66,7 +66,7 @@ public static class SmokeScript
         SmokeStep.Click("ResumeBtn"),
         SmokeStep.Wait(1f),
         SmokeStep.Screenshot("night-03-resumed"),
-        SmokeStep.Click("PauseBtn"),
+        SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
         SmokeStep.Wait(0.3f),
         SmokeStep.Click("PauseMenuBtn"),
         SmokeStep.WaitForScene(LevelSelectionScene.Name, 10f),
@@ -164,13 +164,13 @@ public static class SmokeScript
         // The overlay asks for an interstitial at 75 %; it can be closed after its countdown.
         SmokeStep.Wait(5f),
         SmokeStep.ClickIfShown(Streetguard.Game.Ads.AdOverlayView.CloseButtonName),
-        SmokeStep.Wait(0.5f),
+        SmokeStep.Wait(1.5f), // the bar stood still behind the advert
         SmokeStep.Screenshot("fe-10-tap-to-continue"),
         SmokeStep.Click(LoadingOverlay.TapButtonName),
         SmokeStep.WaitForScene("Level1", 15f),
         SmokeStep.Wait(3f),
         SmokeStep.Screenshot("fe-11-level"),
-        SmokeStep.Click("PauseBtn"),
+        SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("fe-12-pause"),
         SmokeStep.Click("PauseSettingsBtn"),
@@ -225,7 +225,7 @@ public static class SmokeScript
             SmokeStep.Screenshot("store-07-next-locked-weapon"),
             SmokeStep.Load("Level1"),
             SmokeStep.Wait(2.5f),
-            SmokeStep.Click("PauseBtn"),
+            SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
             SmokeStep.Wait(2.5f), // the native advert loads behind the pause panel
             SmokeStep.Screenshot("ads-01-pause-native"),
             SmokeStep.Click("PauseRestartBtn"),

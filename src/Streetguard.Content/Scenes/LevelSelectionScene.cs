@@ -39,7 +39,10 @@ public static class LevelSelectionScene
         var modes = new GameObject("modeSelection").AddComponent<modeSelection>();
         var root = MenuScenery.Canvas(shade: 0.3f);
 
-        MenuScenery.Silent(UiKit.IconButton(root, BackButtonName, "◀", AnchorPreset.TopLeft, new Vector2(48, 58), 52f), modes.OnBack);
+        var back = MenuScenery.Silent(UiKit.IconButton(root, BackButtonName, "◀", AnchorPreset.TopLeft, new Vector2(48, 58), 52f), modes.OnBack);
+        // Escape goes back to the store, as the arrow does.
+        var keys = root.GameObject.AddComponent<Modal>();
+        keys.Cancel = back;
         UiKit.Title(root, "ScreenTitle", "SELECT MISSION", AnchorPreset.TopLeft, new Vector2(118, 54), new Vector2(420, 56), TextAnchor.MiddleLeft);
 
         var tab1 = Tab(root, Mode1TabName, "Mode 1", "Day operations", new Vector2(48 + 246, 64), modes._OnMode1);

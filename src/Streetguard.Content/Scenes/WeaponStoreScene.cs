@@ -261,6 +261,14 @@ public static partial class WeaponStoreScene
         next.ClickSound = static () => { };
         next.OnClick.AddListener(store.NextButton);
         store.nextbutton = next.GameObject;
+
+        // The screen's keys, under its dialogs: Escape goes back, Enter goes on, the move keys browse.
+        var keys = root.GameObject.AddComponent<Modal>();
+        keys.Cancel = back;
+        keys.Confirm = next;
+        keys.SpaceConfirms = false;
+        keys.AddShortcut("Left", left);
+        keys.AddShortcut("Right", right);
     }
 
     private static void BuildDialogs(WeaponManager store, Transform root, GameRewarded reward)
