@@ -61,6 +61,8 @@ public sealed partial class EventSystem
         UpdateClockHold();
     }
 
+    internal void ModalChanged() => UpdateClockHold();
+
     private void UpdateClockHold()
     {
         bool hold = false;

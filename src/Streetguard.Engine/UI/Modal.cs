@@ -14,8 +14,19 @@ public sealed class Modal : Behaviour
 {
     private readonly List<(string Name, Button Target)> shortcuts = new();
 
+    private bool holdsClock;
+
     /// <summary>Scaled time stands still while this dialog shows (full-screen panels, adverts, prompts).</summary>
-    public bool HoldsClock { get; set; }
+    public bool HoldsClock
+    {
+        get => holdsClock;
+        set
+        {
+            if (holdsClock == value) return;
+            holdsClock = value;
+            if (GameObject != null && IsActiveAndEnabled) EventSystem.For(GameObject.Runtime).ModalChanged();
+        }
+    }
 
     /// <summary>Clicked by the confirm keys; null = they do nothing here.</summary>
     public Button? Confirm { get; set; }
