@@ -66,6 +66,19 @@ public sealed class InputSnapshot
         if ((uint)button < GamepadButtonCount) padButtons[(int)button] = true;
     }
 
+    /// <summary>Shows the control as up (the input system masks consumed controls with it).</summary>
+    internal void Clear(InputControl control)
+    {
+        var array = control.Kind switch
+        {
+            InputControlKind.Key => keys,
+            InputControlKind.Mouse => mouseButtons,
+            InputControlKind.Gamepad => padButtons,
+            _ => null,
+        };
+        if (array != null && (uint)control.Code < array.Length) array[control.Code] = false;
+    }
+
     /// <summary>Reports an axis value (clamped to -1..1); of several devices the largest magnitude is kept.</summary>
     public void SetGamepadAxis(GamepadAxis axis, float value)
     {

@@ -7,7 +7,7 @@ namespace Streetguard.Engine.Input;
 /// The runtime's input state. At the start of the input phase <see cref="BeginFrame"/> polls every device
 /// (added devices first, then <see cref="Injected"/>) into a fresh <see cref="InputSnapshot"/>; "down this
 /// frame" and "up this frame" compare it with the previous frame's, so every query is stable for the whole
-/// frame. Named buttons and axes go through <see cref="Bindings"/>; on-screen controls add virtual axes and
+/// frame, except that a control consumed during the frame reads as up from then on. Named buttons and axes go through <see cref="Bindings"/>; on-screen controls add virtual axes and
 /// buttons, which the same named queries read.
 /// </summary>
 public sealed partial class InputSystem
@@ -68,6 +68,7 @@ public sealed partial class InputSystem
         current.CursorLocked = CursorLocked;
         foreach (var d in devices) PollGuarded(d);
         PollGuarded(Injected);
+        MaskConsumed();
 
         AdvanceVirtualButtons();
         UpdateSmoothing(float.IsFinite(unscaledDelta) ? Math.Clamp(unscaledDelta, 0f, 1f / 3f) : 0f);
