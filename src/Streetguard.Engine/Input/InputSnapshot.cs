@@ -5,7 +5,9 @@ namespace Streetguard.Engine.Input;
 /// <summary>
 /// What the devices report for one frame. The input system clears it, then every device adds to it in turn:
 /// keys and buttons are or-ed, deltas and wheel add up, axes keep the largest magnitude, and a device that
-/// reports a pointer position or screen size overrides the devices polled before it.
+/// reports a pointer position or screen size overrides the devices polled before it. A device that hears of
+/// key and mouse presses between polls also reports them as pressed, so a press released before the poll is
+/// still seen (the input system then shows it down for one frame).
 /// </summary>
 public sealed class InputSnapshot
 {
@@ -18,6 +20,8 @@ public sealed class InputSnapshot
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] mouseButtons = new bool[MouseButtonCount];
     private readonly bool[] padButtons = new bool[GamepadButtonCount];
+    private readonly bool[] pressedKeys = new bool[KeyCount];
+    private readonly bool[] pressedMouseButtons = new bool[MouseButtonCount];
     private readonly float[] padAxes = new float[GamepadAxisCount];
     private readonly List<TouchPoint> touches = new();
 
@@ -50,6 +54,10 @@ public sealed class InputSnapshot
     public bool IsGamepadButtonDown(GamepadButton button) => (uint)button < GamepadButtonCount && padButtons[(int)button];
     public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < GamepadAxisCount ? padAxes[(int)axis] : 0f;
 
+    /// <summary>The key went down since the last poll (it may be up again already, or released and held again).</summary>
+    public bool WasKeyPressed(Key key) => (uint)key < KeyCount && pressedKeys[(int)key];
+    public bool WasMouseButtonPressed(MouseButton button) => (uint)button < MouseButtonCount && pressedMouseButtons[(int)button];
+
     public void SetKeyDown(Key key)
     {
         if ((uint)key < KeyCount && key != Key.None) keys[(int)key] = true;
@@ -60,24 +68,55 @@ public sealed class InputSnapshot
         if ((uint)button < MouseButtonCount) mouseButtons[(int)button] = true;
     }
 
+    /// <summary>Reports a press of the key since the last poll, whether or not it is still down.</summary>
+    public void SetKeyPressed(Key key)
+    {
+        if ((uint)key < KeyCount && key != Key.None) pressedKeys[(int)key] = true;
+    }
+
+    /// <summary>Reports a press of the button since the last poll, whether or not it is still down.</summary>
+    public void SetMouseButtonPressed(MouseButton button)
+    {
+        if ((uint)button < MouseButtonCount) pressedMouseButtons[(int)button] = true;
+    }
+
     public void SetGamepadButtonDown(GamepadButton button)
     {
         GamepadConnected = true;
         if ((uint)button < GamepadButtonCount) padButtons[(int)button] = true;
     }
 
-    /// <summary>Shows the control as up (the input system masks consumed controls with it).</summary>
+    /// <summary>Shows the control as up and not pressed (the input system masks consumed controls with it).</summary>
     internal void Clear(InputControl control)
     {
-        var array = control.Kind switch
-        {
-            InputControlKind.Key => keys,
-            InputControlKind.Mouse => mouseButtons,
-            InputControlKind.Gamepad => padButtons,
-            _ => null,
-        };
-        if (array != null && (uint)control.Code < array.Length) array[control.Code] = false;
+        var down = DownArray(control.Kind);
+        if ((uint)control.Code < down.Length) down[control.Code] = false;
+        var pressed = PressedArray(control.Kind);
+        if ((uint)control.Code < pressed.Length) pressed[control.Code] = false;
     }
+
+    internal bool WasPressed(InputControl control) => control.Kind switch
+    {
+        InputControlKind.Key => WasKeyPressed((Key)control.Code),
+        InputControlKind.Mouse => WasMouseButtonPressed((MouseButton)control.Code),
+        _ => false,
+    };
+
+    // Raw state by family, for the input system's per-frame passes over every control.
+    internal Span<bool> DownArray(InputControlKind kind) => kind switch
+    {
+        InputControlKind.Key => keys,
+        InputControlKind.Mouse => mouseButtons,
+        InputControlKind.Gamepad => padButtons,
+        _ => Span<bool>.Empty,
+    };
+
+    internal Span<bool> PressedArray(InputControlKind kind) => kind switch
+    {
+        InputControlKind.Key => pressedKeys,
+        InputControlKind.Mouse => pressedMouseButtons,
+        _ => Span<bool>.Empty,
+    };
 
     /// <summary>Reports an axis value (clamped to -1..1); of several devices the largest magnitude is kept.</summary>
     public void SetGamepadAxis(GamepadAxis axis, float value)
@@ -126,6 +165,8 @@ public sealed class InputSnapshot
         Array.Clear(keys);
         Array.Clear(mouseButtons);
         Array.Clear(padButtons);
+        Array.Clear(pressedKeys);
+        Array.Clear(pressedMouseButtons);
         Array.Clear(padAxes);
         touches.Clear();
         MousePosition = default;

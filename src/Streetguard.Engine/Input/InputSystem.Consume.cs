@@ -40,14 +40,17 @@ public sealed partial class InputSystem
         previous.Clear(control);
     }
 
-    /// <summary>After polling: consumed controls still held are masked out; released ones are free again.</summary>
+    /// <summary>
+    /// After polling: consumed controls still held are masked out; released ones are free again, including
+    /// one released and pressed again since the last poll (that press is a new one).
+    /// </summary>
     private void MaskConsumed()
     {
         if (consumed.Count == 0) return;
         consumedReleased.Clear();
         foreach (var c in consumed)
         {
-            if (c.IsDown(current)) current.Clear(c);
+            if (c.IsDown(current) && !current.WasPressed(c)) current.Clear(c);
             else consumedReleased.Add(c);
         }
         foreach (var c in consumedReleased) consumed.Remove(c);

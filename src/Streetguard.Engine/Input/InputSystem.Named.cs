@@ -17,9 +17,12 @@ public sealed partial class InputSystem
     public bool GetButton(string name) =>
         BoundDown(name, current) || (virtualButtons.TryGetValue(name, out var v) && v.Down);
 
-    /// <summary>The named button went down this frame. A virtual button pressed during a frame reports it in the next.</summary>
+    /// <summary>
+    /// The named button went down this frame: a bound control went down while none was held, or a held one was
+    /// released and pressed again between frames. A virtual button pressed during a frame reports it in the next.
+    /// </summary>
     public bool GetButtonDown(string name) =>
-        (BoundDown(name, current) && !BoundDown(name, previous, warn: false)) ||
+        (BoundDown(name, current) && !BoundDown(name, previous, warn: false)) || BoundPressedAgain(name) ||
         (virtualButtons.TryGetValue(name, out var v) && v.PressedThisFrame);
 
     public bool GetButtonUp(string name) =>
@@ -83,6 +86,14 @@ public sealed partial class InputSystem
         }
         for (int i = 0; i < controls.Count; i++)
             if (controls[i].IsDown(state)) return true;
+        return false;
+    }
+
+    private bool BoundPressedAgain(string name)
+    {
+        var controls = bindings.GetButtonControls(name);
+        for (int i = 0; i < controls.Count; i++)
+            if (controls[i].IsDown(previous) && WentDown(controls[i])) return true;
         return false;
     }
 

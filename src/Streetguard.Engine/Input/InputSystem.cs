@@ -68,6 +68,7 @@ public sealed partial class InputSystem
         current.CursorLocked = CursorLocked;
         foreach (var d in devices) PollGuarded(d);
         PollGuarded(Injected);
+        ResolvePresses();
         MaskConsumed();
 
         AdvanceVirtualButtons();
@@ -84,8 +85,8 @@ public sealed partial class InputSystem
     // --- Keys ---
 
     public bool GetKey(Key key) => current.IsKeyDown(key);
-    public bool GetKeyDown(Key key) => current.IsKeyDown(key) && !previous.IsKeyDown(key);
-    public bool GetKeyUp(Key key) => !current.IsKeyDown(key) && previous.IsKeyDown(key);
+    public bool GetKeyDown(Key key) => WentDown(key);
+    public bool GetKeyUp(Key key) => WentUp(key);
 
     /// <summary>Any key, mouse button or gamepad button is held.</summary>
     public bool AnyKey => current.AnyKeyOrButton();
@@ -104,8 +105,8 @@ public sealed partial class InputSystem
     public float MouseWheel => current.MouseWheel;
 
     public bool GetMouseButton(MouseButton button) => current.IsMouseButtonDown(button);
-    public bool GetMouseButtonDown(MouseButton button) => current.IsMouseButtonDown(button) && !previous.IsMouseButtonDown(button);
-    public bool GetMouseButtonUp(MouseButton button) => !current.IsMouseButtonDown(button) && previous.IsMouseButtonDown(button);
+    public bool GetMouseButtonDown(MouseButton button) => WentDown(button);
+    public bool GetMouseButtonUp(MouseButton button) => WentUp(button);
 
     /// <summary>Mouse button by number (0 left, 1 right, 2 middle).</summary>
     public bool GetMouseButton(int button) => GetMouseButton((MouseButton)button);
@@ -125,8 +126,8 @@ public sealed partial class InputSystem
 
     public bool GamepadConnected => current.GamepadConnected;
     public bool GetGamepadButton(GamepadButton button) => current.IsGamepadButtonDown(button);
-    public bool GetGamepadButtonDown(GamepadButton button) => current.IsGamepadButtonDown(button) && !previous.IsGamepadButtonDown(button);
-    public bool GetGamepadButtonUp(GamepadButton button) => !current.IsGamepadButtonDown(button) && previous.IsGamepadButtonDown(button);
+    public bool GetGamepadButtonDown(GamepadButton button) => WentDown(button);
+    public bool GetGamepadButtonUp(GamepadButton button) => WentUp(button);
     public float GetGamepadAxis(GamepadAxis axis) => current.GetGamepadAxis(axis);
 
     // --- Touch ---
@@ -216,9 +217,9 @@ public sealed partial class InputSystem
     {
         if (!current.AnyKeyboardOrMouseButton()) return false;
         foreach (var k in AllKeys)
-            if (current.IsKeyDown(k) && !previous.IsKeyDown(k)) return true;
+            if (WentDown(k)) return true;
         for (int i = 0; i < InputSnapshot.MouseButtonCount; i++)
-            if (current.IsMouseButtonDown((MouseButton)i) && !previous.IsMouseButtonDown((MouseButton)i)) return true;
+            if (WentDown((MouseButton)i)) return true;
         return false;
     }
 

@@ -11,11 +11,17 @@ namespace Streetguard.Engine.Input;
 /// The window's keyboard, mouse and first gamepad, read from raylib (which updates them in EndDrawing).
 /// Only use it with a window: without one it reports nothing and logs that once. Pointer capture follows
 /// <see cref="InputSnapshot.CursorLocked"/>. raylib's desktop touch points mirror the mouse, so none are read.
+/// Keys and mouse buttons pressed since the last poll are reported as pressed, so a tap shorter than a frame
+/// counts: keys from raylib's queue of pressed keys (drained here every poll; nothing else may read it),
+/// mouse buttons through <see cref="GlfwMouseButtonHook"/> where it can be installed. Gamepad buttons are
+/// polled by GLFW, so a gamepad tap within one frame is still missed.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private bool warnedNoWindow;
     private bool cursorDisabled;
+    private bool mouseHooked;
+    private bool warnedNoMouseHook;
 
     /// <summary>The gamepad slot read (0 = the first one connected).</summary>
     public int GamepadIndex { get; set; }
@@ -39,12 +45,19 @@ public sealed class RaylibInputDevice : IInputDevice
 
         foreach (var k in InputSystem.AllKeys)
             if (Raylib.IsKeyDown((RlKey)(int)k)) state.SetKeyDown(k);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (Enum.IsDefined((Key)k)) state.SetKeyPressed((Key)k);
 
         state.SetMousePosition(Raylib.GetMousePosition());
         state.AddMouseDelta(Raylib.GetMouseDelta());
         state.AddMouseWheel(Raylib.GetMouseWheelMove());
         for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
             if (Raylib.IsMouseButtonDown((RlMouse)b)) state.SetMouseButtonDown((MouseButton)b);
+        if (HookMouse())
+        {
+            for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
+                if (GlfwMouseButtonHook.TakePresses(b) > 0) state.SetMouseButtonPressed((MouseButton)b);
+        }
 
         if (Raylib.IsGamepadAvailable(GamepadIndex))
         {
@@ -57,5 +70,21 @@ public sealed class RaylibInputDevice : IInputDevice
 
         state.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         state.Focused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>Installs the press hook on the window once (again if the window was re-created).</summary>
+    private bool HookMouse()
+    {
+        if (mouseHooked && GlfwMouseButtonHook.IsInstalled) return true;
+        if (warnedNoMouseHook) return false;
+        string? problem = GlfwMouseButtonHook.TryInstall();
+        mouseHooked = problem == null;
+        if (!mouseHooked)
+        {
+            warnedNoMouseHook = true;
+            if (Runtime.HasCurrent)
+                Runtime.Current.Log.Write(LogLevel.Warning, $"Mouse clicks shorter than a frame may be missed: the press hook is unavailable ({problem}).");
+        }
+        return mouseHooked;
     }
 }
