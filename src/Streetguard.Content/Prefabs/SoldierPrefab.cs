@@ -20,7 +20,7 @@ public static class SoldierPrefab
 {
     public const int HostileLayer = KitLayers.Hostile, FriendlyLayer = KitLayers.Friendly;
     public const string FleshTag = "Flesh";
-    public const string HostileModelName = "enemy", FriendlyModelName = "companion", MarkerName = "Marker";
+    public const string HostileModelName = CharacterHealth.KilledModelName, FriendlyModelName = "companion", MarkerName = CharacterHealth.MarkerHolderName;
 
     private static readonly Dictionary<SoldierScheme, Materials> materialCache = new();
 

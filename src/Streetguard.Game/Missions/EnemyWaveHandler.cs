@@ -7,8 +7,9 @@ namespace Streetguard.Game.Missions;
 /// <summary>
 /// Releases a level's enemies in waves along a route of checkpoints: one checkpoint or one wave is shown at a time.
 /// Entering a checkpoint shows its wave (<see cref="OnWaveShown"/>); at the fixed kill counts of the level number the
-/// next checkpoint is shown (<see cref="OnPointShown"/>), which hides the wave still standing. Kill counts are exact
-/// equalities, so a frame in which the count jumps past a threshold never fires that stage.
+/// next checkpoint is shown (<see cref="OnPointShown"/>), which hides the wave still standing. The stages test exact
+/// kill counts, so when several enemies fall in one frame the rule is met at every count on the way, in order, as if
+/// they had fallen one by one: no threshold is jumped.
 /// </summary>
 public sealed class EnemyWaveHandler : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class EnemyWaveHandler : Behaviour
     /// <summary>1-based position of the next checkpoint or wave to show.</summary>
     public int count = 1;
     public int levelNo;
+
+    /// <summary>The kill count the rule was last met at.</summary>
+    private int killsMet;
 
     // Per level number: the first and (for some) second kill count, whether the first stage goes through the flags,
     // and the flags the second stage clears (bit f for flag f).
@@ -60,13 +64,24 @@ public sealed class EnemyWaveHandler : Behaviour
         count = 1;
         OnPointShown();
         levelNo = PreferenceStore.GetInt(Constant._CurrentLevel, 1);
+        killsMet = Constant.killEnemy;
     }
 
     protected override void OnUpdate()
     {
+        int kills = Constant.killEnemy;
+        // Every count since the last frame, in order; a count that stands is met again each frame.
+        int from = kills <= killsMet ? kills : killsMet + 1;
+        killsMet = kills;
         if (StagesOf(levelNo) is not { } s) return;
+        int last = Math.Min(kills, Math.Max(s.First, s.Second));
+        for (int k = from; k <= last; k++) MeetKillCount(s, k);
+    }
+
+    /// <summary>The kill-count rule for a count of <paramref name="k"/>.</summary>
+    private void MeetKillCount(Stages s, int k)
+    {
         if (pointObject == null || pointObject.Length < count || count < 1) return;
-        int k = Constant.killEnemy;
         var slot = pointObject[count - 1];
         bool down = !Alive(slot) || !slot!.ActiveSelf;
 

@@ -69,6 +69,16 @@ public abstract class LevelGrid : Behaviour
         SetNextInteractable(true);
     }
 
+    /// <summary>
+    /// Shown again (the mode tabs switched back to it): the other grid may have stored its own choice meanwhile, so
+    /// the level this grid highlights is stored again and is the one "next" plays.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (temVal >= 1 && temVal <= Math.Min(unLockCount, Constant.LevelCount))
+            PreferenceStore.SetInt(Constant._CurrentLevel, temVal);
+    }
+
     /// <summary>Bound to each level button with that button's number (1 to 16).</summary>
     public void OnClickLevel(int val)
     {

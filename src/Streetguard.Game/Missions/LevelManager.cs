@@ -54,7 +54,11 @@ public sealed class LevelManager : LevelGrid
     }
 
     // Only this grid stops a running typewriter whenever it is shown again.
-    protected override void OnEnable() => CancelInvoke("TypeText");
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CancelInvoke("TypeText");
+    }
 
     protected override string ProgressKey => Constant._LevelCompleted;
     protected override float[] TimeTable => Constant.timeArr;

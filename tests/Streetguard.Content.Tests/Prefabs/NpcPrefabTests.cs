@@ -81,7 +81,7 @@ public sealed class NpcPrefabTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_enemy_counts_once_and_a_killed_companion_never()
+    public void A_killed_enemy_counts_once_and_a_killed_companion_never_but_both_leave_the_map()
     {
         var enemy = Spawn(() => EnemySoldierPrefab.Build(voices));
         var companion = Spawn(() => CompanionPrefab.Build(voices));
@@ -93,7 +93,9 @@ public sealed class NpcPrefabTests : IDisposable
         Assert.Equal(1, Constant.killEnemy);
         Assert.True(enemy.GetComponent<Ragdoll>()!.IsLimp);
         Assert.True(companion.GetComponent<Ragdoll>()!.IsLimp);
+        // Both leave the map, badge and all.
         Assert.False(enemy.GetComponent<MinimapMarker>()!.isActive);
-        Assert.True(companion.GetComponent<MinimapMarker>()!.isActive);
+        Assert.False(companion.GetComponent<MinimapMarker>()!.isActive);
+        Assert.False(companion.Transform.GetChild(1).GameObject.ActiveSelf);
     }
 }

@@ -215,6 +215,34 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.Equal("ACCOMPLISH WITH TIME ≥120S", grids.OfType<LevelManager>().Single().star3Condition!.Value);
     }
 
+    [Theory]
+    // stored mode, "completed", "completed1" (0: never stored), tabs clicked, scene and level that next plays
+    [InlineData(1, 5, 0, "12", "Level2", 1)]
+    [InlineData(1, 5, 0, "121", "Level1", 5)]
+    [InlineData(2, 5, 0, "212", "Level2", 1)]
+    [InlineData(2, 5, 0, "21", "Level1", 5)]
+    [InlineData(1, 7, 3, "1212", "Level2", 3)]
+    [InlineData(1, 7, 3, "12121", "Level1", 7)]
+    public void Next_plays_the_level_the_shown_grid_highlights_however_the_tabs_went(
+        int mode, int completed, int completed1, string tabs, string scene, int level)
+    {
+        Rt.Preferences.SetInt("Mode", mode);
+        Rt.Preferences.SetInt("completed", completed);
+        if (completed1 > 0) Rt.Preferences.SetInt("completed1", completed1);
+        Start(LevelSelectionScene.Name);
+        foreach (char tab in tabs.Skip(1))
+            Click(tab == '1' ? LevelSelectionScene.Mode1TabName : LevelSelectionScene.Mode2TabName);
+        host.Step();
+
+        var shown = All<LevelGrid>().Single(g => g.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { level }, Enumerable.Range(1, 16).Where(k => shown.replaceImage[k - 1]!.ActiveSelf));
+        Click(LevelSelectionScene.NextButtonName);
+        var loading = All<LoadingNew>().Single();
+        StepUntil(() => loading.GameObject.ActiveSelf, 5);
+        Assert.Equal(scene, loading.sceneName);
+        Assert.Equal(level, Rt.Preferences.GetInt("currentLevel"));
+    }
+
     [Fact]
     public void Next_loads_the_chosen_level_behind_the_overlay_and_a_tap_opens_it()
     {

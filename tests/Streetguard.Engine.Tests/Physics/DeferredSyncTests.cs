@@ -85,6 +85,53 @@ public sealed class DeferredSyncTests : IDisposable
     }
 
     [Fact]
+    public void A_ray_along_a_row_of_moving_figures_returns_every_limb_on_it_nearest_first()
+    {
+        var figures = Enumerable.Range(0, 5).Select(i => Figure("F" + i)).ToArray();
+        var back = PhysicsScene.Box("Back wall", new Vector3(0f, 1f, -6f), new Vector3(80f, 4f, 0.2f));
+        host.Step();
+        uint seed = 777;
+        float Next()
+        {
+            seed ^= seed << 13;
+            seed ^= seed >> 17;
+            seed ^= seed << 5;
+            return (seed >> 8) / 16777216f;
+        }
+        var hits = new List<RayHit>();
+        int crowded = 0;
+
+        for (int round = 0; round < 120; round++)
+        {
+            foreach (var (root, _, _, shoulder) in figures)
+            {
+                root.Transform.Position = new Vector3(Next() * 1.2f - 0.6f, 0f, Next() * 8f - 4f);
+                root.Transform.Rotation = Angles.Euler(0f, Next() * 360f, 0f);
+                shoulder.LocalRotation = Angles.Euler(Next() * 160f - 80f, 0f, 0f);
+            }
+            if (round % 3 == 0) host.Step();
+            var from = new Vector3(Next() * 0.6f - 0.3f, 0.7f + Next() * 0.8f, 8f);
+
+            PhysicsQueries.RaycastAll(from, -Vector3.UnitZ, hits, 20f);
+            var all = hits.Select(h => h.Collider).ToList();
+            Assert.Equal(hits.Select(h => h.Distance).Order(), hits.Select(h => h.Distance));
+
+            // The same colliders, found one at a time: the nearest, then the nearest with it set aside, and so on.
+            var peeled = new List<Collider>();
+            while (PhysicsQueries.Raycast(from, -Vector3.UnitZ, out var hit, 20f))
+            {
+                peeled.Add(hit.Collider);
+                hit.Collider.Enabled = false;
+            }
+            foreach (var c in peeled) c.Enabled = true;
+            Assert.Equal(peeled, all);
+            Assert.Same(back, all[^1]);
+            if (all.Count >= 4) crowded++;
+        }
+        Assert.True(crowded > 20, $"only {crowded} rays met three limbs or more");
+    }
+
+    [Fact]
     public void A_limb_far_out_on_a_scaled_chain_is_met_where_it_is_now()
     {
         // The boom triples what hangs below it: the tip's box sits 6 m out from the boom, not 2 m.
@@ -144,9 +191,11 @@ public sealed class DeferredSyncTests : IDisposable
         head.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         var headBox = head.AddComponent<BoxCollider>();
         headBox.Size = new Vector3(0.2f);
+        // Wide enough to stand behind the figure at every step of its walk (x from 0 to 2.5).
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(0f, 1f, -2f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.2f);
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector3(8f, 4f, 0.2f);
         host.Step();
         var hits = new List<RayHit>();
 
@@ -165,14 +214,18 @@ public sealed class DeferredSyncTests : IDisposable
             Assert.Same(headBox, hit.Collider);
             Assert.Equal(5f - 0.35f, hit.Distance, 3);
 
+            // Every collider on the ray, nearest first: the head, the chest behind it, the wall behind the figure.
             PhysicsQueries.RaycastAll(from, -Vector3.UnitZ, hits, 20f);
-            Assert.Same(headBox, hits[0].Collider);
+            Assert.Equal(new Collider[] { headBox, torso, wallBox }, hits.Select(h => h.Collider));
+            Assert.Equal(new[] { 4.65f, 4.85f, 6.9f }, hits.Select(h => MathF.Round(h.Distance, 3)));
             Assert.Equal(hit.Distance, hits[0].Distance, 4);
 
             // A disabled head is passed by; the torso behind it is hit.
             headBox.Enabled = false;
             Assert.True(PhysicsQueries.Raycast(from, -Vector3.UnitZ, out hit, 20f));
             Assert.Same(torso, hit.Collider);
+            PhysicsQueries.RaycastAll(from, -Vector3.UnitZ, hits, 20f);
+            Assert.Equal(new Collider[] { torso, wallBox }, hits.Select(h => h.Collider));
             headBox.Enabled = true;
             host.Step();
         }

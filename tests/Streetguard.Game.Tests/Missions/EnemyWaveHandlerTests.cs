@@ -44,7 +44,20 @@ public sealed class EnemyWaveHandlerTests
         public int ShownWave => Array.FindIndex(Waves, w => w.ActiveSelf) + 1;
     }
 
+    /// <summary>Enemies fall one a frame up to <paramref name="k"/> kills, which then stand for <paramref name="frames"/> frames.</summary>
     private static void Kills(GameHost game, int k, int frames = 1)
+    {
+        while (Constant.killEnemy < k - 1)
+        {
+            Constant.killEnemy++;
+            game.Step();
+        }
+        Constant.killEnemy = k;
+        game.Step(frames);
+    }
+
+    /// <summary>Kills land all at once: the counter jumps to <paramref name="k"/> in one frame.</summary>
+    private static void KillsAtOnce(GameHost game, int k, int frames = 1)
     {
         Constant.killEnemy = k;
         game.Step(frames);
@@ -115,18 +128,43 @@ public sealed class EnemyWaveHandlerTests
         Assert.Equal((3, 0), (r.ShownPoint, r.ShownWave));
     }
 
+    [Theory]
+    // level, kills before, kills after the frame, checkpoint then shown
+    [InlineData(16, 14, 16, 2)]
+    [InlineData(16, 13, 17, 2)]
+    [InlineData(9, 5, 7, 2)]
+    [InlineData(12, 7, 9, 2)]
+    [InlineData(2, 3, 5, 2)]
+    [InlineData(4, 5, 8, 2)]
+    [InlineData(7, 8, 10, 2)]
+    public void Kills_landing_in_one_frame_past_a_threshold_still_fire_its_stage_once(int level, int before, int after, int shown)
+    {
+        using var game = new GameHost();
+        var r = Route.Start(game, level);
+        r.Enter(1);
+        Kills(game, before);
+        Assert.Equal((0, 1), (r.ShownPoint, r.ShownWave));
+
+        KillsAtOnce(game, after, 5);
+
+        Assert.Equal((shown, 0), (r.ShownPoint, r.ShownWave));
+    }
+
     [Fact]
-    public void Two_kills_in_one_frame_jump_the_threshold_and_the_stage_never_fires()
+    public void A_route_whose_kills_come_in_pairs_reaches_its_last_wave()
     {
         using var game = new GameHost();
         var r = Route.Start(game, 16);
         r.Enter(1);
-        Kills(game, 14);
-        Kills(game, 16, 5);
-        Assert.Equal((0, 1), (r.ShownPoint, r.ShownWave));
-        Kills(game, 30, 5);
-        Assert.Equal((0, 1), (r.ShownPoint, r.ShownWave));
-        Assert.True(r.Handler.isActivePoint[0]);
+        for (int k = 2; k <= 16; k += 2) KillsAtOnce(game, k);
+        Assert.Equal((2, 0), (r.ShownPoint, r.ShownWave));
+        r.Enter(2);
+        for (int k = 18; k <= 30; k += 2) KillsAtOnce(game, k);
+        Assert.Equal((3, 0), (r.ShownPoint, r.ShownWave));
+        r.Enter(3);
+        KillsAtOnce(game, 32, 5);
+        Assert.Equal((0, 3), (r.ShownPoint, r.ShownWave));
+        Assert.All(r.Handler.isActivePoint, Assert.False);
     }
 
     [Fact]
@@ -135,6 +173,9 @@ public sealed class EnemyWaveHandlerTests
         using var game = new GameHost();
         var r = Route.Start(game, 12);
         r.Enter(1);
+        r.Points[1].SetActive(true); // up while the count passes 8: the first stage lets it go by
+        Kills(game, 9);
+        r.Points[1].SetActive(false);
         Kills(game, 16, 5);
         Assert.Equal((0, 1), (r.ShownPoint, r.ShownWave));
         Assert.False(r.Handler.isActivePoint[1]);

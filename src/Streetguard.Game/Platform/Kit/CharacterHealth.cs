@@ -21,6 +21,8 @@ namespace Streetguard.Game.Platform.Kit;
 public sealed class CharacterHealth : Behaviour, IDamageable
 {
     public const string KilledModelName = "enemy";
+    /// <summary>The second child that holds a soldier's map and overhead markers; hidden on every death.</summary>
+    public const string MarkerHolderName = "Marker";
 
     public float hitPoints = 100f;
     /// <summary>Hit points at the start; raised with them when the level set-up strengthens the NPC.</summary>
@@ -104,6 +106,9 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         var ragdoll = GetComponent<Ragdoll>();
         if (HasRagdoll(ragdoll)) DieAsRagdoll(ai, ragdoll!, hit);
         else DieByAnimation(ai);
+        // The dead leave the map whoever they were: the kill paths hide their marker, and a fallen companion or an
+        // uncounted figure must not stay on it, nor under its overhead badge, as a live soldier.
+        if (!GameObject.IsDestroyed) HideMarkers();
         if (removeBodyTime > 0f && !GameObject.IsDestroyed) GameObject.Destroy(GameObject, removeBodyTime);
     }
 
@@ -159,6 +164,13 @@ public sealed class CharacterHealth : Behaviour, IDamageable
             GameObject.Instantiate(deadBody, t.Position, t.Rotation, t.Parent);
             GameObject.Destroy(GameObject);
         }
+    }
+
+    private void HideMarkers()
+    {
+        GetComponent<MinimapMarker>()?.Hide();
+        var t = Transform;
+        if (t.ChildCount > 1 && t.GetChild(1).Name == MarkerHolderName) t.GetChild(1).GameObject.SetActive(false);
     }
 
     private void Deregister(AI? ai)

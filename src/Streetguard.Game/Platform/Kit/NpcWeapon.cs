@@ -14,6 +14,8 @@ namespace Streetguard.Game.Platform.Kit;
 /// interval up to the burst size, while the NPC still has a live target. Each round leaves the NPC's eye point
 /// for the AI's <c>lastVisibleTargetPosition</c> within the spread cone; whatever it strikes first (not the NPC
 /// itself) takes the damage when it is <see cref="IDamageable"/> — the player's core or another NPC's health.
+/// A round of the player's side passes through the player and that side's NPCs, unless the one it strikes is
+/// the shooter's own target (a companion the player has turned on shoots back for real).
 /// </summary>
 public sealed class NpcWeapon : Behaviour
 {
@@ -94,10 +96,18 @@ public sealed class NpcWeapon : Behaviour
         if (ai == null) return false;
         var target = ai.target;
         if (target == null || target.GameObject.IsDestroyed) return false;
+        if (TargetsPlayer(ai)) return true;
+        return ai.TargetAIComponent != null && ai.TargetAIComponent.IsActiveAndEnabled;
+    }
+
+    /// <summary>Whether the NPC's target is the player's node or the player's lean point.</summary>
+    private static bool TargetsPlayer(AI ai)
+    {
+        var target = ai.target;
+        if (target == null) return false;
         if (target == ai.PlayerNode) return true;
         var lean = ai.MoverComponent?.leanObj;
-        if (lean != null && target == lean.Transform) return true;
-        return ai.TargetAIComponent != null && ai.TargetAIComponent.IsActiveAndEnabled;
+        return lean != null && !lean.IsDestroyed && target == lean.Transform;
     }
 
     private void ShootRound()
@@ -116,8 +126,9 @@ public sealed class NpcWeapon : Behaviour
         {
             var hit = hits[i];
             if (IsOwn(hit.Transform)) continue;
-            end = hit.Point;
             var victim = hit.GameObject.GetComponentInParent<IDamageable>();
+            if (victim != null && IsSparedFriend(victim)) continue;
+            end = hit.Point;
             if (victim != null)
             {
                 victim.ApplyDamage(new DamageInfo
@@ -165,6 +176,20 @@ public sealed class NpcWeapon : Behaviour
         var side = MathF.Abs(dir.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) : Vector3.UnitX;
         var up = Vector3.Cross(dir, side);
         return Vector3.Normalize(dir * cos + (side * MathF.Cos(phi) + up * MathF.Sin(phi)) * sin);
+    }
+
+    /// <summary>
+    /// Whether a round of this NPC leaves <paramref name="victim"/> untouched: the player's side never hurts the
+    /// player or its own NPCs in passing, only the one it is fighting. Hostile rounds hurt whatever they strike.
+    /// </summary>
+    private bool IsSparedFriend(IDamageable victim)
+    {
+        if (ai == null || ai.factionNum != 1) return false;
+        if (victim is PlayerCore)
+            return !(ai.playerAttacked && TargetsPlayer(ai));
+        if (victim is CharacterHealth health && health.GetComponent<AI>() is { } other && other != ai && other.factionNum == 1)
+            return other != ai.TargetAIComponent;
+        return false;
     }
 
     private bool IsOwn(Transform node)

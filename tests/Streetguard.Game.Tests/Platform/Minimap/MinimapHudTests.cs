@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
+using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Platform.Minimap;
 using Streetguard.Game.Tests.Ai;
 
@@ -80,5 +81,32 @@ public sealed class MinimapHudTests
         a.Step();
         Assert.Null(hud.DotOf(near));
         Assert.Equal(1, hud.ShownMarkers);
+    }
+
+    [Theory]
+    // figure name, faction, rag-doll
+    [InlineData("enemy", 2, true)]
+    [InlineData("enemy", 2, false)]
+    [InlineData("companion", 1, true)]
+    [InlineData("companion", 1, false)]
+    [InlineData("enemy", 1, true)]
+    [InlineData("soldier", 3, true)]
+    public void Every_dead_NPC_leaves_the_map(string figure, int faction, bool ragdoll)
+    {
+        using var a = new AiArena(Centre);
+        var hud = Hud(a);
+        var npc = a.Npc(new Vector3(120f, 0f, 120f), 0f, n => n.factionNum = faction, ragdoll: ragdoll, model: figure);
+        npc.Transform.Position = Centre + new Vector3(8f, 0f, 8f);
+        var marker = npc.GameObject.AddComponent<MinimapMarker>();
+        marker.kind = faction == 1 ? MinimapMarkerKind.Friend : MinimapMarkerKind.Enemy;
+        a.Step();
+        Assert.NotNull(hud.DotOf(marker));
+
+        npc.HealthComponent!.ApplyDamage(new DamageInfo { Amount = 500f, Direction = Vector3.UnitZ });
+        a.Step(3);
+
+        Assert.Null(hud.DotOf(marker));
+        // The overhead markers go with it.
+        Assert.False(npc.Transform.GetChild(1).GameObject.ActiveSelf);
     }
 }
