@@ -6,9 +6,9 @@ using Streetguard.Game.Platform.Kit;
 namespace Streetguard.Game.Player;
 
 /// <summary>
-/// Fires for the player while the current weapon's line of aim rests on an enemy: a ray from the player along the
-/// weapon's aim, 500 m, sets <see cref="autoFire"/> to whether it hit a collider on layer 13. A ray into the open
-/// keeps the last value; only a hit on something else clears it.
+/// Fires for the player while the line of aim rests on an enemy: the ray through the crosshair (<see cref="CrosshairRay"/>,
+/// the line the weapon fires along, from the camera in both views), 500 m, sets <see cref="autoFire"/> to whether it
+/// hit a collider on layer 13. A ray into the open keeps the last value; only a hit on something else clears it.
 /// </summary>
 public sealed class AutoFireHandler : Behaviour
 {
@@ -30,7 +30,7 @@ public sealed class AutoFireHandler : Behaviour
     protected override void OnUpdate()
     {
         if (playerWeapons != null && Alive(playerWeapons)) weaponBehavior = playerWeapons.CurrentWeaponComponent;
-        if (fpsPlayer == null || !Alive(fpsPlayer.GameObject) || weaponBehavior == null || !Alive(weaponBehavior))
+        if (fpsPlayer == null || !Alive(fpsPlayer.GameObject) || weaponBehavior == null || !Alive(weaponBehavior) || CrosshairRay.View == null)
         {
             if (!warned)
             {
@@ -39,7 +39,9 @@ public sealed class AutoFireHandler : Behaviour
             }
             return;
         }
-        if (!Physics.Raycast(fpsPlayer.Position, weaponBehavior.weaponLookDirection, out hit, 500f)) return;
+        // Over the shoulder the player's body is off the crosshair's line; a ray from it would miss what the crosshair
+        // shows and find what it does not.
+        if (!CrosshairRay.Cast(500f, out hit)) return;
         // The layer goes to the log when it changes, not every frame.
         if (hit.Layer != lastLoggedLayer)
         {

@@ -7,9 +7,10 @@ using Streetguard.Game.Platform.Kit;
 namespace Streetguard.Game.Player;
 
 /// <summary>
-/// The crosshair probe: a 20 m ray along the main camera's view. While it rests on an object tagged "Flesh" the
-/// player's fire flag is set; resting on anything else clears it; a ray into the open leaves it. When a HUD is wired
-/// its crosshair shows the same verdict in red (and plain again off an enemy or in the open).
+/// The crosshair probe: 20 m of the ray through the crosshair (<see cref="CrosshairRay"/>, the same line auto-fire and
+/// the weapon use). While it rests on an object tagged "Flesh" the player's fire flag is set; resting on anything else
+/// clears it; a ray into the open leaves it. When a HUD is wired its crosshair shows the same verdict in red (and
+/// plain again off an enemy or in the open).
 /// </summary>
 public sealed class ChangeAimColor : Behaviour
 {
@@ -21,14 +22,8 @@ public sealed class ChangeAimColor : Behaviour
 
     protected override void OnUpdate()
     {
-        var cam = Camera.Main;
-        if (cam == null)
-        {
-            SetHud(false);
-            return;
-        }
-        var t = cam.Transform;
-        if (!Physics.Raycast(t.Position, t.Forward, out hit, 20f))
+        var t = CrosshairRay.View;
+        if (t == null || !CrosshairRay.Cast(20f, out hit))
         {
             SetHud(false);
             return;

@@ -50,8 +50,10 @@ public sealed class AimDownSights : Behaviour
     {
         float dt = Time.Delta;
         var weapon = arsenal?.CurrentWeaponComponent;
+        // Aiming wins over the run (the default movement): the mover drops the sprint once the player aims and picks it
+        // up again when the aim is let go.
         bool want = input != null && input.Aiming && playerCore != null && !playerCore.restarting && !playerCore.IsDead &&
-                    weapon != null && !weapon.isMelee && !weapon.reloading && weapon.IsReady && !(mover?.sprintActive ?? false);
+                    weapon != null && !weapon.isMelee && !weapon.reloading && weapon.IsReady;
         if (playerCore != null) playerCore.zoomed = want;
         if (dt > 0f) aimBlend = Math.Clamp(aimBlend + (want ? 1f : -1f) * aimSpeed * dt, 0f, 1f);
 

@@ -119,11 +119,22 @@ public sealed class InputState : Behaviour
             ensuredBindings = input.Bindings;
         }
 
-        // 1. No player core, or the level is restarting: nothing fires and nothing else is read.
+        // 1. No player core, or the level is restarting: nothing fires and nothing else is read. What the last full pass
+        // read is dropped too, or a dead player would go on turning, walking, switching weapons and toggling pause on it.
         if (playerCore == null || !Alive(playerCore) || playerCore.restarting)
         {
             fireHold = false;
-            shootButtonHeld = triggerHeld = false;
+            shootButtonHeld = triggerHeld = aimHeld = false;
+            lookX = lookY = moveX = moveY = buttonAxisX = buttonAxisY = 0f;
+            joystickInput = Vector2.Zero;
+            desktopWheel = 0f;
+            reloadDown = jumpDown = useDown = pauseDown = false;
+            toggleCameraDown = toggleCameraHold = false;
+            meleePress = dropPress = flashlightPress = holsterPress = bulletTimePress = false;
+            selectNextPress = selectPreviousPress = selectNextGrenadePress = false;
+            dpadLeftPress = dpadRightPress = dpadUpPress = dpadDownPress = false;
+            crouchPress = pronePress = false;
+            Array.Clear(selectWeaponPress);
             return;
         }
 

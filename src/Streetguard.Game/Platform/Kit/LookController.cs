@@ -75,7 +75,9 @@ public sealed class LookController : Behaviour
     protected override void OnUpdate()
     {
         float dx = 0f, dy = 0f;
-        if (input != null && Alive(input))
+        // While the clock stands (pause, the end panels, an advert) or the player is dead, nothing turns the view.
+        bool frozen = Time.Scale <= 0f || (playerCore != null && (playerCore.restarting || playerCore.IsDead));
+        if (!frozen && input != null && Alive(input))
         {
             float k = sensitivity * (playerCore != null && playerCore.zoomed ? aimSensitivity : 1f);
             dx = input.lookX * k;

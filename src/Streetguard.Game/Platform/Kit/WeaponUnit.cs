@@ -281,11 +281,24 @@ public sealed class WeaponUnit : Behaviour
         swingPending = false;
         var view = View;
         if (view == null) return;
-        if (!Physics.SphereCast(view.Position, 0.22f, view.Forward, out var hit, range, KitLayers.PlayerShotMask)) return;
+        if (!Physics.SphereCast(StabOrigin(view), 0.22f, view.Forward, out var hit, range, KitLayers.PlayerShotMask)) return;
         if (OwnCollider(hit.Collider)) return;
         var result = Strike(hit, view.Forward, damage, melee: true);
         if (result.Hit) hud?.ShowHitMarker(result.Strong);
         look?.AddRecoil(0.6f, 0f);
+    }
+
+    /// <summary>
+    /// Where the stab's reach starts: the eye in first person; over the shoulder, the point of the crosshair's line
+    /// level with the player, since the knife reaches from the body, not from the camera behind it.
+    /// </summary>
+    private Vector3 StabOrigin(Transform view)
+    {
+        var cc = CameraControl._Instance;
+        var me = playerCore?.Transform;
+        if (!Alive(cc) || !cc!.thirdPersonActive || me == null) return view.Position;
+        float along = Vector3.Dot(me.Position - view.Position, view.Forward);
+        return view.Position + view.Forward * MathF.Max(0f, along);
     }
 
     /// <summary>Damage and the impact effect of one round or stab.</summary>
