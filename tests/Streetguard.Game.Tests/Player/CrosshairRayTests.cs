@@ -87,6 +87,7 @@ public sealed class CrosshairRayTests : IDisposable
         enemy.Transform.Position = view.Position + view.Forward * (toBody + 1.2f) - new Vector3(0f, 1.2f, 0f);
         float before = enemy.hitPoints;
         rig.Runtime.Input.CursorLocked = true;
+        rig.Step(); // the mouse fires only once its button has been up under the capture
         rig.Keys.ClickMouse();
         rig.StepSeconds(0.4f);
         Assert.True(enemy.hitPoints < before, "the stab should reach an enemy 1.2 m in front of the player");
