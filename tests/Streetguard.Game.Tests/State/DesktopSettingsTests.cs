@@ -163,6 +163,21 @@ public sealed class DesktopSettingsTests
         Assert.False(input.GetButton("Lean Left"));
     }
 
+    [Theory]
+    [InlineData(2560, 1440, 1280, 720, 1280, 720, true)]
+    [InlineData(2560, 1440, 1920, 1200, 1920, 1080, true)]
+    [InlineData(1600, 900, 1920, 1080, 1600, 900, false)]
+    [InlineData(1600, 900, 0, 0, 1600, 900, false)] // monitor unknown: kept
+    public void A_stored_window_size_larger_than_the_monitor_is_clamped_with_a_log_line(int w, int h, int mw, int mh, int ew, int eh, bool logged)
+    {
+        using var game = new GameHost();
+        DesktopSettings.WindowWidth.Write(w);
+        DesktopSettings.WindowHeight.Write(h);
+        Assert.Equal(logged, DesktopSettings.ClampWindowSize((mw, mh)));
+        Assert.Equal((ew, eh), (DesktopSettings.WindowWidth.Read(), DesktopSettings.WindowHeight.Read()));
+        Assert.Equal(logged, game.Log.Entries.Any(e => e.Message.Contains("larger than the monitor")));
+    }
+
     private static RebindableAction Action(string label) => KeyRebinding.Actions.Single(a => a.Label == label);
 
     [Fact]
