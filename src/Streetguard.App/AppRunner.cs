@@ -131,13 +131,18 @@ public static class AppRunner
             MaxFps = options.MaxFps,
             ShowFps = options.ShowFps || DesktopSettings.ShowFps.IsOn,
         };
+        DesktopSettings.FpsCounterThisRun = options.ShowFps;
         using var host = WindowHost.TryOpen(rt, windowOptions, out var problem);
         if (host == null)
         {
             error.WriteLine("streetguard: " + problem);
             return ExitCodes.NoDisplay;
         }
-        _ = new DisplaySettingsWatcher(host, display.Mode, display.Width, display.Height, options.ShowFps);
+        DesktopSettings.MonitorSize = WindowHost.MonitorSize();
+        // A stored size the monitor cannot hold (a store from another screen) becomes the largest that fits; the
+        // watcher below then resizes the window to it.
+        if (!options.DisplayGiven) DesktopSettings.ClampWindowSize(DesktopSettings.MonitorSize);
+        _ = new DisplaySettingsWatcher(host, display.Mode, display.Width, display.Height);
         // In a window the player closes interstitials; the overlay shows every advert above the scenes.
         AdOverlayView.Attach(rt);
         if (!options.Mute && RaylibAudioDevice.TryOpen(rt.Log) is { } device)

@@ -9,14 +9,11 @@ namespace Streetguard.App;
 /// </summary>
 public sealed class DisplaySettingsWatcher
 {
-    private readonly bool fpsAlways;
     private (WindowMode Mode, int Width, int Height) applied;
 
     /// <summary>Starts watching; the window was opened with <paramref name="mode"/> at <paramref name="width"/> × <paramref name="height"/>.</summary>
-    /// <param name="fpsAlways">The command line asked for the FPS counter: it stays on whatever is stored.</param>
-    public DisplaySettingsWatcher(WindowHost host, WindowMode mode, int width, int height, bool fpsAlways)
+    public DisplaySettingsWatcher(WindowHost host, WindowMode mode, int width, int height)
     {
-        this.fpsAlways = fpsAlways;
         applied = (mode, width, height);
         host.AfterPresent += Check;
     }
@@ -28,7 +25,8 @@ public sealed class DisplaySettingsWatcher
     private void Check(WindowHost host)
     {
         host.Runtime.MakeCurrent();
-        host.ShowFps = fpsAlways || DesktopSettings.ShowFps.IsOn;
+        // The command line's counter is part of the setting for the run (DesktopSettings.FpsCounterThisRun).
+        host.ShowFps = DesktopSettings.FpsCounterOn;
         var wanted = Stored();
         // The size only matters to a window; full screen and borderless take the monitor's.
         bool changed = wanted.Mode != applied.Mode || (wanted.Mode == WindowMode.Windowed && (wanted.Width, wanted.Height) != (applied.Width, applied.Height));

@@ -29,6 +29,8 @@ public static class GameRun
         MediationSdk.Reset();
         NativeAdService.Reset();
         UserPreferences.ResetForNewRun();
+        DesktopSettings.FpsCounterThisRun = false;
+        DesktopSettings.MonitorSize = default;
         Platform.Kit.PlayerCore.Instance = null;
         Platform.Kit.PlayerArsenal.Instance = null;
         Player.CameraControl._Instance = null;

@@ -74,8 +74,8 @@ public static class SettingsScreen
 
     private static void BuildMainPage(Transform page, DesktopSettingsPanel panel)
     {
-        var left = UiKit.Node(page, "DisplayColumn", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 400)).Transform;
-        var right = UiKit.Node(page, "ControlsColumn", AnchorPreset.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 400)).Transform;
+        var left = UiKit.Node(page, "DisplayColumn", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 420)).Transform;
+        var right = UiKit.Node(page, "ControlsColumn", AnchorPreset.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 420)).Transform;
 
         UiKit.Heading(left, "DisplayHeading", "Display", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
         panel.windowModeText = Chooser(left, "WindowMode", DesktopSettings.WindowMode.Label, 1, panel.CycleWindowMode);
@@ -92,15 +92,16 @@ public static class SettingsScreen
 
         UiKit.Heading(right, "ControlsHeading", "Controls and sound", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
         panel.controlSchemeText = Chooser(right, "ControlScheme", DesktopSettings.ControlScheme.Label, 1, panel.CycleControlScheme);
-        panel.invertLookToggle = Switch(right, "InvertLook", DesktopSettings.InvertLook.Label, 2, panel.SetInvertLook);
-        var volume = UiKit.SliderRow(right, "MasterVolume", "Volume", AnchorPreset.TopLeft, new Vector2(0, Row(3)), ColumnWidth,
+        panel.autoFireText = Chooser(right, "AutoFire", DesktopSettings.AutoFire.Label, 2, panel.CycleAutoFire);
+        panel.invertLookToggle = Switch(right, "InvertLook", DesktopSettings.InvertLook.Label, 3, panel.SetInvertLook);
+        var volume = UiKit.SliderRow(right, "MasterVolume", "Volume", AnchorPreset.TopLeft, new Vector2(0, Row(4)), ColumnWidth,
             format: DesktopSettings.MasterVolume.Format);
         volume.Slider.OnValueChanged.AddListener(panel.SetVolume);
         panel.volumeSlider = volume.Slider;
         panel.volumeText = volume.ValueText;
-        panel.captionsToggle = Switch(right, "Captions", DesktopSettings.Captions.Label, 4, panel.SetCaptions);
-        UiKit.Label(right, "KeysLabel", DesktopSettings.KeyBindings.Label, AnchorPreset.TopLeft, new Vector2(0, Row(5)), new Vector2(ColumnWidth * 0.4f, RowHeight));
-        MenuScenery.Silent(UiKit.SecondaryButton(right, KeysButtonName, "Change keys…", AnchorPreset.TopRight, new Vector2(0, Row(5) + 4), new Vector2(220, 44)),
+        panel.captionsToggle = Switch(right, "Captions", DesktopSettings.Captions.Label, 5, panel.SetCaptions);
+        UiKit.Label(right, "KeysLabel", DesktopSettings.KeyBindings.Label, AnchorPreset.TopLeft, new Vector2(0, Row(6)), new Vector2(ColumnWidth * 0.4f, RowHeight));
+        MenuScenery.Silent(UiKit.SecondaryButton(right, KeysButtonName, "Change keys…", AnchorPreset.TopRight, new Vector2(0, Row(6) + 4), new Vector2(220, 44)),
             panel.ShowKeys);
 
         MenuScenery.Silent(UiKit.SecondaryButton(page, "SettingsReset", "Reset to defaults", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(260, 56)),
@@ -108,28 +109,43 @@ public static class SettingsScreen
         MenuScenery.Silent(UiKit.PrimaryButton(page, BackButtonName, "Back", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.Close);
     }
 
+    /// <summary>Every action in three columns of compact rows, which fit the page at the reference resolution.</summary>
     private static void BuildKeysPage(Transform page, DesktopSettingsPanel panel)
     {
         UiKit.Heading(page, "KeysHeading", "Key bindings", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
         var actions = KeyRebinding.Actions;
         panel.keyTexts = new Text?[actions.Count];
-        int perColumn = (actions.Count + 1) / 2;
+        int perColumn = (actions.Count + KeyColumns - 1) / KeyColumns;
         for (int i = 0; i < actions.Count; i++)
         {
-            int index = i;
-            bool second = i >= perColumn;
-            var column = UiKit.Node(page, "KeyRow" + index.ToString(CultureInfo.InvariantCulture), second ? AnchorPreset.TopRight : AnchorPreset.TopLeft,
-                new Vector2(0, Row(1 + (second ? i - perColumn : i))), new Vector2(ColumnWidth, RowHeight)).Transform;
-            UiKit.Label(column, "Action", actions[i].Label, AnchorPreset.Left, Vector2.Zero, new Vector2(ColumnWidth * 0.5f, RowHeight));
-            var key = MenuScenery.Silent(UiKit.SecondaryButton(column, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(200, 44)),
+            int index = i, column = i / perColumn, row = i % perColumn;
+            var r = UiKit.Node(page, "KeyRow" + index.ToString(CultureInfo.InvariantCulture), AnchorPreset.TopLeft,
+                new Vector2(column * (KeyColumnWidth + KeyColumnGap), 48 + row * (KeyRowHeight + 4)), new Vector2(KeyColumnWidth, KeyRowHeight)).Transform;
+            var label = UiKit.Label(r, "Action", actions[i].Label, AnchorPreset.Left, Vector2.Zero, new Vector2(KeyColumnWidth - 158, KeyRowHeight),
+                UiPalette.SmallSize);
+            label.ShrinkToFit = true;
+            label.Wrap = false;
+            var key = MenuScenery.Silent(UiKit.SecondaryButton(r, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(154, KeyRowHeight - 4)),
                 () => panel.BeginRebind(index));
-            panel.keyTexts[i] = key.GetComponentInChildren<Text>(includeInactive: true);
+            if (actions[i].IsFixed) key.Interactable = false;
+            var text = key.GetComponentInChildren<Text>(includeInactive: true);
+            if (text != null)
+            {
+                text.FontSize = UiPalette.SmallSize;
+                text.ShrinkToFit = true;
+                text.Wrap = false;
+            }
+            panel.keyTexts[i] = text;
         }
-        panel.keysHint = UiKit.Label(page, "KeysHint", "", AnchorPreset.StretchBottom, new Vector2(0, 72), new Vector2(0, 36), UiPalette.SmallSize,
+        panel.keysHint = UiKit.Label(page, "KeysHint", "", AnchorPreset.StretchBottom, new Vector2(0, 64), new Vector2(0, 36), UiPalette.SmallSize,
             TextAnchor.MiddleLeft, muted: true);
+        panel.keysHint.ShrinkToFit = true;
         MenuScenery.Silent(UiKit.SecondaryButton(page, "KeysReset", "Reset keys", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(220, 56)), panel.ResetKeys);
         MenuScenery.Silent(UiKit.PrimaryButton(page, KeysDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.ShowMain);
     }
+
+    private const int KeyColumns = 3;
+    private const float KeyColumnWidth = 290f, KeyColumnGap = 21f, KeyRowHeight = 36f;
 
     /// <summary>A row "label  ◀ value ▶"; the arrows step through the setting's values.</summary>
     private static Text Chooser(Transform column, string name, string label, int row, Action<int> step)

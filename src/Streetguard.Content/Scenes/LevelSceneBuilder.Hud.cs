@@ -79,6 +79,10 @@ public static partial class LevelSceneBuilder
         var pack = packs.GameObject.AddComponent<HealthPackAction>();
         pack.playerCore = rig.Core;
         packs.OnClick.AddListener(pack.UseHealthPack);
+        var keys = new GameObject("HudKeys").AddComponent<HudKeys>();
+        keys.gameController = gc;
+        keys.healthPack = pack;
+        keys.playerCore = rig.Core;
 
         // The clock, and below it the bomb bar while a bomb is being defused.
         // Below the advert banner, which takes the top of the screen.

@@ -7,6 +7,7 @@ using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Missions;
+using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
 namespace Streetguard.Content.Scenes;
@@ -54,7 +55,7 @@ public static partial class LevelSceneBuilder
         Silent(resume, gc.OnResume);
         var restart = UiKit.SecondaryButton(panel, "PauseRestartBtn", "Restart", AnchorPreset.Top, new Vector2(0, 182), new Vector2(320, 56));
         Silent(restart, gc.OnRestart);
-        Dialog(backdrop.GameObject, confirm: resume, cancel: resume).AddShortcut(DialogKeys.Restart, restart);
+        Dialog(backdrop.GameObject, confirm: resume, cancel: resume).AddShortcut(PlayerBindings.Restart, restart);
         // The desktop settings open over the pause panel and the native advert it shows, on a canvas of their own.
         var settings = SettingsScreen.BuildOnTop();
         UiKit.SecondaryButton(panel, "PauseSettingsBtn", "Settings", AnchorPreset.Top, new Vector2(0, 248), new Vector2(320, 56)).OnClick.AddListener(settings.Open);
@@ -85,7 +86,7 @@ public static partial class LevelSceneBuilder
         Silent(failRestart, gc.OnRestart);
         var failMenu = UiKit.SecondaryButton(f, "FailMenuBtn", "Level Select", AnchorPreset.Bottom, new Vector2(130, 34), new Vector2(230, 62));
         Silent(failMenu, gc.MainMenu);
-        Dialog(fail.GameObject, confirm: failRestart, cancel: failMenu).AddShortcut(DialogKeys.Restart, failRestart);
+        Dialog(fail.GameObject, confirm: failRestart, cancel: failMenu).AddShortcut(PlayerBindings.Restart, failRestart);
         fail.GameObject.SetActive(false);
         gc.gFailPanel = fail.GameObject;
 
@@ -118,8 +119,8 @@ public static partial class LevelSceneBuilder
         var next = UiKit.PrimaryButton(buttons, "_next", "Next", AnchorPreset.Center, new Vector2(200, 0), new Vector2(180, 60));
         Silent(next, gc.NextLevel);
         var completeDialog = Dialog(complete.GameObject, confirm: next, cancel: completeMenu);
-        completeDialog.AddShortcut(DialogKeys.Next, next);
-        completeDialog.AddShortcut(DialogKeys.Restart, completeRestart);
+        completeDialog.AddShortcut(PlayerBindings.Next, next);
+        completeDialog.AddShortcut(PlayerBindings.Restart, completeRestart);
         gc._next = next.GameObject;
         gc._objButtons = buttons.GameObject;
         complete.GameObject.SetActive(false);

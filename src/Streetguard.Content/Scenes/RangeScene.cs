@@ -100,7 +100,7 @@ public static class RangeScene
     private static void BuildHelp(Transform canvas)
     {
         UiKit.Label(canvas, "Help", "WASD move, mouse look, left button fire, right button aim, R reload, Space jump, C crouch, Z prone\n" +
-            "Q/E lean, F use, V third person (hold to orbit), 1-8 or wheel weapons, Shift walk, Esc pause, Tab touch controls",
+            "Q/E lean, F use, V third person (hold to orbit), 1-8 or wheel weapons, Shift walk, Esc pause, F2 touch controls",
             AnchorPreset.TopLeft, new Vector2(20, TallyTop + 50), new Vector2(760, 54), UiPalette.SmallSize - 3, TextAnchor.UpperLeft, muted: true)
             .Shadow = true;
     }

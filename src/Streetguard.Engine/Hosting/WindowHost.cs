@@ -18,7 +18,8 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch clock = new();
     private readonly WindowOptions options;
     private double lastFrameStart;
-    private double smoothedMs = 16.7;
+    // Whole frames (work and pacing), averaged: the counter's frames per second and milliseconds both come from it.
+    private double smoothedFrameMs = 1000.0 / 60.0;
     private bool prewarmPending = true;
     private readonly ShadowProbe shadowProbe = new();
     private bool disposed;
@@ -44,6 +45,26 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether the frames-per-second read-out is drawn; starts as the options say.</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>The size of the monitor the window is on (0 × 0 when the window library cannot tell).</summary>
+    public static (int Width, int Height) MonitorSize()
+    {
+        if (!Raylib.IsWindowReady()) return (0, 0);
+        int monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>A windowed size kept within the supported range and, when known, the monitor.</summary>
+    private static (int Width, int Height) Fit(int width, int height, (int Width, int Height) monitor)
+    {
+        int w = Math.Clamp(width, 320, 16384), h = Math.Clamp(height, 200, 16384);
+        if (monitor.Width > 0 && monitor.Height > 0)
+        {
+            w = Math.Min(w, Math.Max(320, monitor.Width));
+            h = Math.Min(h, Math.Max(200, monitor.Height));
+        }
+        return (w, h);
+    }
 
     /// <summary>How the window covers the screen now.</summary>
     public WindowMode DisplayMode => displayMode;
@@ -110,6 +131,13 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(0); // the host paces frames itself
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetWindowMinSize(320, 200);
+        var monitor = MonitorSize();
+        var fitted = Fit(width, height, monitor);
+        if (options.Mode == WindowMode.Windowed && fitted != (width, height))
+        {
+            runtime.Log.Write(LogLevel.Info, $"Window size {width}x{height} is larger than the monitor ({monitor.Width}x{monitor.Height}); using {fitted.Width}x{fitted.Height}.");
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
         ApplyMode(options.Mode);
         var host = new WindowHost(runtime, options);
         runtime.Log.Write(LogLevel.Info, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({options.Mode}), frame cap {(options.MaxFps > 0 ? options.MaxFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}.");
@@ -132,7 +160,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Switches between windowed, borderless and full screen while running; a windowed window takes
-    /// <paramref name="width"/> × <paramref name="height"/> (kept within the supported range).
+    /// <paramref name="width"/> × <paramref name="height"/> (kept within the supported range and the monitor).
     /// </summary>
     public void SetDisplay(WindowMode mode, int width, int height)
     {
@@ -140,7 +168,10 @@ public sealed class WindowHost : IDisposable
         if (displayMode == WindowMode.Fullscreen && mode != WindowMode.Fullscreen && Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         if (displayMode == WindowMode.Borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
         if (mode == WindowMode.Windowed)
-            Raylib.SetWindowSize(Math.Clamp(width, 320, 16384), Math.Clamp(height, 200, 16384));
+        {
+            var fitted = Fit(width, height, MonitorSize());
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
         else if (mode != displayMode)
             ApplyMode(mode);
         displayMode = mode;
@@ -161,7 +192,12 @@ public sealed class WindowHost : IDisposable
         if (!clock.IsRunning) clock.Start();
         double start = clock.Elapsed.TotalSeconds;
         float delta = FramesDrawn == 0 ? 1f / 60f : (float)(start - lastFrameStart);
-        if (FramesDrawn > 0) FrameTimes.Add((start - lastFrameStart) * 1000.0);
+        if (FramesDrawn > 0)
+        {
+            double frameMs = (start - lastFrameStart) * 1000.0;
+            FrameTimes.Add(frameMs);
+            smoothedFrameMs += (frameMs - smoothedFrameMs) * 0.05;
+        }
         lastFrameStart = start;
 
         if (prewarmPending)
@@ -177,13 +213,11 @@ public sealed class WindowHost : IDisposable
         // llvmpipe under Xvfb draws instanced and shadow passes 2-3x slower until the first read-back.
         if (FramesDrawn == 2) Raylib.UnloadImage(Raylib.LoadImageFromScreen());
         BeforePresent?.Invoke(this);
-        double workEnd = clock.Elapsed.TotalSeconds;
         Raylib.EndDrawing();
         FramesDrawn++;
         double workMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
         WorkTimes.Add(workMs);
         shadowProbe.AfterFrame(Runtime, Renderer, workMs);
-        smoothedMs += ((workEnd - start) * 1000.0 - smoothedMs) * 0.05;
         AfterPresent?.Invoke(this);
 
         Pace(start);
@@ -199,11 +233,16 @@ public sealed class WindowHost : IDisposable
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
     }
 
+    /// <summary>The counter's text: frames per second and the frame time, from one average so the two agree.</summary>
+    public static string FpsText(double averageFrameMs)
+    {
+        double fps = averageFrameMs > 0 ? 1000.0 / averageFrameMs : 0;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps:F0} FPS  {averageFrameMs:F1} ms");
+    }
+
     private void DrawFps()
     {
-        double ms = FrameTimes.Count > 0 ? smoothedMs : 0;
-        int fps = Raylib.GetFPS();
-        string text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps} FPS  {ms:F1} ms");
+        string text = FpsText(smoothedFrameMs);
         // The UI pass leaves back-face culling on, which drops raylib's text quads.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

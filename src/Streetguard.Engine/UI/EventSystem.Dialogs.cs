@@ -6,6 +6,9 @@ namespace Streetguard.Engine.UI;
 // Dialogs: the stack of open modals, the clock they hold, and the keys the topmost one takes.
 public sealed partial class EventSystem
 {
+    /// <summary>The named button of the second confirm key (Space unless rebound), which dialogs may turn off.</summary>
+    public const string SpaceConfirmButton = "Dialog Confirm";
+
     private readonly List<Modal> modals = new();
     private long modalSerial;
 
@@ -98,11 +101,15 @@ public sealed partial class EventSystem
                 return;
             }
         }
-        if (top.Confirm != null && (input.GetButtonDown("Submit") || (top.SpaceConfirms && input.GetKeyDown(Key.Space))) &&
-            top.Confirm.Activate())
+        bool space = top.SpaceConfirms && (input.Bindings.HasButton(SpaceConfirmButton)
+            ? input.GetButtonDown(SpaceConfirmButton)
+            : input.GetKeyDown(Key.Space));
+        if (top.Confirm != null && (input.GetButtonDown("Submit") || space) && top.Confirm.Activate())
         {
             input.ConsumeButton("Submit");
-            if (top.SpaceConfirms) input.ConsumeKey(Key.Space);
+            if (!top.SpaceConfirms) return;
+            if (input.Bindings.HasButton(SpaceConfirmButton)) input.ConsumeButton(SpaceConfirmButton);
+            else input.ConsumeKey(Key.Space);
             return;
         }
         foreach (var (name, target) in top.Shortcuts)

@@ -1,6 +1,7 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
+using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
 namespace Streetguard.Game.Frontend;
@@ -8,8 +9,9 @@ namespace Streetguard.Game.Frontend;
 /// <summary>
 /// The desktop settings screen, over the main menu or a paused mission. Every change is stored at once
 /// through <see cref="DesktopSettings"/> and what the engine carries is put into force at once; the window
-/// settings are applied by the host. Its second page gives each player action a key: choose the action,
-/// then press the key (Escape stays the pause and back key; choosing the action again cancels).
+/// settings are applied by the host. Its second page lists every action the game binds with the keys that work,
+/// and gives each rebindable one a key: choose the action, then press the key (Escape stays the pause and back
+/// key; choosing the action again cancels).
 /// </summary>
 public sealed class DesktopSettingsPanel : Behaviour
 {
@@ -19,6 +21,7 @@ public sealed class DesktopSettingsPanel : Behaviour
     public Text? windowModeText;
     public Text? windowSizeText;
     public Text? controlSchemeText;
+    public Text? autoFireText;
     public Slider? fieldOfViewSlider;
     public Text? fieldOfViewText;
     public Slider? volumeSlider;
@@ -110,7 +113,7 @@ public sealed class DesktopSettingsPanel : Behaviour
     public void CycleWindowSize(int step)
     {
         Click();
-        var sizes = DesktopSettings.WindowSizes;
+        var sizes = DesktopSettings.WindowSizeChoices(DesktopSettings.MonitorSize);
         var current = (DesktopSettings.WindowWidth.Read(), DesktopSettings.WindowHeight.Read());
         int at = -1;
         for (int i = 0; i < sizes.Count; i++)
@@ -118,6 +121,13 @@ public sealed class DesktopSettingsPanel : Behaviour
         int next = at < 0 ? 0 : ((at + step) % sizes.Count + sizes.Count) % sizes.Count;
         DesktopSettings.WindowWidth.Write(sizes[next].Width);
         DesktopSettings.WindowHeight.Write(sizes[next].Height);
+        Refresh();
+    }
+
+    public void CycleAutoFire(int step)
+    {
+        Click();
+        DesktopSettings.AutoFire.Cycle(step);
         Refresh();
     }
 
@@ -143,7 +153,11 @@ public sealed class DesktopSettingsPanel : Behaviour
 
     public void SetInvertLook(bool on) => Store(DesktopSettings.InvertLook, on);
 
-    public void SetFpsCounter(bool on) => Store(DesktopSettings.ShowFps, on);
+    public void SetFpsCounter(bool on)
+    {
+        Click();
+        DesktopSettings.SetFpsCounter(on);
+    }
 
     public void SetCaptions(bool on) => Store(DesktopSettings.Captions, on);
 
@@ -193,6 +207,13 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         Click();
         if (index < 0 || index >= KeyRebinding.Actions.Count) return;
+        if (KeyRebinding.Actions[index].IsFixed)
+        {
+            capturing = -1;
+            ShowKeyTexts();
+            Set(keysHint, KeyRebinding.Actions[index].Label + " keeps " + KeyRebinding.Actions[index].Fixed + ".");
+            return;
+        }
         capturing = capturing == index ? -1 : index;
         ShowKeyTexts();
     }
@@ -206,10 +227,12 @@ public sealed class DesktopSettingsPanel : Behaviour
         if (done)
         {
             DesktopSettings.KeyBindings.Write(KeyRebinding.Overrides(bindings));
-            Runtime.Current.Input.LoadBindings(DesktopSettings.KeyBindings.Read());
+            PlayerBindings.LoadInto(Runtime.Current.Input, DesktopSettings.KeyBindings.Read());
         }
+        string label = KeyRebinding.Actions[index].Label.ToLowerInvariant();
         capturing = -1;
         ShowKeyTexts();
+        if (!done) Set(keysHint, KeyRebinding.Describe(key) + " cannot be given to " + label + ": it is kept for another fixed key or would leave a move without a key.");
         return done;
     }
 
@@ -218,7 +241,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         Click();
         capturing = -1;
         DesktopSettings.KeyBindings.Reset();
-        Runtime.Current.Input.LoadBindings(DesktopSettings.KeyBindings.Read());
+        PlayerBindings.LoadInto(Runtime.Current.Input, DesktopSettings.KeyBindings.Read());
         ShowKeyTexts();
     }
 
@@ -238,7 +261,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         fieldOfViewSlider?.SetValueWithoutNotify(DesktopSettings.FieldOfView.Read());
         volumeSlider?.SetValueWithoutNotify(DesktopSettings.MasterVolume.Read());
         invertLookToggle?.SetIsOnWithoutNotify(DesktopSettings.InvertLook.IsOn);
-        fpsToggle?.SetIsOnWithoutNotify(DesktopSettings.ShowFps.IsOn);
+        fpsToggle?.SetIsOnWithoutNotify(DesktopSettings.FpsCounterOn);
         captionsToggle?.SetIsOnWithoutNotify(DesktopSettings.Captions.IsOn);
         ShowValues();
         ShowKeyTexts();
@@ -250,6 +273,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         Set(windowSizeText, DesktopSettings.WindowWidth.Read().ToString(System.Globalization.CultureInfo.InvariantCulture) + " × " +
                             DesktopSettings.WindowHeight.Read().ToString(System.Globalization.CultureInfo.InvariantCulture));
         Set(controlSchemeText, DesktopSettings.ControlScheme.Describe());
+        Set(autoFireText, DesktopSettings.AutoFire.Describe());
         Set(fieldOfViewText, DesktopSettings.FieldOfView.Describe());
         Set(volumeText, DesktopSettings.MasterVolume.Describe());
         ShowShadows();
@@ -259,10 +283,10 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         var bindings = Runtime.Current.Input.Bindings;
         for (int i = 0; i < keyTexts.Length && i < KeyRebinding.Actions.Count; i++)
-            Set(keyTexts[i], i == capturing ? "Press a key…" : KeyRebinding.Describe(KeyRebinding.KeyOf(bindings, KeyRebinding.Actions[i])));
+            Set(keyTexts[i], i == capturing ? "Press a key…" : KeyRebinding.Shown(bindings, KeyRebinding.Actions[i]));
         Set(keysHint, capturing >= 0
             ? "Press the new key for " + KeyRebinding.Actions[capturing].Label.ToLowerInvariant() + ". Choose it again to cancel."
-            : "Choose an action, then press its new key. Escape stays the pause key.");
+            : "Choose an action, then press its new key. Play and dialog keys may overlap. Escape stays the pause key.");
     }
 
     private void ShowPage(bool keys)

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Ads;
+using Streetguard.Game.Player;
 using Streetguard.Game.State;
 
 namespace Streetguard.Game.Frontend;
@@ -10,8 +12,8 @@ namespace Streetguard.Game.Frontend;
 /// <summary>
 /// The level loading overlay. Each time it is enabled it loads <see cref="Constant._levelName"/> in the
 /// background with activation held back and fills its bar at <see cref="speed"/> percent a second of scaled
-/// time; at 75 % it asks for an interstitial, at 100 % the tap button becomes usable, and a tap lets the
-/// level replace the screen once its load is ready.
+/// time; at 75 % it asks for an interstitial, at 100 % the tap button becomes usable, and a tap (or, off the touch
+/// controls, any key, mouse button or gamepad button) lets the level replace the screen once its load is ready.
 /// </summary>
 public sealed class LoadingNew : Behaviour
 {
@@ -31,6 +33,12 @@ public sealed class LoadingNew : Behaviour
     public RectTransform? LoadingCircle;
     public bool useTimeScale;
 
+    public const string TapText = "Tap to continue...";
+    public const string DesktopText = "Click or press any key to continue";
+
+    // A key or button held when the overlay reached 100 % (the click that chose the level) must be let go first.
+    private bool anyHeldLastFrame = true;
+
     protected override void OnEnable()
     {
         Time.Scale = 1f;
@@ -39,6 +47,7 @@ public sealed class LoadingNew : Behaviour
         sceneName = Constant._levelName;
         isAdsShown = false;
         if (bar != null) bar.FillAmount = 0f;
+        anyHeldLastFrame = true;
         StartSequence(LoadScene());
     }
 
@@ -55,8 +64,16 @@ public sealed class LoadingNew : Behaviour
 
     protected override void OnLateUpdate()
     {
+        var input = GameObject.Runtime.Input;
+        bool anyHeld = input.AnyKey;
+        bool anyPressed = anyHeld && !anyHeldLastFrame;
+        anyHeldLastFrame = anyHeld;
         if (currentAmount < 100f) Fill();
-        else Full();
+        else
+        {
+            if (anyPressed && ControlSchemeSwitch.Scheme(input) != InputDeviceKind.Touch) isSynEnable = true;
+            Full(input);
+        }
         LoadingCircleStep.Spin(LoadingCircle, LoadingCircleSpeed, useTimeScale);
     }
 
@@ -77,7 +94,7 @@ public sealed class LoadingNew : Behaviour
         else if (n % 13 == 0) taptoplayTxt.Value = "Loading Progress...";
     }
 
-    private void Full()
+    private void Full(InputSystem input)
     {
         if (bar != null) bar.FillAmount = 1f;
         if (ProgressText != null) ProgressText.Value = "100";
@@ -85,7 +102,7 @@ public sealed class LoadingNew : Behaviour
         {
             var tap = taptoplayTxt.GetComponent<Button>();
             if (tap != null) tap.Interactable = true;
-            taptoplayTxt.Value = "Tap to continue...";
+            taptoplayTxt.Value = ControlSchemeSwitch.Scheme(input) == InputDeviceKind.Touch ? TapText : DesktopText;
         }
         if (isSynEnable) ActivateScene();
     }

@@ -8,7 +8,7 @@ namespace Streetguard.Game.Player;
 
 /// <summary>
 /// Chooses between the on-screen touch controls and keyboard and mouse (or a gamepad) by the device used last, unless
-/// the desktop setting "Control scheme" asks for one. Tab turns the on-screen controls on for a mouse player (the
+/// the desktop setting "Control scheme" asks for one. The "Touch Controls" key (F2) turns the on-screen controls on for a mouse player (the
 /// setting becomes "Touch") and back to automatic. Under keyboard and mouse or a gamepad the touch controls hide
 /// and the pointer is captured for mouse look as <see cref="PointerRule"/> says.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class ControlSchemeSwitch : Behaviour
     protected override void OnUpdate()
     {
         var input = GameObject.Runtime.Input;
-        if (input.GetKeyDown(Key.Tab))
+        if (input.GetButtonDown(PlayerBindings.TouchControls))
         {
             bool forced = DesktopSettings.ControlScheme.Read() == TouchScheme;
             DesktopSettings.ControlScheme.Write(forced ? AutomaticScheme : TouchScheme);

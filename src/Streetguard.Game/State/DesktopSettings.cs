@@ -1,11 +1,13 @@
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
+using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Game.State;
 
 /// <summary>
 /// The settings the desktop adds, in one typed catalogue: each has its settings-store key, type, default and
 /// range, and reads back in range whatever the store holds. <see cref="ApplyToRuntime"/> puts into force what
-/// the engine carries (volume, key bindings, shadows); the host applies the window settings, and the player's
+/// the engine carries (volume, the game's key bindings with the player's, shadows); the host applies the window settings, and the player's
 /// controls and camera read theirs where they use them.
 /// </summary>
 public static class DesktopSettings
@@ -36,11 +38,72 @@ public static class DesktopSettings
     public static readonly IntSetting Captions = new("Captions", "Captions", 1, 0, 1);
     public static readonly FloatSetting MasterVolume = new("MasterVolume", "Master volume", 1f, 0f, 1f, "%");
 
-    /// <summary>Window sizes the settings screen steps through.</summary>
+    /// <summary>When the weapon fires by itself on an enemy in its line of aim: under the touch controls only (as a
+    /// phone plays), under every scheme, or never.</summary>
+    public static readonly IntSetting AutoFire = new("AutoFire", "Auto-fire", AutoFireTouchOnly, 0, 2, ["Touch only", "Always", "Off"]);
+
+    public const int AutoFireTouchOnly = 0, AutoFireAlways = 1, AutoFireOff = 2;
+
+    /// <summary>Whether the auto-fire probe may fire the weapon under <paramref name="scheme"/> (the scheme in force).</summary>
+    public static bool AutoFireApplies(InputDeviceKind scheme) => AutoFire.Read() switch
+    {
+        AutoFireAlways => true,
+        AutoFireOff => false,
+        _ => scheme == InputDeviceKind.Touch,
+    };
+
+    /// <summary>
+    /// The FPS counter was asked for on the command line: it shows for this run whatever is stored, and the settings
+    /// screen shows it on; turning it off there turns it off for the run too.
+    /// </summary>
+    public static bool FpsCounterThisRun { get; set; }
+
+    /// <summary>Whether the FPS counter shows: the stored setting, or the command line's for this run.</summary>
+    public static bool FpsCounterOn => FpsCounterThisRun || ShowFps.IsOn;
+
+    /// <summary>Turns the FPS counter on or off, for this run and in the store.</summary>
+    public static void SetFpsCounter(bool on)
+    {
+        if (!on) FpsCounterThisRun = false;
+        ShowFps.Write(on);
+    }
+
+    /// <summary>The size of the monitor the window is on, when the host knows it (0 × 0 otherwise).</summary>
+    public static (int Width, int Height) MonitorSize { get; set; }
+
+    /// <summary>Window sizes the settings screen may offer; <see cref="WindowSizeChoices"/> keeps those that fit the monitor.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
+    /// <summary>
+    /// The sizes of <see cref="WindowSizes"/> that fit a monitor of <paramref name="monitor"/> (all of them when the
+    /// size is unknown); on a monitor smaller than every one, the monitor's own size.
+    /// </summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizeChoices((int Width, int Height) monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0) return WindowSizes;
+        var fit = WindowSizes.Where(s => s.Width <= monitor.Width && s.Height <= monitor.Height).ToList();
+        if (fit.Count == 0) fit.Add((Math.Max(WindowWidth.Min, monitor.Width), Math.Max(WindowHeight.Min, monitor.Height)));
+        return fit;
+    }
+
+    /// <summary>
+    /// A stored window size larger than <paramref name="monitor"/> is replaced by the largest choice that fits, with a
+    /// line in the log; returns whether the store changed.
+    /// </summary>
+    public static bool ClampWindowSize((int Width, int Height) monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0) return false;
+        int w = WindowWidth.Read(), h = WindowHeight.Read();
+        if (w <= monitor.Width && h <= monitor.Height) return false;
+        var size = WindowSizeChoices(monitor)[^1];
+        Log.Info($"Stored window size {w}x{h} is larger than the monitor ({monitor.Width}x{monitor.Height}); using {size.Width}x{size.Height}.");
+        WindowWidth.Write(size.Width);
+        WindowHeight.Write(size.Height);
+        return true;
+    }
+
     public static IReadOnlyList<DesktopSetting> All { get; } =
-        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume];
+        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume, AutoFire];
 
     /// <summary>The player's choice of shadows, or null when the renderer's measurement decides.</summary>
     public static bool? ShadowsChoice => Shadows.Read() switch { 0 => false, 1 => true, _ => null };
@@ -66,7 +129,7 @@ public static class DesktopSettings
     {
         var rt = Runtime.Current;
         rt.Audio.Device.MasterVolume = MasterVolume.Read();
-        rt.Input.LoadBindings(KeyBindings.Read());
+        PlayerBindings.LoadInto(rt.Input, KeyBindings.Read());
         // Unstored or automatic, the engine's start-up measurement decides.
         rt.Render.Settings.ShadowsChoice = ShadowsChoice;
         ApplyToScene();

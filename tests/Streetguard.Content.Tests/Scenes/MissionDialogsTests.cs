@@ -97,9 +97,8 @@ public sealed class MissionDialogsTests : IDisposable
         switch (dialog)
         {
             case "objective":
-                Gc.ShowObject();
-                host.Step();
-                Assert.True(Gc.objectivePanel!.ActiveSelf);
+                Tap(Key.I);
+                Assert.True(Gc.objectivePanel!.ActiveSelf, "I did not open the objective panel");
                 break;
             case "pause":
                 Tap(Key.Escape);

@@ -38,15 +38,31 @@ public sealed class RangeSceneTests : IDisposable
     private PlayerArsenal Arsenal => PlayerArsenal.Instance!;
     private RangeTally Tally => GameObject.FindObjectOfType<RangeTally>()!;
 
-    [Fact]
-    public void Standing_at_the_line_the_auto_fire_knocks_down_the_board_ahead_without_a_warning()
+    [Theory]
+    [InlineData(0, 0)] // touch only, under the touch controls
+    [InlineData(1, 2)] // always, under keyboard and mouse
+    public void Standing_at_the_line_the_auto_fire_knocks_down_the_board_ahead_without_a_warning(int autoFire, int scheme)
     {
+        Game.State.DesktopSettings.AutoFire.Write(autoFire);
+        if (autoFire == 0) host.Runtime.Input.ReportDeviceUsed(InputDeviceKind.Touch);
+        else Game.State.DesktopSettings.ControlScheme.Write(scheme);
         host.StepSeconds(4f);
         Assert.True(Tally.boardsDown >= 1);
         int shots = Arsenal.CurrentWeaponComponent!.shotsFired;
         Assert.True(shots >= 3);
         Assert.Equal(shots, host.Audio.Count("gun.rifle"));
         Assert.Equal(0, host.Log.WarningCount + host.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(InputDeviceKind.KeyboardMouse)]
+    [InlineData(InputDeviceKind.Gamepad)]
+    public void With_the_default_auto_fire_a_desktop_player_who_touches_nothing_fires_nothing(InputDeviceKind device)
+    {
+        host.Runtime.Input.ReportDeviceUsed(device);
+        host.StepSeconds(6f);
+        Assert.Equal(0, Arsenal.CurrentWeaponComponent!.shotsFired);
+        Assert.Equal(0, Tally.boardsDown);
     }
 
     [Fact]
@@ -89,11 +105,11 @@ public sealed class RangeSceneTests : IDisposable
     }
 
     [Fact]
-    public void Tab_brings_out_the_touch_controls_and_their_buttons_drive_the_player()
+    public void F2_brings_out_the_touch_controls_and_their_buttons_drive_the_player()
     {
         var layout = GameObject.Find(PlayerControlsPrefab.TouchName)!.Transform.Find("Layout")!.GameObject;
         Assert.False(layout.ActiveSelf);
-        Keys.TapKey(Key.Tab);
+        Keys.TapKey(Key.F2);
         host.Step(3);
         Assert.True(layout.ActiveSelf);
         Assert.False(host.Runtime.Input.CursorLocked);

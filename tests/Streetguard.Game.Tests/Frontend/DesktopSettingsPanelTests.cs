@@ -90,6 +90,67 @@ public sealed class DesktopSettingsPanelTests
         Assert.Equal(shown, panel.windowSizeText!.Value);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1, "1280 × 720")]   // a 1280 × 720 monitor offers its own size only
+    [InlineData(1920, 1080, 1, "1920 × 1080")]
+    [InlineData(1920, 1080, -1, "1920 × 1080")]
+    [InlineData(1024, 600, 1, "1024 × 600")]   // smaller than every size: the monitor's own
+    public void The_window_sizes_offered_never_exceed_the_monitor(int monitorWidth, int monitorHeight, int steps, string last)
+    {
+        using var game = new GameHost();
+        DesktopSettings.MonitorSize = (monitorWidth, monitorHeight);
+        var panel = Open(game);
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            panel.CycleWindowSize(steps);
+            shown.Add(panel.windowSizeText!.Value);
+        }
+        Assert.All(DesktopSettings.WindowSizeChoices(DesktopSettings.MonitorSize), s => Assert.True(s.Width <= monitorWidth && s.Height <= monitorHeight));
+        Assert.All(shown, text => Assert.DoesNotContain(text, DesktopSettings.WindowSizes
+            .Where(s => s.Width > monitorWidth || s.Height > monitorHeight).Select(s => $"{s.Width} × {s.Height}")));
+        Assert.Contains(last, shown);
+    }
+
+    [Fact]
+    public void The_auto_fire_row_steps_through_its_three_choices_and_stores_each()
+    {
+        using var game = new GameHost();
+        DesktopSettingsPanel panel = Open(game);
+        var text = FrontendScene.Label(panel.Transform, "AutoFireValue");
+        panel.autoFireText = text;
+        panel.Refresh();
+        Assert.Equal("Touch only", text.Value);
+        var seen = new List<(int, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            panel.CycleAutoFire(1);
+            seen.Add((game.Prefs.GetInt("AutoFire", -1), text.Value));
+        }
+        Assert.Equal([(1, "Always"), (2, "Off"), (0, "Touch only")], seen);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]   // the command line shows it and the box says so
+    [InlineData(false, true, true)]
+    public void The_fps_box_shows_whether_the_counter_shows(bool commandLine, bool stored, bool shown)
+    {
+        using var game = new GameHost();
+        DesktopSettings.FpsCounterThisRun = commandLine;
+        DesktopSettings.ShowFps.Write(stored);
+        var panel = Open(game);
+        panel.fpsToggle = Engine.UI.Widgets.UiKit.Toggle(panel.Transform, "Fps", "FPS counter", Engine.UI.AnchorPreset.TopLeft,
+            System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 30));
+        panel.Refresh();
+        Assert.Equal(shown, panel.fpsToggle.IsOn);
+        Assert.Equal(shown, DesktopSettings.FpsCounterOn);
+
+        // Turned off on the screen, it is off for the run as well.
+        panel.SetFpsCounter(false);
+        Assert.False(DesktopSettings.FpsCounterOn);
+    }
+
     [Fact]
     public void Volume_and_shadows_take_effect_at_once()
     {

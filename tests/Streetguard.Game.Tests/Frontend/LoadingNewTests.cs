@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Frontend;
@@ -89,6 +90,7 @@ public sealed class LoadingNewTests
     public void At_100_the_bar_is_full_the_tap_button_works_and_the_level_opens_after_the_tap()
     {
         using var game = new GameHost();
+        game.Runtime.Input.ReportDeviceUsed(InputDeviceKind.Touch);
         var overlay = Build(game, speed: 45f);
         Show(overlay);
         game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
@@ -104,6 +106,36 @@ public sealed class LoadingNewTests
 
         overlay.Loading.OnClickTapButton();
         game.Step(2);
+        Assert.Equal("Level1", game.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("mouse")]
+    [InlineData("pad")]
+    public void Off_the_touch_controls_it_asks_for_any_key_and_any_key_mouse_or_pad_button_opens_the_level(string device)
+    {
+        using var game = new GameHost();
+        var overlay = Build(game, speed: 60f);
+        var keys = game.Runtime.Input.Injected;
+        // The click that chose the level is still held when the overlay fills: it must not count.
+        keys.PressMouse(MouseButton.Left);
+        Show(overlay);
+        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        game.Step(30);
+        Assert.Equal(LoadingNew.DesktopText, overlay.Loading.taptoplayTxt!.Value);
+        Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
+        keys.ReleaseMouse(MouseButton.Left);
+        game.Step(2);
+        Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
+
+        switch (device)
+        {
+            case "key": keys.TapKey(Key.K); break;
+            case "mouse": keys.PressMouse(MouseButton.Right); break;
+            default: keys.PressPad(GamepadButton.South); break;
+        }
+        game.Until(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
         Assert.Equal("Level1", game.Runtime.Scenes.ActiveSceneName);
     }
 

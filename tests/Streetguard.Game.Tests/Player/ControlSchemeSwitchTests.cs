@@ -59,13 +59,13 @@ public sealed class ControlSchemeSwitchTests : IDisposable
     }
 
     [Fact]
-    public void Tab_forces_the_touch_controls_for_a_mouse_player_and_back()
+    public void F2_forces_the_touch_controls_for_a_mouse_player_and_back()
     {
-        rig.Keys.TapKey(Key.Tab);
+        rig.Keys.TapKey(Key.F2);
         rig.Step(2);
         Assert.True(touchLayout.ActiveSelf);
         Assert.Equal(1, DesktopSettings.ControlScheme.Read());
-        rig.Keys.TapKey(Key.Tab);
+        rig.Keys.TapKey(Key.F2);
         rig.Step(2);
         Assert.False(touchLayout.ActiveSelf);
         Assert.Equal(0, DesktopSettings.ControlScheme.Read());

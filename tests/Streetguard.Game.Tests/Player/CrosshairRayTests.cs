@@ -37,6 +37,8 @@ public sealed class CrosshairRayTests : IDisposable
     public void Auto_fire_and_the_red_crosshair_follow_the_crosshair_and_the_rounds_hit_what_it_shows(bool third, Target target,
         bool wallBehind, bool fires)
     {
+        // The probe fires for a keyboard-and-mouse player only when the setting says so.
+        Game.State.DesktopSettings.AutoFire.Write(Game.State.DesktopSettings.AutoFireAlways);
         if (third) rig.Control.thirdPersonActive = true;
         if (wallBehind)
         {

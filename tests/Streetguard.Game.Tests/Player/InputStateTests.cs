@@ -3,6 +3,7 @@ using Streetguard.Engine.Input;
 using Streetguard.Engine.Physics;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Tests.Player;
 
@@ -183,6 +184,7 @@ public sealed class InputStateTests : IDisposable
     [Fact]
     public void Auto_fire_keeps_its_verdict_over_open_sky_and_drops_it_on_a_wall()
     {
+        DesktopSettings.ControlScheme.Write(1); // the touch controls, whose auto-fire this is
         CharacterHealthAhead();
         rig.Step(3);
         Assert.True(rig.AutoFire.autoFire);
@@ -201,9 +203,37 @@ public sealed class InputStateTests : IDisposable
         Assert.False(rig.Input.fireHold);
     }
 
+    [Theory]
+    [InlineData(DesktopSettings.AutoFireTouchOnly, InputDeviceKind.Touch, true)]
+    [InlineData(DesktopSettings.AutoFireTouchOnly, InputDeviceKind.KeyboardMouse, false)]
+    [InlineData(DesktopSettings.AutoFireTouchOnly, InputDeviceKind.Gamepad, false)]
+    [InlineData(DesktopSettings.AutoFireAlways, InputDeviceKind.Touch, true)]
+    [InlineData(DesktopSettings.AutoFireAlways, InputDeviceKind.KeyboardMouse, true)]
+    [InlineData(DesktopSettings.AutoFireAlways, InputDeviceKind.Gamepad, true)]
+    [InlineData(DesktopSettings.AutoFireOff, InputDeviceKind.Touch, false)]
+    [InlineData(DesktopSettings.AutoFireOff, InputDeviceKind.KeyboardMouse, false)]
+    [InlineData(DesktopSettings.AutoFireOff, InputDeviceKind.Gamepad, false)]
+    public void With_no_input_an_enemy_in_the_line_of_aim_is_fired_at_only_where_the_setting_allows(int setting, InputDeviceKind lastDevice, bool fires)
+    {
+        // The crosshair probe of the level scenes is there too: it must not fire where the setting forbids either.
+        var probe = new Engine.Core.GameObject("Probe").AddComponent<ChangeAimColor>();
+        var hud = new Engine.Core.GameObject("Hud").AddComponent<PlayerHud>();
+        probe.aimHud = hud;
+        DesktopSettings.AutoFire.Write(setting);
+        Sys.ReportDeviceUsed(lastDevice);
+        rig.UntilReady();
+        CharacterHealthAhead();
+        rig.StepSeconds(1f);
+        Assert.True(rig.AutoFire.autoFire); // the probes see the enemy either way, and the crosshair says so
+        Assert.True(hud.aimOnEnemy);
+        Assert.Equal(fires, rig.Input.fireHold);
+        Assert.Equal(fires, rig.Current.shotsFired > 0);
+    }
+
     [Fact]
     public void The_crosshair_probe_sets_the_fire_flag_on_flesh_and_clears_it_on_anything_else()
     {
+        DesktopSettings.ControlScheme.Write(1);
         var probe = new Engine.Core.GameObject("Probe").AddComponent<ChangeAimColor>();
         var hud = new Engine.Core.GameObject("Hud").AddComponent<PlayerHud>();
         probe.aimHud = hud;
@@ -233,6 +263,7 @@ public sealed class InputStateTests : IDisposable
     [Fact]
     public void Restarting_clears_the_fire_flag_and_reads_nothing_else()
     {
+        DesktopSettings.ControlScheme.Write(1);
         CharacterHealthAhead();
         rig.Step(3);
         Assert.True(rig.Input.fireHold);

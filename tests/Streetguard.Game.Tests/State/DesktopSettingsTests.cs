@@ -1,4 +1,5 @@
 using Streetguard.Engine.Input;
+using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
 
@@ -139,18 +140,19 @@ public sealed class DesktopSettingsTests
     }
 
     [Fact]
-    public void Stored_key_overrides_come_back_over_the_defaults_and_drive_the_named_buttons()
+    public void Stored_key_overrides_come_back_over_the_game_s_table_and_drive_the_named_buttons()
     {
         using var game = new GameHost();
-        var b = InputBindings.CreateDefault();
-        KeyRebinding.Rebind(b, KeyRebinding.Actions.Single(a => a.Label == "Jump"), Key.J);
-        KeyRebinding.Rebind(b, KeyRebinding.Actions.Single(a => a.Label == "Strafe left"), Key.Q);
+        var b = PlayerBindings.Load(null);
+        KeyRebinding.Rebind(b, Action("Jump"), Key.J);
+        KeyRebinding.Rebind(b, Action("Strafe left"), Key.Q); // lean left had Q: it takes A in exchange
+        Assert.Equal(Key.A, KeyRebinding.KeyOf(b, Action("Lean left")));
         DesktopSettings.KeyBindings.Write(KeyRebinding.Overrides(b));
 
         DesktopSettings.ApplyToRuntime();
         var input = game.Runtime.Input;
         foreach (var action in KeyRebinding.Actions)
-            Assert.Equal(KeyRebinding.KeyOf(b, action), KeyRebinding.KeyOf(input.Bindings, action));
+            Assert.Equal(KeyRebinding.Shown(b, action), KeyRebinding.Shown(input.Bindings, action));
         Assert.Equal(0, game.Log.WarningCount);
 
         input.Injected.PressKey(Key.J);
@@ -158,7 +160,25 @@ public sealed class DesktopSettingsTests
         game.Step();
         Assert.True(input.GetButton("Jump"));
         Assert.Equal(-1f, input.GetAxisRaw("Horizontal"));
+        Assert.False(input.GetButton("Lean Left"));
     }
+
+    [Theory]
+    [InlineData(2560, 1440, 1280, 720, 1280, 720, true)]
+    [InlineData(2560, 1440, 1920, 1200, 1920, 1080, true)]
+    [InlineData(1600, 900, 1920, 1080, 1600, 900, false)]
+    [InlineData(1600, 900, 0, 0, 1600, 900, false)] // monitor unknown: kept
+    public void A_stored_window_size_larger_than_the_monitor_is_clamped_with_a_log_line(int w, int h, int mw, int mh, int ew, int eh, bool logged)
+    {
+        using var game = new GameHost();
+        DesktopSettings.WindowWidth.Write(w);
+        DesktopSettings.WindowHeight.Write(h);
+        Assert.Equal(logged, DesktopSettings.ClampWindowSize((mw, mh)));
+        Assert.Equal((ew, eh), (DesktopSettings.WindowWidth.Read(), DesktopSettings.WindowHeight.Read()));
+        Assert.Equal(logged, game.Log.Entries.Any(e => e.Message.Contains("larger than the monitor")));
+    }
+
+    private static RebindableAction Action(string label) => KeyRebinding.Actions.Single(a => a.Label == label);
 
     [Fact]
     public void Unreadable_stored_bindings_leave_the_defaults_with_a_warning()

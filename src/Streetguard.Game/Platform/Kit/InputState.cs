@@ -185,8 +185,9 @@ public sealed class InputState : Behaviour
         Edge(dpadY > 0.5f, ref dpadUpHold, out dpadUpPress);
         Edge(dpadY < -0.5f, ref dpadDownHold, out dpadDownPress);
 
-        // 7. The level's auto-fire probe drives the fire flag.
-        if (autoFireHandler != null && Alive(autoFireHandler)) fireHold = autoFireHandler.autoFire;
+        // 7. The level's auto-fire probe drives the fire flag, under the schemes the "Auto-fire" setting gives it.
+        if (autoFireHandler != null && Alive(autoFireHandler))
+            fireHold = autoFireHandler.autoFire && DesktopSettings.AutoFireApplies(ControlSchemeSwitch.Scheme(input));
         else
         {
             fireHold = false;

@@ -76,6 +76,7 @@ public sealed class WeaponUnitTests : IDisposable
     public void The_auto_fire_flag_repeats_a_semi_automatic_at_its_rate()
     {
         var w = Take(2);
+        Game.State.DesktopSettings.AutoFire.Write(Game.State.DesktopSettings.AutoFireAlways);
         rig.AutoFire.Enabled = true;
         rig.Enemy(10f);
         rig.StepSeconds(0.95f);
