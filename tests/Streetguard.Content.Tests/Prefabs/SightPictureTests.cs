@@ -87,6 +87,21 @@ public sealed class SightPictureTests : IDisposable
         Assert.Equal(dot, Drawn(hud.crosshairDot!));
     }
 
+    [Fact]
+    public void The_hit_marker_shows_only_just_after_a_hit()
+    {
+        var strokes = hud.hitMarker!.GameObject.GetComponentsInChildren<Image>().Where(i => i != hud.hitMarker).ToList();
+        Assert.Equal(4, strokes.Count);
+        Take(Rifle);
+        Aim();
+        Assert.All(strokes, s => Assert.False(Drawn(s), "no hit yet: the marker should not stand over the sight"));
+        hud.ShowHitMarker(strong: false);
+        host.Step();
+        Assert.All(strokes, s => Assert.True(Drawn(s)));
+        host.StepSeconds(0.5f);
+        Assert.All(strokes, s => Assert.False(Drawn(s)));
+    }
+
     public enum Disturbance { None, TurningFast, Walking, Firing, Landing }
 
     [Theory]

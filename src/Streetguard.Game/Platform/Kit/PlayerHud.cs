@@ -49,6 +49,7 @@ public sealed class PlayerHud : Behaviour
     public bool aimOnEnemy;
 
     private float hitMarkerUntil = -1f;
+    private List<Image>? hitStrokes;
     private bool hitWasKill;
     private float flashAlpha;
     private float markerAlpha;
@@ -106,8 +107,18 @@ public sealed class PlayerHud : Behaviour
         {
             float left = hitMarkerUntil - Time.UnscaledNow;
             float a = Math.Clamp(left / 0.2f, 0f, 1f);
-            hitMarker.Color = (hitWasKill ? new Color(1f, 0.25f, 0.2f) : Color.White).WithAlpha(a);
+            var marked = (hitWasKill ? new Color(1f, 0.25f, 0.2f) : Color.White).WithAlpha(a);
+            hitMarker.Color = marked;
             hitMarker.Transform.LocalScale = Vector3.One * (hitWasKill ? 1.35f : 1f);
+            // The strokes are images of their own (a parent's colour does not reach them): they fade with the marker,
+            // or they would stand round the centre for good, over the scope and the sights too.
+            if (hitStrokes == null)
+            {
+                hitStrokes = new List<Image>();
+                foreach (var img in hitMarker.GameObject.GetComponentsInChildren<Image>(includeInactive: true))
+                    if (img != hitMarker) hitStrokes.Add(img);
+            }
+            foreach (var stroke in hitStrokes) Show(stroke, a > 0f, marked);
         }
 
         // Ammunition and weapon name, rebuilt only when they change.
