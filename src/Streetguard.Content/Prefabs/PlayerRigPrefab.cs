@@ -139,6 +139,7 @@ public static class PlayerRigPrefab
             unit.muzzle = model.Muzzle;
             unit.shellPort = model.ShellPort;
             unit.magazine = model.Magazine;
+            unit.reflexDot = model.Root.FindDeep("RedDot");
             unit.hipOffset = model.HipOffset;
             unit.sightOffset = model.SightOffset;
             unit.shellMaterial = figures.Melee ? null : WeaponModels.Brass;

@@ -23,6 +23,9 @@ public static class LevelSelectionScene
     public const string Mode1TabName = "Mode1Tab", Mode2TabName = "Mode2Tab";
     public const string Mode1GridName = "mode1Level", Mode2GridName = "mode2Level";
     public const string NextButtonName = "NextBtn", BackButtonName = "BackBtn";
+    public const string TimeLabelName = "Time";
+    // The padlock badge is 26 high: a 16-high body at the bottom (its top 10 down) and the shackle's ring centred there.
+    private const float PadlockBodyHeight = 16f, ShackleSize = 16f, ShackleTop = 26f - PadlockBodyHeight - ShackleSize * 0.5f;
 
     /// <summary>The object name of level button <paramref name="level"/> (1 to 16).</summary>
     public static string LevelButtonName(int level) => "Level" + level.ToString(CultureInfo.InvariantCulture);
@@ -93,13 +96,14 @@ public static class LevelSelectionScene
                 cell, new Vector2(Cell, CellHeight)), () => grid.OnClickLevel(level));
             var number = button.GetComponentInChildren<Text>(includeInactive: true)!;
             number.FontSize = 34f;
-            var time = UiKit.Label(button.Transform, "Time", times[k - 1].ToString(CultureInfo.InvariantCulture) + " s", AnchorPreset.Bottom,
-                new Vector2(0, 6), new Vector2(Cell - 12, 20), UiPalette.SmallSize - 4, TextAnchor.MiddleCenter, muted: true);
-            time.RaycastTarget = false;
             number.RectTransform.Stretch(4, 4, 4, 16);
             grid.level[k - 1] = button.GameObject;
             grid.lockImg[k - 1] = Lock(button.Transform);
             grid.replaceImage[k - 1] = Highlight(button.Transform);
+            // Over the lock's veil, so a locked level's time stays readable.
+            var time = UiKit.Label(button.Transform, TimeLabelName, times[k - 1].ToString(CultureInfo.InvariantCulture) + " s", AnchorPreset.Bottom,
+                new Vector2(0, 6), new Vector2(Cell - 12, 20), UiPalette.SmallSize - 4, TextAnchor.MiddleCenter, muted: true);
+            time.RaycastTarget = false;
         }
 
         var brief = UiKit.Panel(node.Transform, "Briefing", AnchorPreset.TopRight, Vector2.Zero, new Vector2(604, 524)).Transform;
@@ -147,20 +151,22 @@ public static class LevelSelectionScene
         var badge = new GameObject("Padlock");
         badge.Transform.SetParent(veil.Transform, false);
         RectTransform.Of(badge).Place(AnchorPreset.TopRight, new Vector2(8, 8), new Vector2(22, 26));
+        // The shackle's arch: the upper half of a ring from the left round over the top, its ends on the body's top edge.
         var shackle = new GameObject("Shackle").AddComponent<Image>();
         shackle.Transform.SetParent(badge.Transform, false);
-        shackle.RectTransform.Place(AnchorPreset.Top, Vector2.Zero, new Vector2(16, 16));
+        shackle.RectTransform.Place(AnchorPreset.Top, new Vector2(0, ShackleTop), new Vector2(ShackleSize, ShackleSize));
         shackle.Color = UiPalette.TextMuted;
-        shackle.CornerRadius = 8f;
+        shackle.CornerRadius = ShackleSize * 0.5f;
         shackle.Type = ImageType.Filled;
         shackle.FillMethod = FillMethod.Radial360;
-        shackle.FillOrigin = 1;
+        shackle.FillOrigin = 3;
+        shackle.FillClockwise = true;
         shackle.FillAmount = 0.5f;
         shackle.RingThickness = 3f;
         shackle.RaycastTarget = false;
         var body = new GameObject("Body").AddComponent<Image>();
         body.Transform.SetParent(badge.Transform, false);
-        body.RectTransform.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(22, 16));
+        body.RectTransform.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(22, PadlockBodyHeight));
         body.Color = UiPalette.TextMuted;
         body.CornerRadius = 4f;
         body.RaycastTarget = false;

@@ -195,15 +195,16 @@ public static partial class WeaponStoreScene
 
     /// <summary>
     /// The price area, the common parent of the price labels and buy buttons. Behind it sits the owned note, which
-    /// shows exactly when the store hides the area (an owned weapon on show).
+    /// shows exactly when the store hides the area (an owned weapon on show): the note lies wholly inside the area's
+    /// footprint, so the area covers all of it.
     /// </summary>
     private static void BuildPriceArea(WeaponManager store, Transform root)
     {
-        var owned = UiKit.Caption(root, "OwnedNote", "\u2713  OWNED \u2022 GOES WITH YOU INTO THE MISSION", AnchorPreset.BottomLeft,
-            new Vector2(195, 104), new Vector2(520, 44));
+        var owned = UiKit.Caption(root, OwnedNoteName, "\u2713  OWNED \u2022 GOES WITH YOU INTO THE MISSION", AnchorPreset.BottomLeft,
+            PriceAreaAt + new Vector2(0, (PriceAreaSize.Y - 44) * 0.5f), new Vector2(PriceAreaSize.X, 44));
         owned.Color = UiPalette.Success;
 
-        var area = UiKit.Panel(root, "PriceArea", AnchorPreset.BottomLeft, new Vector2(215, 92), new Vector2(480, 68));
+        var area = UiKit.Panel(root, PriceAreaName, AnchorPreset.BottomLeft, PriceAreaAt, PriceAreaSize);
         area.Color = UiPalette.PanelRaised;
         var t = area.Transform;
         UiKit.Label(t, "PriceCaption", "PRICE", AnchorPreset.Left, new Vector2(22, 0), new Vector2(80, 40), UiPalette.SmallSize, muted: true);
@@ -229,6 +230,9 @@ public static partial class WeaponStoreScene
             store.buy[k - 1] = button;
         }
     }
+
+    public const string OwnedNoteName = "OwnedNote", PriceAreaName = "PriceArea";
+    private static readonly Vector2 PriceAreaAt = new(215, 92), PriceAreaSize = new(480, 68);
 
     public static string BuyButtonName(int k) => "BuyButton" + k.ToString(CultureInfo.InvariantCulture);
 

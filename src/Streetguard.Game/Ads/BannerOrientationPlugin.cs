@@ -6,8 +6,9 @@ namespace Streetguard.Game.Ads;
 
 /// <summary>
 /// Re-places the banners when the screen turns between landscape and portrait, so they take the new width:
-/// bottom first, then top, each removed and added again as the automatic type. An orientation that was
-/// unknown at the start never reports a change.
+/// bottom first, then top, each replaced by one of the automatic type. The old banner goes when the new one has
+/// loaded, so the edge never stands empty meanwhile. An orientation that was unknown at the start never reports
+/// a change.
 /// </summary>
 public sealed class BannerOrientationPlugin : Behaviour
 {
@@ -50,10 +51,5 @@ public sealed class BannerOrientationPlugin : Behaviour
         Replace(BannerPosition.Top);
     }
 
-    private static void Replace(BannerPosition position)
-    {
-        if (!BannerSdk.HasBanner(position)) return;
-        BannerSdk.RemoveBanner(position);
-        BannerSdk.AddBanner(BannerSize.Smart, position);
-    }
+    private static void Replace(BannerPosition position) => BannerSdk.ReplaceBanner(BannerSize.Smart, position);
 }

@@ -4,6 +4,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Ads;
+using Streetguard.Game.Platform.AdSdk;
 using Streetguard.Game.Player;
 using Streetguard.Game.State;
 
@@ -66,7 +67,8 @@ public sealed class LoadingNew : Behaviour
     {
         var input = GameObject.Runtime.Input;
         bool anyHeld = input.AnyKey;
-        bool anyPressed = anyHeld && !anyHeldLastFrame;
+        // A press on the advert that covers the overlay (its close button) is the advert's, not a go-ahead.
+        bool anyPressed = anyHeld && !anyHeldLastFrame && !MediationSdk.Agent.Overlay.IsShowing;
         anyHeldLastFrame = anyHeld;
         if (currentAmount < 100f) Fill();
         else

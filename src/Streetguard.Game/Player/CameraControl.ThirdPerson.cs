@@ -94,15 +94,18 @@ public sealed partial class CameraControl
         if (weaponObj != null && !weaponObj.IsDestroyed) weaponObj.Transform.Rotation = cam.Rotation;
         look.thirdPerson = true;
 
-        // 5. Orbit angles.
+        // 5. Orbit angles. The look pitch is held within the orbit's limits too: past them, mouse movement would pile up
+        // unseen and have to be undone before the camera moved again.
+        look.pitch = Math.Clamp(look.pitch, verticalMin, verticalMax);
         horizontal = look.yaw;
         vertical = ClampAngle(look.pitch + look.recoilY, verticalMin, verticalMax);
         horizontal = ClampAngle(horizontal, -360f, 360f);
 
         // 6-9. Eased distance, orbit centre, smoothed rotation and view direction.
+        float previousSmoothed = smoothedDistance;
         smoothedDistance = Smoothing.Lerp(smoothedDistance, zoomDistance, sdt * 9f);
         targetPos2 = camPos + player.Up * (offsetAmt.Y * 1.25f);
-        // About 0.35 of the way per frame at 60 frames per second, whatever the slow motion.
+        // About 0.35 of the way per frame at 60 frames per second, whatever the slow motion (sdt is in game time).
         camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Math.Clamp(sdt * 0.35f * 60f / scale, 0f, 1f));
         if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
 
@@ -123,6 +126,9 @@ public sealed partial class CameraControl
         }
         else
         {
+            // The correction is measured from the wanted distance; while that eases in or out (zooming for the sights,
+            // entering), the camera keeps its place before the obstacle instead of riding along past it.
+            if (currentDistance < 0f) currentDistance = MathF.Min(0f, currentDistance + previousSmoothed - smoothedDistance);
             targetDistance = AdjustLineOfSight(targetPos2, direction);
             // In front of a new obstacle at once; back out smoothly.
             currentDistance = MathF.Min(targetDistance + 0.5f,
@@ -190,8 +196,8 @@ public sealed partial class CameraControl
             placed = pivot;
         }
 
-        // 12. Place it.
-        placed.Position = camPos + direction * (currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
+        // 12. Place it; never in front of the orbit centre (a wall closer behind than the padding would put it there).
+        placed.Position = camPos + direction * MathF.Max(0f, currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
 
         // 13. Standing still: no weapon sway.
         if (!mover.moving)
@@ -201,11 +207,28 @@ public sealed partial class CameraControl
         }
     }
 
-    /// <summary>How far in front of an obstacle the camera must stop: 0 when the way is clear, negative otherwise.</summary>
+    /// <summary>
+    /// How much nearer than the wanted distance the camera must stop for an obstacle: 0 when the way is clear, negative
+    /// otherwise. The sweep reaches as far as the camera is or is heading, whichever is farther, so nothing between the
+    /// two is passed through while the zoom eases. <paramref name="dir"/> is longer than 1 by the shoulder offset; the
+    /// sweep runs along its unit and the answer comes back in the measure the camera is placed by.
+    /// </summary>
     private float AdjustLineOfSight(Vector3 centre, Vector3 dir)
     {
-        if (!Physics.SphereCast(centre, sphereSizeTpCol, dir, out var hit, zoomDistance, clipMask)) return 0f;
+        float stretch = dir.Length();
+        if (!(stretch > 1e-6f)) return 0f;
+        var unit = dir / stretch;
+        float length = MathF.Max(zoomDistance, smoothedDistance) * stretch;
+        // A collider the sphere already touches at the centre (the companion pressed against the player's shoulder, a
+        // car's flank) is not seen by the sweep; a thin ray along the same line still finds it, and stops the sphere's
+        // radius short of it as the sweep would.
+        bool touching = Physics.CheckSphere(centre, sphereSizeTpCol, clipMask);
+        bool blocked = touching
+            ? Physics.Raycast(centre, unit, out var hit, length, clipMask)
+            : Physics.SphereCast(centre, sphereSizeTpCol, unit, out hit, length, clipMask);
+        if (!blocked) return 0f;
         if (hit.Tag is "Usable" or "NoHitMark") return 0f;
-        return hit.Distance - zoomDistance + rayTestPadding;
+        float free = touching ? MathF.Max(0f, hit.Distance - sphereSizeTpCol) : hit.Distance;
+        return MathF.Min(0f, free / stretch - smoothedDistance + rayTestPadding);
     }
 }

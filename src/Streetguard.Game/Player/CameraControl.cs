@@ -156,7 +156,8 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     internal void Step()
     {
         if (!ready) return;
-        float now = Time.Now, dt = Time.Delta, sdt = Time.SmoothDelta, scale = Time.Scale;
+        // The clock smooths real time; the follow and the orbit ease in game time, as the frame delta does.
+        float now = Time.Now, dt = Time.Delta, scale = Time.Scale, sdt = Time.SmoothDelta * scale;
 
         // 1. Nothing moves while time stands still (or before the clock has started); only the landing dip runs.
         if (scale > 0f && dt > 0f && sdt > 0f && now > 0f)

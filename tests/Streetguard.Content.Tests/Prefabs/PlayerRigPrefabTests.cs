@@ -37,8 +37,8 @@ public sealed class PlayerRigPrefabTests : IDisposable
         GameRun.Reset();
     }
 
-    /// <summary>Reference fields left empty on purpose: the carrying object the rig does not have.</summary>
-    private static readonly HashSet<string> Unwired = new() { "mainObj", "OriginShifterComponent", "autoFireHandler", "hud", "shellMaterial" };
+    /// <summary>Reference fields left empty on purpose: the carrying object the rig does not have, the reflex dot of weapons without one.</summary>
+    private static readonly HashSet<string> Unwired = new() { "mainObj", "OriginShifterComponent", "autoFireHandler", "hud", "shellMaterial", "reflexDot" };
 
     private static IEnumerable<string> EmptyReferences(Component component)
     {

@@ -5,6 +5,7 @@ using Streetguard.Content.Prefabs;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
 using Streetguard.Game;
 using Streetguard.Game.Config;
@@ -241,6 +242,96 @@ public sealed class FrontendSceneTests : IDisposable
         StepUntil(() => loading.GameObject.ActiveSelf, 5);
         Assert.Equal(scene, loading.sceneName);
         Assert.Equal(level, Rt.Preferences.GetInt("currentLevel"));
+    }
+
+    /// <summary>Contrast ratio of two opaque colours (relative luminance of sRGB, 1 to 21).</summary>
+    private static float ContrastRatio(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static Color Over(Color top, Color below) => new(
+        top.R * top.A + below.R * (1f - top.A), top.G * top.A + below.G * (1f - top.A), top.B * top.A + below.B * (1f - top.A), 1f);
+
+    /// <summary>
+    /// What <paramref name="label"/> looks like on screen at its centre: its colour and the colour around it, each made
+    /// of the images drawn there in order (parents before children, siblings in order) over the dark screen.
+    /// </summary>
+    private static (Color Text, Color Ground) Seen(Text label)
+    {
+        var at = label.RectTransform.GetScreenRect();
+        var p = new System.Numerics.Vector2(at.X + at.Width * 0.5f, at.Y + at.Height * 0.5f);
+        Color text = default, ground = new(0f, 0f, 0f);
+        bool drawn = false;
+        void Walk(Transform t)
+        {
+            if (!t.GameObject.ActiveSelf) return;
+            if (t.GameObject.GetComponent<Text>() == label)
+            {
+                text = Over(label.Color, ground);
+                drawn = true;
+            }
+            else if (t.GameObject.GetComponent<Image>() is { } img && img.Type == ImageType.Simple && img.Texture == null)
+            {
+                var r = img.RectTransform.GetScreenRect();
+                if (p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height)
+                {
+                    ground = Over(img.Color, ground);
+                    if (drawn) text = Over(img.Color, text);
+                }
+            }
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(label.Transform.Root);
+        Assert.True(drawn);
+        return (text, ground);
+    }
+
+    private LevelManager LockedGrid()
+    {
+        Rt.Preferences.SetInt("Mode", 1);
+        Rt.Preferences.SetInt("completed", 3);
+        Start(LevelSelectionScene.Name);
+        host.Step();
+        return All<LevelManager>().Single();
+    }
+
+    [Fact]
+    public void Locked_levels_show_their_time_at_a_readable_contrast()
+    {
+        var grid = LockedGrid();
+
+        for (int k = 4; k <= 16; k++)
+        {
+            Assert.True(grid.lockImg[k - 1]!.ActiveSelf);
+            var button = grid.level[k - 1]!.Transform;
+            var time = button.Find(LevelSelectionScene.TimeLabelName)!.GameObject.GetComponent<Text>()!;
+            var (text, ground) = Seen(time);
+            float ratio = ContrastRatio(text, ground);
+            Assert.True(ratio >= 4.5f, $"locked level {k}: its time shows at {ratio:0.00}:1");
+        }
+    }
+
+    [Fact]
+    public void A_locked_levels_padlock_shows_its_shackle_over_the_body()
+    {
+        var grid = LockedGrid();
+
+        // The shackle's ring is centred on the body's top edge and drawn from the left over the top to the right
+        // (radial origins: 0 bottom, 1 right, 2 top, 3 left; clockwise on screen), so none of it hides behind the body.
+        var padlock = grid.lockImg[15]!.Transform.Find("Padlock")!;
+        var shackle = padlock.Find("Shackle")!.GameObject.GetComponent<Image>()!;
+        var body = padlock.Find("Body")!.GameObject.GetComponent<Image>()!;
+        var ring = shackle.RectTransform.GetScreenRect();
+        var top = body.RectTransform.GetScreenRect().Y;
+        Assert.Equal(top, ring.Y + ring.Height * 0.5f, 1f);
+        Assert.Equal((FillMethod.Radial360, 0.5f), (shackle.FillMethod, shackle.FillAmount));
+        float start = shackle.FillOrigin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+        float middle = start + (shackle.FillClockwise ? 90f : -90f);
+        Assert.Equal(-90f, ((middle % 360f) + 540f) % 360f - 180f, 1f); // the middle of the arc is its top
     }
 
     [Fact]

@@ -91,6 +91,46 @@ public sealed class WeaponStoreSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_owned_note_shows_on_an_owned_weapon_and_not_a_pixel_of_it_around_a_locked_ones_price()
+    {
+        Open();
+        host.Step();
+        var store = Store;
+        var area = store.cashtxt[0]!.Transform.Parent!.GameObject;
+        var note = FindIn(area.Transform.Parent!, WeaponStoreScene.OwnedNoteName);
+        Assert.Equal(WeaponStoreScene.PriceAreaName, area.Name);
+        Assert.True(Shown(note) && !Shown(area)); // weapon 1 is owned
+
+        for (int k = 2; k <= WeaponManager.WeaponCount; k++)
+        {
+            Click("RightArrow");
+            Assert.True(Shown(store.lockButton[k - 1]));
+            Assert.True(Shown(area));
+            // The area is drawn after the note and covers its whole rectangle.
+            Assert.True(IndexIn(area) > IndexIn(note));
+            var n = note.GetComponent<RectTransform>()!.GetScreenRect();
+            var a = area.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(n.X >= a.X && n.Right <= a.Right && n.Y >= a.Y && n.Bottom <= a.Bottom,
+                $"weapon {k}: the note spans {n.X:0}..{n.Right:0} x {n.Y:0}..{n.Bottom:0}, the price area {a.X:0}..{a.Right:0} x {a.Y:0}..{a.Bottom:0}");
+        }
+    }
+
+    private static int IndexIn(GameObject child)
+    {
+        var parent = child.Transform.Parent!;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i) == child.Transform) return i;
+        return -1;
+    }
+
+    private static GameObject FindIn(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).Name == name) return parent.GetChild(i).GameObject;
+        throw new Xunit.Sdk.XunitException(name + " not found");
+    }
+
+    [Fact]
     public void Buying_with_too_little_cash_offers_the_video_and_with_enough_unlocks_the_weapon()
     {
         Open();

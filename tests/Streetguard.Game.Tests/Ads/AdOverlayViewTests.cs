@@ -125,6 +125,41 @@ public sealed class AdOverlayViewTests
         Assert.Equal(2, clicks);
     }
 
+    [Theory]
+    [InlineData("screen change", 1f)]
+    [InlineData("turn of the screen", 1f)]
+    [InlineData("screen change, no fill", 0f)]
+    public void The_banner_on_show_stays_with_its_advert_while_the_next_one_loads(string change, float fill)
+    {
+        using var game = new GameHost();
+        GameConfigWithSiblings();
+        game.Runtime.Input.Injected.SetScreenSize(1280, 720);
+        var (view, _, _) = Start(game);
+        game.Runtime.Scenes.Registry.Register("Menu", () =>
+        {
+            new GameObject("AdsManager").AddComponent<AdsManager>();
+            new GameObject("Plugin").AddComponent<BannerOrientationPlugin>();
+        });
+        game.Runtime.Scenes.LoadScene("Menu");
+        game.StepSeconds(1f);
+        Assert.True(Showing(AdOverlayView.BannerName));
+        var advert = view.BannerAd;
+        Assert.NotNull(advert);
+
+        var config = Streetguard.Game.Config.GameConfig.Current;
+        Streetguard.Game.Config.GameConfig.Use(config with { Ads = config.Ads with { FillRate = fill } });
+        if (change.StartsWith("screen change")) game.Runtime.Scenes.LoadScene("Menu");
+        else game.Runtime.Input.Injected.SetScreenSize(720, 1280);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Step();
+            Assert.True(Showing(AdOverlayView.BannerName), $"{change}: no banner on frame {frame}");
+            Assert.Same(advert, view.BannerAd);
+        }
+        Assert.False(game.Agent.IsBannerRefreshing);
+        Assert.Equal(change == "turn of the screen" ? BannerSize.Smart : BannerSize.Standard, game.Agent.BannerSize);
+    }
+
     [Fact]
     public void The_banner_shows_at_its_edge_once_loaded_and_opens_its_game_when_tapped()
     {

@@ -46,15 +46,15 @@ public sealed class BannerOrientationPluginTests
         var plugin = Start(game, 1280, 720);
         Resize(game, 720, 1280);
         Assert.Equal("Portrait", plugin.currentOrientation);
-        Assert.Equal(BannerStatus.Loading, game.Agent.Banner);
-        Assert.Equal(BannerPosition.Top, game.Agent.BannerPosition);
-        Assert.Equal(BannerSize.Smart, game.Agent.BannerSize);
+        // The old banner stays up while the automatic one loads behind it.
+        Assert.Equal((BannerStatus.Shown, BannerSize.Standard, true), (game.Agent.Banner, game.Agent.BannerSize, game.Agent.IsBannerRefreshing));
         game.StepSeconds(0.6f);
-        Assert.Equal(BannerStatus.Shown, game.Agent.Banner);
+        Assert.Equal((BannerStatus.Shown, BannerSize.Smart, false), (game.Agent.Banner, game.Agent.BannerSize, game.Agent.IsBannerRefreshing));
+        Assert.Equal(BannerPosition.Top, game.Agent.BannerPosition);
 
         Resize(game, 1280, 720);
         Assert.Equal("Landscape", plugin.currentOrientation);
-        Assert.Equal(BannerStatus.Loading, game.Agent.Banner);
+        Assert.Equal((BannerStatus.Shown, true), (game.Agent.Banner, game.Agent.IsBannerRefreshing));
     }
 
     [Fact]

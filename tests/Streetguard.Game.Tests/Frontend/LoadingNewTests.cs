@@ -126,6 +126,7 @@ public sealed class LoadingNewTests
         Assert.Equal(LoadingNew.DesktopText, overlay.Loading.taptoplayTxt!.Value);
         Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
         keys.ReleaseMouse(MouseButton.Left);
+        game.Until(() => !game.Agent.Overlay.IsShowing, 600); // the interstitial of 75 % closes by itself here
         game.Step(2);
         Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
 
@@ -135,6 +136,29 @@ public sealed class LoadingNewTests
             case "mouse": keys.PressMouse(MouseButton.Right); break;
             default: keys.PressPad(GamepadButton.South); break;
         }
+        game.Until(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
+        Assert.Equal("Level1", game.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_press_while_the_advert_covers_the_overlay_is_the_advert_s()
+    {
+        using var game = new GameHost();
+        var overlay = Build(game, speed: 30f);
+        game.Agent.AutoClose = false;
+        Show(overlay);
+        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        Assert.True(game.Agent.Overlay.IsShowing);
+        var keys = game.Runtime.Input.Injected;
+        keys.TapKey(Key.K);
+        keys.ClickMouse();
+        game.Step(10);
+        Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
+
+        game.Until(() => game.Agent.Overlay.CanClose, 600);
+        game.Agent.CloseOverlay();
+        game.Step(2);
+        keys.TapKey(Key.K);
         game.Until(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
         Assert.Equal("Level1", game.Runtime.Scenes.ActiveSceneName);
     }

@@ -19,4 +19,13 @@ public static class BannerSdk
 
     /// <summary>Adds a banner of <paramref name="size"/> at <paramref name="position"/>; it shows once loaded.</summary>
     public static void AddBanner(BannerSize size, BannerPosition position) => Agent.LoadBanner(size, position);
+
+    /// <summary>
+    /// Puts a new banner of <paramref name="size"/> in place of the one at <paramref name="position"/>: the old one stays
+    /// on screen until the new one has loaded, then goes. A position without a banner is left alone.
+    /// </summary>
+    public static void ReplaceBanner(BannerSize size, BannerPosition position)
+    {
+        if (HasBanner(position)) Agent.LoadBanner(size, position);
+    }
 }

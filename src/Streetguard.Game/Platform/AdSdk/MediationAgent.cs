@@ -30,6 +30,10 @@ public sealed class MediationAgent
     private float rewardedDue;
     private float bannerDue;
     private bool bannerHideRequested;
+    // A banner asked for while one is loaded loads behind it: the one on the slot stays until the new one has come.
+    private bool bannerIncoming;
+    private BannerSize incomingSize;
+    private BannerPosition incomingPosition;
 
     private AdOverlayKind overlayKind;
     private float overlayLeft;
@@ -51,9 +55,13 @@ public sealed class MediationAgent
 
     public AdOverlay Overlay => new(overlayKind, MathF.Max(0f, overlayLeft), overlayLength);
 
+    /// <summary>The banner slot: what is on it (or loading into an empty slot), at <see cref="BannerPosition"/>.</summary>
     public BannerStatus Banner { get; private set; }
     public BannerPosition BannerPosition { get; private set; }
     public BannerSize BannerSize { get; private set; }
+
+    /// <summary>A new banner is loading while the loaded one stays on the slot.</summary>
+    public bool IsBannerRefreshing => bannerIncoming;
 
     public int InterstitialsShown { get; private set; }
     public int RewardedVideosShown { get; private set; }
@@ -97,15 +105,27 @@ public sealed class MediationAgent
 
     // --- Banner ---
 
-    /// <summary>Requests a banner at <paramref name="position"/>; it shows as soon as it has loaded.</summary>
+    /// <summary>
+    /// Requests a banner at <paramref name="position"/>; it shows as soon as it has loaded. A banner already loaded
+    /// stays where it is (shown or hidden) until the new one has come and takes its place, and stays on when none
+    /// comes: a screen that asks for its banner does not blank the one on show.
+    /// </summary>
     public void LoadBanner(BannerSize size, BannerPosition position)
     {
         if (!Ready(AdUnits.Banner, "banner load")) return;
+        bannerHideRequested = false;
+        bannerDue = now + Settings.LatencySeconds;
+        if (Banner is BannerStatus.Shown or BannerStatus.Hidden)
+        {
+            bannerIncoming = true;
+            incomingSize = size;
+            incomingPosition = position;
+            return;
+        }
+        bannerIncoming = false;
         BannerSize = size;
         BannerPosition = position;
         Banner = BannerStatus.Loading;
-        bannerHideRequested = false;
-        bannerDue = now + Settings.LatencySeconds;
     }
 
     public void DisplayBanner()
@@ -124,6 +144,7 @@ public sealed class MediationAgent
     {
         Banner = BannerStatus.None;
         bannerHideRequested = false;
+        bannerIncoming = false;
     }
 
     // --- Interstitial ---
@@ -210,7 +231,18 @@ public sealed class MediationAgent
             else StartRewardedLoad(RewardedRetrySeconds);
         }
 
-        if (Banner == BannerStatus.Loading && now >= bannerDue)
+        if (bannerIncoming && now >= bannerDue)
+        {
+            bannerIncoming = false;
+            if (Filled())
+            {
+                BannerSize = incomingSize;
+                BannerPosition = incomingPosition;
+                Banner = bannerHideRequested ? BannerStatus.Hidden : BannerStatus.Shown;
+            }
+            else Log.Info("Ad SDK: banner request got no fill; the banner on show stays.");
+        }
+        else if (Banner == BannerStatus.Loading && now >= bannerDue)
         {
             if (Filled()) Banner = bannerHideRequested ? BannerStatus.Hidden : BannerStatus.Shown;
             else

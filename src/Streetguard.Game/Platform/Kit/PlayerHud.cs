@@ -49,6 +49,7 @@ public sealed class PlayerHud : Behaviour
     public bool aimOnEnemy;
 
     private float hitMarkerUntil = -1f;
+    private List<Image>? hitStrokes;
     private bool hitWasKill;
     private float flashAlpha;
     private float markerAlpha;
@@ -80,30 +81,44 @@ public sealed class PlayerHud : Behaviour
         var weapon = arsenal?.CurrentWeaponComponent;
         bool zoomed = playerCore?.zoomed ?? false;
 
-        bool scoped = weapon != null && weapon.LooksThroughScope && !(Alive(CameraControl._Instance) && CameraControl._Instance!.thirdPersonActive);
+        bool third = Alive(CameraControl._Instance) && CameraControl._Instance!.thirdPersonActive;
+        bool scoped = weapon != null && weapon.LooksThroughScope && !third;
         if (scopeOverlay != null && scopeOverlay.ActiveSelf != scoped) scopeOverlay.SetActive(scoped);
 
-        // Crosshair.
+        // Crosshair. In first person the weapon's own sight (scope, reflex dot, irons) shows the aim while aiming, so the
+        // hip crosshair goes; over the shoulder there is no sight and its dot stays. Hidden pieces are switched off
+        // rather than cleared: a clear arm would still draw its shadow.
         float spread = weapon?.CurrentSpread ?? 0f;
         float gap = minimumGap + spread * gapPerDegree;
         var colour = aimOnEnemy ? enemyColor : crosshairColor;
         bool armsShown = weapon != null && !weapon.isMelee && !zoomed;
+        bool dotShown = !scoped && !(zoomed && !third);
         for (int i = 0; i < crosshairArms.Length; i++)
         {
             var arm = crosshairArms[i];
             if (arm == null) continue;
             arm.AnchoredPosition = i switch { 0 => new Vector2(0, -gap), 1 => new Vector2(0, gap), 2 => new Vector2(-gap, 0), _ => new Vector2(gap, 0) };
             var img = arm.GetComponent<Image>();
-            if (img != null) img.Color = armsShown ? colour : Color.Clear;
+            if (img != null) Show(img, armsShown, colour);
         }
-        if (crosshairDot != null) crosshairDot.Color = scoped ? Color.Clear : colour;
+        if (crosshairDot != null) Show(crosshairDot, dotShown, colour);
 
         if (hitMarker != null)
         {
             float left = hitMarkerUntil - Time.UnscaledNow;
             float a = Math.Clamp(left / 0.2f, 0f, 1f);
-            hitMarker.Color = (hitWasKill ? new Color(1f, 0.25f, 0.2f) : Color.White).WithAlpha(a);
+            var marked = (hitWasKill ? new Color(1f, 0.25f, 0.2f) : Color.White).WithAlpha(a);
+            hitMarker.Color = marked;
             hitMarker.Transform.LocalScale = Vector3.One * (hitWasKill ? 1.35f : 1f);
+            // The strokes are images of their own (a parent's colour does not reach them): they fade with the marker,
+            // or they would stand round the centre for good, over the scope and the sights too.
+            if (hitStrokes == null)
+            {
+                hitStrokes = new List<Image>();
+                foreach (var img in hitMarker.GameObject.GetComponentsInChildren<Image>(includeInactive: true))
+                    if (img != hitMarker) hitStrokes.Add(img);
+            }
+            foreach (var stroke in hitStrokes) Show(stroke, a > 0f, marked);
         }
 
         // Ammunition and weapon name, rebuilt only when they change.
@@ -136,6 +151,12 @@ public sealed class PlayerHud : Behaviour
             if (markerAlpha > 0f && viewCamera != null) damageMarker.Rotation = MarkerAngle(viewCamera, lastAttackPoint);
             if (damageMarkerImage != null) damageMarkerImage.Color = new Color(0.95f, 0.1f, 0.08f, 0.85f * markerAlpha);
         }
+    }
+
+    private static void Show(Image img, bool shown, Color colour)
+    {
+        if (img.Enabled != shown) img.Enabled = shown;
+        if (shown) img.Color = colour;
     }
 
     /// <summary>

@@ -78,6 +78,12 @@ public sealed class WeaponUnit : Behaviour
     public Transform? magazine;
     public Material? shellMaterial;
 
+    /// <summary>The reflex sight's dot, when the model has one (a child of <see cref="model"/>).</summary>
+    public Transform? reflexDot;
+
+    /// <summary>Half the inner width and height of the reflex sight's window round the dot's rest, in model metres.</summary>
+    public Vector2 reflexWindow = new(0.017f, 0.018f);
+
     /// <summary>Recoil from which a shot also plays the camera's kick clip.</summary>
     public const float HeavyRecoil = 2.5f;
 
@@ -100,12 +106,18 @@ public sealed class WeaponUnit : Behaviour
     private Vector3 modelRestPosition;
     private Quaternion modelRestRotation = Quaternion.Identity;
     private Vector3 magazineRest;
+    private Vector3 reflexDotRest;
+    private MeshRenderer? reflexDotRenderer;
     private bool restTaken;
     private readonly List<RayHit> hits = new();
     private readonly Stack<ShellCasing> shellPool = new();
 
     /// <summary>Ready to fire: brought out, raised and not being put away.</summary>
     public bool IsReady => !lowering && arsenal != null && Time.Now > arsenal.switchTime + readyTime;
+
+    /// <summary>Looking along the sights in first person: the sight picture the player's own flash must not cover.</summary>
+    public bool AtSights => aimDownSights != null && aimDownSights.aimBlend > 0.5f &&
+                            !(Alive(CameraControl._Instance) && CameraControl._Instance!.thirdPersonActive);
 
     /// <summary>A scoped weapon fully at the sights: the HUD shows the scope and the model steps aside.</summary>
     public bool LooksThroughScope => scopeInFirstPerson && aimDownSights != null && aimDownSights.aimBlend > 0.9f;
@@ -233,6 +245,7 @@ public sealed class WeaponUnit : Behaviour
         var origin = view.Position;
         var forward = view.Forward;
         var muzzlePoint = MuzzlePoint(view);
+        bool atSights = AtSights;
 
         bool anyHit = false, strongHit = false;
         for (int p = 0; p < Math.Max(1, pellets); p++)
@@ -247,11 +260,13 @@ public sealed class WeaponUnit : Behaviour
                 strongHit |= result.Strong;
             }
             else end = origin + dir * range;
-            if (p == 0 || p % 3 == 0) Effects.Tracer(muzzlePoint, end);
+            if (p == 0 || p % 3 == 0) Effects.Tracer(atSights ? PastTheSights(muzzlePoint, end) : muzzlePoint, end);
         }
         if (anyHit) hud?.ShowHitMarker(strongHit);
 
-        Effects.MuzzleFlash(muzzlePoint, forward);
+        // At the sights the muzzle is on the line of sight, just beyond the sight: its flash would white out the sight
+        // picture (the reflex dot, the scope's glass), worst at night. The kick, the sound and the tracer still mark it.
+        if (!atSights) Effects.MuzzleFlash(muzzlePoint, forward);
         Play(fireSound, 1f);
         bloom = MathF.Min(bloom + 0.22f * recoil, spread * 1.5f + 1f);
         kick = MathF.Min(1.5f, kick + 0.6f + 0.1f * recoil);
@@ -263,6 +278,14 @@ public sealed class WeaponUnit : Behaviour
         bodyModel?.OnShot(recoil);
         EjectShell(view);
         if (ammo == 0 && reserve > 0) nextShotTime = now + 0.3f; // a beat before the automatic reload
+    }
+
+    /// <summary>Where a tracer seen along the sights starts: a few metres out, so its near end does not cover the sight.</summary>
+    private static Vector3 PastTheSights(Vector3 muzzlePoint, Vector3 end)
+    {
+        const float clear = 3f;
+        float length = Vector3.Distance(muzzlePoint, end);
+        return length <= clear ? end : muzzlePoint + (end - muzzlePoint) * (clear / length);
     }
 
     private void BeginSwing(float now)
@@ -439,6 +462,11 @@ public sealed class WeaponUnit : Behaviour
             modelRestPosition = model.LocalPosition;
             modelRestRotation = model.LocalRotation;
             if (magazine != null) magazineRest = magazine.LocalPosition;
+            if (reflexDot != null)
+            {
+                reflexDotRest = reflexDot.LocalPosition;
+                reflexDotRenderer = reflexDot.GameObject.GetComponent<MeshRenderer>();
+            }
             restTaken = true;
         }
         float now = Time.Now, dt = Time.Delta;
@@ -482,6 +510,36 @@ public sealed class WeaponUnit : Behaviour
         }
         model.LocalPosition = pos;
         model.LocalRotation = modelRestRotation * Angles.Euler(pitch, yaw, roll);
+        PlaceReflexDot(!hide);
+    }
+
+    /// <summary>
+    /// A reflex sight's dot is seen at infinity along the line of fire, not painted on the glass: while the sights come
+    /// up it sits where the view's line crosses the sight's window, whatever the sway, the kick or a landing do to the
+    /// weapon, and it is not seen when that line misses the window. At the hip it rests on the sight.
+    /// </summary>
+    private void PlaceReflexDot(bool shown)
+    {
+        if (reflexDot == null || reflexDot.Parent is not { } frame) return;
+        var local = reflexDotRest;
+        bool visible = shown;
+        var view = View;
+        if (shown && view != null && (aimDownSights?.aimBlend ?? 0f) > 0f)
+        {
+            var eye = frame.InverseTransformPoint(view.Position);
+            var along = frame.InverseTransformPoint(view.Position + view.Forward) - eye;
+            visible = false;
+            if (along.Z > 1e-6f)
+            {
+                float t = (reflexDotRest.Z - eye.Z) / along.Z;
+                var p = eye + along * t;
+                local = new Vector3(p.X, p.Y, reflexDotRest.Z);
+                visible = t > 0f && MathF.Abs(p.X - reflexDotRest.X) <= reflexWindow.X && MathF.Abs(p.Y - reflexDotRest.Y) <= reflexWindow.Y;
+            }
+            if (!visible) local = reflexDotRest;
+        }
+        reflexDot.LocalPosition = local;
+        if (reflexDotRenderer != null) reflexDotRenderer.Visible = visible;
     }
 
     private readonly List<MeshRenderer> renderers = new();
