@@ -75,9 +75,8 @@ public static class SmokeScript
     ];
 
     /// <summary>
-    /// The practice range: first person (the auto-fire shoots the board ahead, its tally under the banner), the
-    /// third-person orbit standing, crouched and prone, back, and the on-screen touch layout (Tab), then back to
-    /// keyboard and mouse.
+    /// The practice range: first person (the board tally under the banner), the third-person orbit standing,
+    /// crouched and prone, back, and the on-screen touch layout (F2), then back to keyboard and mouse.
     /// </summary>
     private static IEnumerable<SmokeStep> PracticeRange() =>
     [
@@ -100,10 +99,10 @@ public static class SmokeScript
         SmokeStep.Key("Alpha7"),
         SmokeStep.Wait(1f),
         SmokeStep.Screenshot("range-03-rifle"),
-        SmokeStep.Key("Tab"),
+        SmokeStep.Key("F2"),
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("range-04-touch-controls"),
-        SmokeStep.Key("Tab"),
+        SmokeStep.Key("F2"),
         SmokeStep.Wait(0.3f),
     ];
 
