@@ -142,7 +142,7 @@ public static class AppRunner
         // A stored size the monitor cannot hold (a store from another screen) becomes the largest that fits; the
         // watcher below then resizes the window to it.
         if (!options.DisplayGiven) DesktopSettings.ClampWindowSize(DesktopSettings.MonitorSize);
-        _ = new DisplaySettingsWatcher(host, display.Mode, display.Width, display.Height);
+        _ = new DisplaySettingsWatcher(host, display.Mode, display.Width, display.Height, options.DisplayGiven);
         // In a window the player closes interstitials; the overlay shows every advert above the scenes.
         AdOverlayView.Attach(rt);
         if (!options.Mute && RaylibAudioDevice.TryOpen(rt.Log) is { } device)

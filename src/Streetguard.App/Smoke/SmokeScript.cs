@@ -75,9 +75,8 @@ public static class SmokeScript
     ];
 
     /// <summary>
-    /// The practice range: first person (the auto-fire shoots the board ahead, its tally under the banner), the
-    /// third-person orbit standing, crouched and prone, back, and the on-screen touch layout (F2), then back to
-    /// keyboard and mouse.
+    /// The practice range: first person (the board tally under the banner), the third-person orbit standing,
+    /// crouched and prone, back, and the on-screen touch layout (F2), then back to keyboard and mouse.
     /// </summary>
     private static IEnumerable<SmokeStep> PracticeRange() =>
     [

@@ -207,11 +207,12 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         Click();
         if (index < 0 || index >= KeyRebinding.Actions.Count) return;
-        if (KeyRebinding.Actions[index].IsFixed)
+        var action = KeyRebinding.Actions[index];
+        if (action.IsFixed)
         {
             capturing = -1;
             ShowKeyTexts();
-            Set(keysHint, KeyRebinding.Actions[index].Label + " keeps " + KeyRebinding.Actions[index].Fixed + ".");
+            Set(keysHint, action.Label + " keeps " + action.Fixed + ".");
             return;
         }
         capturing = capturing == index ? -1 : index;
@@ -223,16 +224,16 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         if (index < 0 || index >= KeyRebinding.Actions.Count) return false;
         var bindings = Runtime.Current.Input.Bindings.Clone();
+        string? refusal = KeyRebinding.Refusal(bindings, KeyRebinding.Actions[index], key);
         bool done = KeyRebinding.Rebind(bindings, KeyRebinding.Actions[index], key);
         if (done)
         {
             DesktopSettings.KeyBindings.Write(KeyRebinding.Overrides(bindings));
             PlayerBindings.LoadInto(Runtime.Current.Input, DesktopSettings.KeyBindings.Read());
         }
-        string label = KeyRebinding.Actions[index].Label.ToLowerInvariant();
         capturing = -1;
         ShowKeyTexts();
-        if (!done) Set(keysHint, KeyRebinding.Describe(key) + " cannot be given to " + label + ": it is kept for another fixed key or would leave a move without a key.");
+        if (refusal != null) Set(keysHint, refusal);
         return done;
     }
 

@@ -90,15 +90,32 @@ public static class KeyRebinding
     /// </summary>
     public static bool Rebind(InputBindings bindings, RebindableAction action, Key key)
     {
-        if (key == Key.None || key == Reserved || action.IsFixed) return false;
+        if (Refusal(bindings, action, key) != null) return false;
         var old = KeyOf(bindings, action);
         if (old == key) return true;
-        var holders = Actions.Where(o => o != action && o.Group == action.Group && Holds(bindings, o, key)).ToList();
-        if (holders.Any(o => o.IsFixed || (old == Key.None && o.Axis != null))) return false;
-        foreach (var other in holders) ReplaceKey(bindings, other, key, old);
+        foreach (var other in Holders(bindings, action, key)) ReplaceKey(bindings, other, key, old);
         SetKey(bindings, action, key);
         return true;
     }
+
+    /// <summary>Why <see cref="Rebind"/> would refuse <paramref name="key"/> for <paramref name="action"/>, as the key screen says it; null when it would not.</summary>
+    public static string? Refusal(InputBindings bindings, RebindableAction action, Key key)
+    {
+        if (key == Key.None) return "No key was pressed.";
+        if (key == Reserved) return Describe(key) + " stays the pause and back key.";
+        if (action.IsFixed) return action.Label + " keeps " + action.Fixed + ".";
+        bool noExchange = KeyOf(bindings, action) == Key.None;
+        foreach (var other in Holders(bindings, action, key))
+        {
+            if (other.IsFixed) return Describe(key) + " stays with " + other.Label.ToLowerInvariant() + ".";
+            if (noExchange && other.Axis != null)
+                return Describe(key) + " would leave " + other.Label.ToLowerInvariant() + " without a key: give it another key first.";
+        }
+        return null;
+    }
+
+    private static IEnumerable<RebindableAction> Holders(InputBindings bindings, RebindableAction action, Key key) =>
+        Actions.Where(o => o != action && o.Group == action.Group && Holds(bindings, o, key)).ToList();
 
     /// <summary>
     /// Leaves each key of a group with one action: where two hold it, an action whose entry <paramref name="storedNames"/>

@@ -64,6 +64,20 @@ public sealed class DesktopSettingsPanelTests
         Assert.Equal("", DesktopSettings.KeyBindings.Read());
     }
 
+    [Theory]
+    [InlineData(Key.Alpha3, "3 stays with weapons.")]
+    [InlineData(Key.Escape, "Escape stays the pause and back key.")]
+    public void A_key_that_cannot_be_given_leaves_the_bindings_and_says_why(Key key, string hint)
+    {
+        using var game = new GameHost();
+        var panel = Open(game);
+        panel.keysHint = FrontendScene.Label(panel.Transform, "KeysHint");
+        Assert.False(panel.Bind(Jump, key));
+        Assert.Equal(hint, panel.keysHint.Value);
+        Assert.Equal("Space", panel.keyTexts[Jump]!.Value);
+        Assert.Equal("", DesktopSettings.KeyBindings.Read());
+    }
+
     [Fact]
     public void Resetting_the_keys_brings_the_defaults_back()
     {

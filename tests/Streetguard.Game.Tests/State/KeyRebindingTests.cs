@@ -87,6 +87,30 @@ public sealed class KeyRebindingTests
     }
 
     [Fact]
+    public void Every_key_a_row_shows_drives_that_row_s_action_and_no_other_play_action()
+    {
+        using var game = new GameHost();
+        DesktopSettings.KeyBindings.Write(OldStore(b => b.SetButton("Reload", Key.T, GamepadButton.West)));
+        DesktopSettings.ApplyToRuntime();
+        var input = game.Runtime.Input;
+        var keyNames = Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(KeyRebinding.Describe);
+        foreach (var action in KeyRebinding.Actions.Where(a => !a.IsFixed))
+        {
+            foreach (var part in KeyRebinding.Shown(input.Bindings, action).Split(" / "))
+            {
+                if (!keyNames.TryGetValue(part, out var key)) continue; // a mouse button
+                input.Injected.PressKey(key);
+                game.Step();
+                Assert.True(input.GetButton(action.Buttons[0]), $"{part} shown for {action.Label}");
+                foreach (var other in KeyRebinding.Actions.Where(o => o != action && o.Group == action.Group))
+                    Assert.False(other.Buttons.Any(input.GetButton), $"{part} also drives {other.Label}");
+                input.Injected.ReleaseKey(key);
+                game.Step();
+            }
+        }
+    }
+
+    [Fact]
     public void An_old_store_that_gave_a_new_action_s_key_to_another_keeps_the_player_s_choice_with_a_line_in_the_log()
     {
         using var game = new GameHost();
