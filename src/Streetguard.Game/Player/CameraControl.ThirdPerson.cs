@@ -198,6 +198,9 @@ public sealed partial class CameraControl
 
         // 12. Place it; never in front of the orbit centre (a wall closer behind than the padding would put it there).
         placed.Position = camPos + direction * MathF.Max(0f, currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
+        var fromAxis = placed.Position - player.Position;
+        fromAxis -= player.Up * Vector3.Dot(fromAxis, player.Up);
+        ViewInsideBody = fromAxis.Length() < mover.radius + 0.15f;
 
         // 13. Standing still: no weapon sway.
         if (!mover.moving)

@@ -45,6 +45,12 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     public Vector3 targetPos = Vector3.One, camPos, tempLerpPos = Vector3.One;
     public float zoomDistance, currentDistance;
 
+    /// <summary>
+    /// The third-person camera is so close to the player's axis (a wall right behind) that it sits inside the body; the
+    /// body model hides rather than fill the view from within.
+    /// </summary>
+    public bool ViewInsideBody { get; private set; }
+
     // --- References, taken on the first frame ---
     public GameObject? weaponObj;
     public PlayerCore? PlayerCoreComponent;
@@ -256,6 +262,8 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
             sway.side = sway.raise = 0f;
             tpState = false;
         }
+
+        ViewInsideBody = false;
 
         // 11.2 Pivot and camera at the eye.
         pivot.Position = camPos;

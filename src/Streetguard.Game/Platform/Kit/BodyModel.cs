@@ -50,7 +50,7 @@ public sealed class BodyModel : Behaviour
     {
         var cc = CameraControl._Instance;
         bool third = Alive(cc) && cc!.thirdPersonActive;
-        SetShown(third);
+        SetShown(third && !cc!.ViewInsideBody);
         if (figure != null && mover != null) figure.LocalPosition = new Vector3(0f, -mover.CapsuleHeight * 0.5f, 0f);
         FollowStance();
         if (animator == null || !Alive(animator)) return;

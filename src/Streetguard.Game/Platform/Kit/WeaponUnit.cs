@@ -390,7 +390,8 @@ public sealed class WeaponUnit : Behaviour
         var cc = CameraControl._Instance;
         bool third = Alive(cc) && cc!.thirdPersonActive;
         if (third && bodyModel != null && bodyModel.MuzzlePoint is { } body) return body;
-        if (muzzle != null) return muzzle.Position;
+        // In third person the view model is not carried along; with the body hidden too the shot starts at the view.
+        if (muzzle != null && !third) return muzzle.Position;
         return view.Position + view.Forward * 0.6f;
     }
 
