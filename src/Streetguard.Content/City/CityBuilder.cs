@@ -41,6 +41,8 @@ public static partial class CityBuilder
             // A little more ambient than a true night, so a player can still read the streets between lamps.
             settings.AmbientSky = new Color(0.12f, 0.13f, 0.2f);
             settings.AmbientGround = new Color(0.07f, 0.06f, 0.06f);
+            // Moonlight catching the figures' outlines: a soldier 30 m off stays apart from the wall behind him.
+            settings.RimLight = new Color(0.35f, 0.4f, 0.55f);
         }
         var go = new GameObject(night ? "Moon" : "Sun");
         if (parent != null) go.Transform.SetParent(parent, false);

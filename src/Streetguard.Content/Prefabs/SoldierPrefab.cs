@@ -200,10 +200,11 @@ public static class SoldierPrefab
         lock (materialCache)
         {
             if (materialCache.TryGetValue(s, out var m)) return m;
-            Material Plain(string part, Color c) => new(c, "white") { Name = $"{s.Name} {part}" };
+            // Every part takes the scene's silhouette light, so a soldier keeps his outline in a dark street.
+            Material Plain(string part, Color c) => new(c, "white") { Name = $"{s.Name} {part}", Rim = 1f };
             var marker = s.Marker ?? s.Helmet;
             m = new Materials(
-                new Material(s.Uniform, s.UniformTexture) { Name = $"{s.Name} uniform" },
+                new Material(s.Uniform, s.UniformTexture) { Name = $"{s.Name} uniform", Rim = 1f },
                 Plain("vest", s.Vest), Plain("helmet", s.Helmet), Plain("gloves", s.Gloves), Plain("boots", s.Boots),
                 Plain("skin", s.Skin), Plain("rifle", s.Rifle),
                 new Material(marker) { Name = $"{s.Name} marker", Emission = marker, EmissionStrength = s.Marker.HasValue ? 0.8f : 0f });

@@ -14,6 +14,7 @@ internal struct FrameLighting
     public Vector3 SunColor;
     public Vector3 SkyAmbient;
     public Vector3 GroundAmbient;
+    public Vector3 RimLight;
     public Vector3 FogColor;
     public float FogDensity;
     public bool Shadows;
@@ -31,7 +32,8 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int viewPos, sunDir, sunColor, skyAmbient, groundAmbient, fogColor, fogDensity;
     private readonly int uvScale, uvOffset, roofColor, emissionColor, emissionStrength;
     private readonly int windowCells, windowLitChance, lightVp, shadowMap;
-    private readonly int pointPos, pointColor, pointRange, drawLightsA, drawLightsB;
+    private readonly int pointPos, pointColor, pointRange, drawLightsA, drawLightsB, rimLight;
+    private Vector3 passRim;
     private Raylib_cs.Material material;
     private Material? lastMaterial;
     private int pass = -1;
@@ -67,6 +69,7 @@ internal sealed unsafe class LitProgram : IDisposable
         pointRange = Loc(LitShaderSource.PointLightRangeUniform);
         drawLightsA = Loc(LitShaderSource.DrawLightSlotsUniformA);
         drawLightsB = Loc(LitShaderSource.DrawLightSlotsUniformB);
+        rimLight = Loc(LitShaderSource.RimLightUniform);
         // A failed shader shares raylib's default locations, which must not be overwritten.
         if (Valid)
         {
@@ -113,6 +116,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(sunColor, frame.SunColor);
         Set(skyAmbient, frame.SkyAmbient);
         Set(groundAmbient, frame.GroundAmbient);
+        passRim = frame.RimLight;
         if ((Features & LitFeatures.Shadows) != 0 && shadowMap >= 0)
         {
             Raylib.SetShaderValueMatrix(Shader, lightVp, Matrix4x4.Transpose(frame.LightViewProjection));
@@ -141,6 +145,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(emissionStrength, m.EmissionStrength);
         Set(windowCells, m.WindowCells);
         Set(windowLitChance, m.WindowLitChance);
+        Set(rimLight, passRim * m.Rim);
     }
 
     /// <summary>Single draws: the table entries of the draw's lights (see <see cref="LightTable.Select"/>).</summary>

@@ -71,6 +71,12 @@ public sealed class Material
     /// <summary>With <see cref="UvMode.Facade"/>: the colour of the top face instead of the texture (black = texture).</summary>
     public Color RoofColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// How much of the scene's silhouette light (<see cref="RenderSettings.RimLight"/>) the surface takes: figures set it
+    /// so they keep their outline in a dark street. 0 (the default) for none.
+    /// </summary>
+    public float Rim { get; set; }
+
     /// <summary>Multiplies <see cref="Emission"/> and the emission texture.</summary>
     public float EmissionStrength { get; set; } = 1f;
 
@@ -152,6 +158,7 @@ public sealed class Material
             Emission = Emission, EmissionTexture = EmissionTexture, Unlit = Unlit, Transparent = Transparent,
             DoubleSided = DoubleSided, DepthWrite = DepthWrite, DepthTest = DepthTest, InstanceTints = (Color[]?)InstanceTints?.Clone(),
             RoofColor = RoofColor, EmissionStrength = EmissionStrength, WindowCells = WindowCells, WindowLitChance = WindowLitChance,
+            Rim = Rim,
         };
         foreach (var (k, v) in floats) copy.floats[k] = v;
         foreach (var (k, v) in colors) copy.colors[k] = v;

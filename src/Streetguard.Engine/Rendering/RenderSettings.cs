@@ -27,6 +27,13 @@ public sealed class RenderSettings
     /// <summary>Ambient light from below.</summary>
     public Color AmbientGround { get; set; }
 
+    /// <summary>
+    /// Light that outlines the surfaces of materials with a <see cref="Material.Rim"/> (the figures), strongest where
+    /// they turn away from the eye: a night scene sets it so a soldier stands out of a dark wall. Black (none) after
+    /// <see cref="Apply"/>.
+    /// </summary>
+    public Color RimLight { get; set; }
+
     public bool FogEnabled { get; set; } = true;
     public Color FogColor { get; set; }
 
@@ -122,6 +129,7 @@ public sealed class RenderSettings
         SkyGround = From(palette.Ground);
         AmbientSky = From(palette.AmbientSky);
         AmbientGround = From(palette.AmbientGround);
+        RimLight = Color.Black;
         FogColor = From(palette.Fog);
         // Stars come out once the zenith is dark (its luminance below about 0.03).
         var z = palette.Zenith;

@@ -338,6 +338,7 @@ public sealed partial class Renderer3D
             var roof = m.RoofColor;
             if (roof.R > 0f || roof.G > 0f || roof.B > 0f) f |= LitFeatures.Roof;
         }
+        if (!m.Unlit && m.Rim > 0f) f |= LitFeatures.Rim;
         if (m.EmissionTexture != null)
         {
             f |= LitFeatures.EmissionMap;

@@ -308,6 +308,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
             SunColor = sun != null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : Vector3.Zero,
             SkyAmbient = Rgb(s.AmbientSky),
             GroundAmbient = Rgb(s.AmbientGround),
+            RimLight = Rgb(s.RimLight),
             FogColor = Rgb(s.FogColor),
             FogDensity = s.FogEnabled ? s.FogDensity : 0f,
             Shadows = shadows,

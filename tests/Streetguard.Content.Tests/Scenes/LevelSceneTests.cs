@@ -50,6 +50,28 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(LevelSceneBuilder.Level1, 1, false)]
+    [InlineData(LevelSceneBuilder.Level2, 10, true)]
+    public void At_night_every_soldier_takes_the_moonlit_outline_and_by_day_there_is_none(string scene, int level, bool night)
+    {
+        Start(scene, mode: night ? 2 : 1, level: level);
+        var rim = Rt.Render.Settings.RimLight;
+        Assert.Equal(night, rim.R + rim.G + rim.B > 0.3f);
+        // The night's mood stays: the outline light is no brighter than a dim moon.
+        Assert.True(MathF.Max(rim.R, MathF.Max(rim.G, rim.B)) <= 0.6f);
+
+        var soldiers = GameObject.FindObjectsOfType<Streetguard.Game.Ai.AI>();
+        Assert.NotEmpty(soldiers);
+        foreach (var ai in soldiers)
+        {
+            var parts = ai.GameObject.GetComponentsInChildren<Streetguard.Engine.Rendering.MeshRenderer>(includeInactive: true)
+                .Where(r => r.Material is { Unlit: false } m && m.Emission == Streetguard.Engine.Mathx.Color.Black).ToList();
+            Assert.NotEmpty(parts);
+            Assert.All(parts, r => Assert.True(r.Material!.Rim > 0f, $"{ai.Name}: {r.Material.Name} takes no outline light"));
+        }
+    }
+
+    [Theory]
     [InlineData(LevelSceneBuilder.Level1)]
     [InlineData(LevelSceneBuilder.Level2)]
     public void Every_reference_of_the_mission_controller_is_wired(string scene)

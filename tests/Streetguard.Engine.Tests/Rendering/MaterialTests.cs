@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
+using Streetguard.Engine.Rendering.Shaders;
 
 namespace Streetguard.Engine.Tests.Rendering;
 
@@ -38,9 +39,10 @@ public class MaterialTests
     [Fact]
     public void A_clone_does_not_share_state_with_its_source()
     {
-        var m = new Material(Color.Red, "grass") { InstanceTints = [Color.White], Tiling = new Vector2(3) };
+        var m = new Material(Color.Red, "grass") { InstanceTints = [Color.White], Tiling = new Vector2(3), Rim = 0.7f };
         m.SetFloat("_Gloss", 0.5f);
         var c = m.Clone();
+        Assert.Equal(0.7f, c.Rim);
         c.InstanceTints![0] = Color.Black;
         c.SetFloat("_Gloss", 0.9f);
         c.Color = Color.Blue;
@@ -96,5 +98,17 @@ public class MaterialTests
         Assert.True(terrain.Version > version);
         terrain.Layers = null!;
         Assert.Equal(0, terrain.LayerCount);
+    }
+
+    [Theory]
+    [InlineData(LitFeatures.Rim, true)]
+    [InlineData(LitFeatures.Rim | LitFeatures.Instanced | LitFeatures.Shadows, true)]
+    [InlineData(LitFeatures.None, false)]
+    [InlineData(LitFeatures.Rim | LitFeatures.Unlit, false)]
+    public void Only_a_lit_silhouette_variant_takes_the_rim_light(LitFeatures features, bool rim)
+    {
+        var fragment = LitShaderSource.Fragment(features, 2);
+        Assert.Equal(rim, fragment.Contains("#define RIM\n"));
+        Assert.Contains("uniform vec3 " + LitShaderSource.RimLightUniform + ";", fragment);
     }
 }

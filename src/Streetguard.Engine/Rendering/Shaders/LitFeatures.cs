@@ -29,4 +29,7 @@ public enum LitFeatures
 
     /// <summary>Colour, texture, emission and fog only.</summary>
     Unlit = 128,
+
+    /// <summary>The scene's silhouette light: a faint fill and a glow towards the outline seen from the camera.</summary>
+    Rim = 256,
 }

@@ -135,6 +135,13 @@ public static class LitShaderSource
     /// <summary><c>float</c>, share of emission-map windows kept lit (0..1).</summary>
     public const string WindowLitChanceUniform = "windowLitChance";
 
+    /// <summary>
+    /// <c>vec3</c>, <see cref="LitFeatures.Rim"/> variants: the scene's silhouette light times the material's strength. A
+    /// surface gets a fifth of it everywhere and up to all of it where it turns away from the eye, plus a faint sheen of
+    /// its own there, so a figure keeps its outline against a dark wall.
+    /// </summary>
+    public const string RimLightUniform = "rimLight";
+
     /// <summary><c>mat4</c>, the light camera's view × projection used when the shadow map was drawn.</summary>
     public const string LightViewProjectionUniform = "lightVP";
 
@@ -266,6 +273,7 @@ public static class LitShaderSource
         Define(s, "WINDOWS", (features & LitFeatures.Windows) != 0 && (features & LitFeatures.EmissionMap) != 0);
         Define(s, "LIT", !unlit);
         Define(s, "SHADOWS", !unlit && (features & LitFeatures.Shadows) != 0);
+        Define(s, "RIM", !unlit && (features & LitFeatures.Rim) != 0);
         s.Append("#define POINT_LIGHTS ").Append((unlit ? 0 : pointLights).ToString(CultureInfo.InvariantCulture)).Append('\n');
         s.Append("#define LIGHT_TABLE ").Append(PointLightTableSize.ToString(CultureInfo.InvariantCulture)).Append('\n');
         s.Append("""
@@ -306,6 +314,9 @@ public static class LitShaderSource
             uniform vec3 sunColor;
             uniform vec3 skyAmbient;
             uniform vec3 groundAmbient;
+            #endif
+            #ifdef RIM
+            uniform vec3 rimLight;
             #endif
             #ifdef SHADOWS
             uniform mat4 lightVP;
@@ -390,6 +401,11 @@ public static class LitShaderSource
                 ndl *= shadowFactor(ndl);
             #endif
                 vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ndl;
+            #ifdef RIM
+                float edge = 1.0 - max(dot(n, normalize(viewPos - fragPosition)), 0.0);
+                float rim = edge * edge;
+                light += rimLight * (0.2 + 0.8 * rim);
+            #endif
             #if POINT_LIGHTS > 0
                 for (int i = 0; i < POINT_LIGHTS; i++)
                 {
@@ -404,6 +420,10 @@ public static class LitShaderSource
                 }
             #endif
                 vec3 colour = base * light + emission;
+            #ifdef RIM
+                // A sheen of its own at the outline, so even a black uniform keeps its edge against a dark wall.
+                colour += rimLight * (0.04 + 0.22 * rim);
+            #endif
             #else
                 vec3 colour = base + emission;
             #endif
