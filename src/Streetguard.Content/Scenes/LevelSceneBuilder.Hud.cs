@@ -146,10 +146,12 @@ public static partial class LevelSceneBuilder
         ok.OnClick.AddListener(() => box.GameObject.SetActive(false));
         ok.GameObject.SetActive(false);
         // The briefing frees the pointer while it shows, but the mission runs on behind it. Enter, Space or Escape
-        // closes it once its OK is there.
+        // closes it once its OK is there, and while it types shows the whole text at once.
         var dialog = box.GameObject.AddComponent<Modal>();
         dialog.Confirm = ok;
         dialog.Cancel = ok;
+        dialog.ConfirmAction = writer.Finish;
+        dialog.CancelAction = writer.Finish;
         writer.OkButton = ok.GameObject;
     }
 

@@ -93,7 +93,7 @@ public sealed partial class EventSystem
         var input = runtime.Input;
         if (input.GetButtonDown("Cancel") || input.GetButtonDown("Pause"))
         {
-            bool done = top.Cancel != null ? top.Cancel.Activate() : Run(top.CancelAction, top);
+            bool done = (top.Cancel?.Activate() ?? false) || Run(top.CancelAction, top);
             if (done)
             {
                 input.ConsumeButton("Cancel");
@@ -104,7 +104,7 @@ public sealed partial class EventSystem
         bool space = top.SpaceConfirms && (input.Bindings.HasButton(SpaceConfirmButton)
             ? input.GetButtonDown(SpaceConfirmButton)
             : input.GetKeyDown(Key.Space));
-        if (top.Confirm != null && (input.GetButtonDown("Submit") || space) && top.Confirm.Activate())
+        if ((input.GetButtonDown("Submit") || space) && ((top.Confirm?.Activate() ?? false) || Run(top.ConfirmAction, top)))
         {
             input.ConsumeButton("Submit");
             if (!top.SpaceConfirms) return;
@@ -124,7 +124,7 @@ public sealed partial class EventSystem
     {
         if (action == null) return false;
         try { action(); }
-        catch (Exception ex) { runtime.Objects.LogException(owner, "dialog back key", ex); }
+        catch (Exception ex) { runtime.Objects.LogException(owner, "dialog key", ex); }
         return true;
     }
 }

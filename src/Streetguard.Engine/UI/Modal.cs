@@ -31,10 +31,13 @@ public sealed class Modal : Behaviour
     /// <summary>Clicked by the confirm keys; null = they do nothing here.</summary>
     public Button? Confirm { get; set; }
 
-    /// <summary>Clicked by the back keys; when null, <see cref="CancelAction"/> runs instead.</summary>
+    /// <summary>Run by the confirm keys when <see cref="Confirm"/> cannot be clicked (none, or not shown yet).</summary>
+    public Action? ConfirmAction { get; set; }
+
+    /// <summary>Clicked by the back keys.</summary>
     public Button? Cancel { get; set; }
 
-    /// <summary>Run by the back keys when there is no <see cref="Cancel"/> button; null = they do nothing here.</summary>
+    /// <summary>Run by the back keys when <see cref="Cancel"/> cannot be clicked; with neither, Escape falls through.</summary>
     public Action? CancelAction { get; set; }
 
     /// <summary>Whether Space confirms too (off where Space means something else, e.g. a text field).</summary>

@@ -69,6 +69,28 @@ public sealed class UITextTypeWriter : Behaviour
         StartSequence("PlayText", PlayText());
     }
 
+    /// <summary>
+    /// The player's confirm or back key while the text types: the whole briefing shows at once with its OK button,
+    /// as it would after the last character.
+    /// </summary>
+    public void Finish()
+    {
+        if (number >= story.Length && story.Length > 0) return;
+        if (string.IsNullOrEmpty(story))
+        {
+            // Before the typing began: take the text it would type.
+            CancelInvoke(nameof(assigCurrentLevelText));
+            CancelInvoke(nameof(assigCurrentLevelText1));
+            int mode = PreferenceStore.GetInt("Mode", 1);
+            if (mode is not (1 or 2)) return;
+            Begin(mode);
+        }
+        StopSequence("PlayText");
+        if (txt != null) txt.Value = story;
+        number = story.Length;
+        if (Alive(OkButton)) OkButton!.SetActive(true);
+    }
+
     private IEnumerator PlayText()
     {
         foreach (char c in story)

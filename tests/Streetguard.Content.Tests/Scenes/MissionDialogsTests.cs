@@ -84,6 +84,27 @@ public sealed class MissionDialogsTests : IDisposable
         Assert.True(Input.CursorLocked);
     }
 
+    [Theory]
+    [InlineData(Key.Escape, 0.3f)]  // before the typing begins
+    [InlineData(Key.Enter, 2f)]     // while it types
+    public void A_key_shows_the_whole_briefing_at_once_and_the_next_closes_it(Key key, float after)
+    {
+        host.Load(LevelSceneBuilder.Level1);
+        _ = Briefing;
+        host.StepSeconds(after);
+        Tap(key);
+        var writer = Briefing.GetComponentInChildren<UITextTypeWriter>()!;
+        Assert.False(string.IsNullOrEmpty(writer.story));
+        Assert.Equal(writer.story, writer.txt!.Value);
+        Assert.NotNull(GameObject.Find("BriefingOk"));
+        Assert.False(Gc.pausePanel!.ActiveSelf, "the key also paused");
+        host.StepSeconds(1f);
+        Assert.Equal(writer.story, writer.txt.Value); // the typing does not start over
+        Tap(key);
+        Assert.False(Briefing.ActiveSelf);
+        Assert.True(Input.CursorLocked);
+    }
+
     public static TheoryData<string> Dialogs => new() { "objective", "pause", "settings over pause", "advert" };
 
     // Each dialog frees the pointer and stops the clock while it shows; Escape closes it and play (and the capture)
