@@ -124,7 +124,8 @@ public sealed class GameController : Behaviour
         }
 
         // After the clock step, so a frame that meets both raises the failure first.
-        if (Constant.TotalEnemy == Constant.killEnemy && !Constant.isLevelUp)
+        // Reached or passed: two last kills in one frame (a shotgun, the companion's with the player's) may jump the total.
+        if (Constant.killEnemy >= Constant.TotalEnemy && !Constant.isLevelUp)
         {
             Constant.isLevelUp = true;
             SetVolume(1, 0.3f);

@@ -39,6 +39,23 @@ public sealed class GameControllerTests
         game.Until(() => Constant.isGameComplete, 400);
     }
 
+    [Theory]
+    [InlineData(2, 3, false)] // one short
+    [InlineData(3, 3, true)]  // the total
+    [InlineData(4, 3, true)]  // two last kills in one frame jump past it
+    public void The_mission_is_won_when_the_kills_reach_or_pass_the_total(int kills, int total, bool won)
+    {
+        using var game = new GameHost();
+        StartLevel(game, 1, 1);
+        game.Step();
+        Constant.TotalEnemy = total;
+        Constant.killEnemy = kills;
+        game.Step(2);
+        Assert.Equal(won, Constant.isLevelUp);
+        game.StepSeconds(3f);
+        Assert.Equal(won, Constant.isGameComplete);
+    }
+
     // --- Level table ---
 
     [Theory]
