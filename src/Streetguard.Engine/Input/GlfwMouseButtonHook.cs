@@ -44,10 +44,11 @@ internal static unsafe class GlfwMouseButtonHook
             Array.Clear(presses);
             return null;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException
-                                      or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        catch (Exception e)
         {
-            return e.Message;
+            // Best effort on top of the polled state: whatever goes wrong (a missing library or export, an
+            // unreadable map or file, a malformed table) only means short clicks are not latched.
+            return e.GetType().Name + ": " + e.Message;
         }
     }
 
@@ -75,18 +76,41 @@ internal static unsafe class GlfwMouseButtonHook
         var (path, segments) = MappedFile(anchor);
         if (path == null) { problem = "the mapped raylib library was not found in the process map"; return 0; }
 
-        var symbols = ElfFunctionSymbols(File.ReadAllBytes(path), "GetWindowHandle", "glfwSetMouseButtonCallback");
-        if (symbols[0] == 0 || symbols[1] == 0)
+        var file = File.ReadAllBytes(path);
+        var symbols = ElfFunctionSymbols(file, "GetWindowHandle", "glfwSetMouseButtonCallback");
+        var (anchorSym, target) = (symbols[0], symbols[1]);
+        if (anchorSym.Value == 0 || target.Value == 0)
         {
             problem = Path.GetFileName(path) + " has no symbol table with glfwSetMouseButtonCallback";
             return 0;
         }
-        nint address = anchor - (nint)symbols[0] + (nint)symbols[1];
+        nint address = anchor - (nint)anchorSym.Value + (nint)target.Value;
+        bool inCode = false;
         foreach (var (start, end, executable) in segments)
-            if (executable && address >= start && address < end) return address;
-        problem = "glfwSetMouseButtonCallback does not lie in the library's code";
-        return 0;
+            if (executable && address >= start && address + (nint)target.Size <= end) inCode = true;
+        if (!inCode)
+        {
+            problem = "glfwSetMouseButtonCallback does not lie in the library's code";
+            return 0;
+        }
+        // Only call into code that is byte for byte what the file says it is (both functions checked).
+        if (!SameCode(file, anchorSym, anchor) || !SameCode(file, target, address))
+        {
+            problem = "the loaded library's code differs from " + Path.GetFileName(path);
+            return 0;
+        }
+        return address;
     }
+
+    private static bool SameCode(byte[] file, ElfSymbol symbol, nint address)
+    {
+        int length = (int)Math.Min(symbol.Size, 64UL);
+        if (length <= 0 || symbol.FileOffset + (ulong)length > (ulong)file.Length) return false;
+        return new ReadOnlySpan<byte>((void*)address, length).SequenceEqual(file.AsSpan((int)symbol.FileOffset, length));
+    }
+
+    /// <summary>A function symbol: its address in the library's image, its size, and where its code sits in the file.</summary>
+    private readonly record struct ElfSymbol(ulong Value, ulong Size, ulong FileOffset);
 
     /// <summary>The file mapped at <paramref name="address"/> and all of that file's mappings, from /proc/self/maps.</summary>
     private static (string? Path, List<(nint Start, nint End, bool Executable)> Segments) MappedFile(nint address)
@@ -115,10 +139,10 @@ internal static unsafe class GlfwMouseButtonHook
         return ((nint)start, (nint)end, parts[1].Contains('x'), parts[5].Trim());
     }
 
-    /// <summary>The values of the named function symbols in a 64-bit little-endian ELF file's symbol table (0 when absent).</summary>
-    private static ulong[] ElfFunctionSymbols(ReadOnlySpan<byte> elf, params string[] names)
+    /// <summary>The named function symbols of a 64-bit little-endian ELF file's symbol table (all zero when absent).</summary>
+    private static ElfSymbol[] ElfFunctionSymbols(ReadOnlySpan<byte> elf, params string[] names)
     {
-        var found = new ulong[names.Length];
+        var found = new ElfSymbol[names.Length];
         var wanted = Array.ConvertAll(names, n => System.Text.Encoding.ASCII.GetBytes(n));
         if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' ||
             elf[4] != 2 || elf[5] != 1)
@@ -147,9 +171,18 @@ internal static unsafe class GlfwMouseButtonHook
                 int len = rest.IndexOf((byte)0);
                 if (len <= 0) continue;
                 var name = rest[..len];
+                int section = BinaryPrimitives.ReadUInt16LittleEndian(sym[6..]);
+                if (section == 0 || section >= shnum) continue; // undefined or special
                 for (int i = 0; i < names.Length; i++)
-                    if (found[i] == 0 && name.SequenceEqual(wanted[i]))
-                        found[i] = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                {
+                    if (found[i].Value != 0 || !name.SequenceEqual(wanted[i])) continue;
+                    ulong value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                    var home = elf.Slice((int)shoff + section * shentsize, 64);
+                    ulong sectionAddress = BinaryPrimitives.ReadUInt64LittleEndian(home[0x10..]);
+                    ulong sectionOffset = BinaryPrimitives.ReadUInt64LittleEndian(home[0x18..]);
+                    if (value < sectionAddress) continue;
+                    found[i] = new ElfSymbol(value, BinaryPrimitives.ReadUInt64LittleEndian(sym[16..]), value - sectionAddress + sectionOffset);
+                }
             }
         }
         return found;

@@ -20,8 +20,8 @@ public sealed class InputSnapshot
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] mouseButtons = new bool[MouseButtonCount];
     private readonly bool[] padButtons = new bool[GamepadButtonCount];
-    private readonly bool[] pressedKeys = new bool[KeyCount];
-    private readonly bool[] pressedMouseButtons = new bool[MouseButtonCount];
+    private readonly int[] keyPresses = new int[KeyCount];
+    private readonly int[] mouseButtonPresses = new int[MouseButtonCount];
     private readonly float[] padAxes = new float[GamepadAxisCount];
     private readonly List<TouchPoint> touches = new();
 
@@ -55,8 +55,8 @@ public sealed class InputSnapshot
     public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < GamepadAxisCount ? padAxes[(int)axis] : 0f;
 
     /// <summary>The key went down since the last poll (it may be up again already, or released and held again).</summary>
-    public bool WasKeyPressed(Key key) => (uint)key < KeyCount && pressedKeys[(int)key];
-    public bool WasMouseButtonPressed(MouseButton button) => (uint)button < MouseButtonCount && pressedMouseButtons[(int)button];
+    public bool WasKeyPressed(Key key) => (uint)key < KeyCount && keyPresses[(int)key] > 0;
+    public bool WasMouseButtonPressed(MouseButton button) => (uint)button < MouseButtonCount && mouseButtonPresses[(int)button] > 0;
 
     public void SetKeyDown(Key key)
     {
@@ -68,16 +68,16 @@ public sealed class InputSnapshot
         if ((uint)button < MouseButtonCount) mouseButtons[(int)button] = true;
     }
 
-    /// <summary>Reports a press of the key since the last poll, whether or not it is still down.</summary>
-    public void SetKeyPressed(Key key)
+    /// <summary>Reports one press of the key since the last poll, whether or not it is still down.</summary>
+    public void AddKeyPress(Key key)
     {
-        if ((uint)key < KeyCount && key != Key.None) pressedKeys[(int)key] = true;
+        if ((uint)key < KeyCount && key != Key.None) keyPresses[(int)key]++;
     }
 
-    /// <summary>Reports a press of the button since the last poll, whether or not it is still down.</summary>
-    public void SetMouseButtonPressed(MouseButton button)
+    /// <summary>Reports one press of the button since the last poll, whether or not it is still down.</summary>
+    public void AddMouseButtonPress(MouseButton button)
     {
-        if ((uint)button < MouseButtonCount) pressedMouseButtons[(int)button] = true;
+        if ((uint)button < MouseButtonCount) mouseButtonPresses[(int)button]++;
     }
 
     public void SetGamepadButtonDown(GamepadButton button)
@@ -91,8 +91,8 @@ public sealed class InputSnapshot
     {
         var down = DownArray(control.Kind);
         if ((uint)control.Code < down.Length) down[control.Code] = false;
-        var pressed = PressedArray(control.Kind);
-        if ((uint)control.Code < pressed.Length) pressed[control.Code] = false;
+        var presses = PressCounts(control.Kind);
+        if ((uint)control.Code < presses.Length) presses[control.Code] = 0;
     }
 
     internal bool WasPressed(InputControl control) => control.Kind switch
@@ -111,11 +111,11 @@ public sealed class InputSnapshot
         _ => Span<bool>.Empty,
     };
 
-    internal Span<bool> PressedArray(InputControlKind kind) => kind switch
+    internal Span<int> PressCounts(InputControlKind kind) => kind switch
     {
-        InputControlKind.Key => pressedKeys,
-        InputControlKind.Mouse => pressedMouseButtons,
-        _ => Span<bool>.Empty,
+        InputControlKind.Key => keyPresses,
+        InputControlKind.Mouse => mouseButtonPresses,
+        _ => Span<int>.Empty,
     };
 
     /// <summary>Reports an axis value (clamped to -1..1); of several devices the largest magnitude is kept.</summary>
@@ -165,8 +165,8 @@ public sealed class InputSnapshot
         Array.Clear(keys);
         Array.Clear(mouseButtons);
         Array.Clear(padButtons);
-        Array.Clear(pressedKeys);
-        Array.Clear(pressedMouseButtons);
+        Array.Clear(keyPresses);
+        Array.Clear(mouseButtonPresses);
         Array.Clear(padAxes);
         touches.Clear();
         MousePosition = default;

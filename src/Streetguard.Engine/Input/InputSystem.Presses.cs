@@ -1,38 +1,44 @@
 namespace Streetguard.Engine.Input;
 
 /// <summary>
-/// Presses between polls. A device that saw a key or mouse button go down since the last poll reports it as
-/// pressed even when it is up again by now; such a tap is shown down for this one frame and up the next, so
-/// every down and up edge and the UI's click see it. A second press that comes while a tap is being shown
-/// waits one frame, giving the up frame between the two. A press of a control that was held (released and
-/// pressed again between polls) is a down edge although the control reads down in both frames.
+/// Presses between polls. A device that saw a key or mouse button go down since the last poll reports the
+/// press even when the control is up again by now; such a tap is shown down for this one frame and up the
+/// next, so every down and up edge and the UI's click see it. Presses that come while a tap is being shown,
+/// or several within one poll (a fast double click), wait their turn, one per frame with an up frame between
+/// (a few at most are kept). A press of a control that was held (released and pressed again between polls)
+/// is a down edge although the control reads down in both frames.
 /// </summary>
 public sealed partial class InputSystem
 {
     private sealed class PressLatch(int count)
     {
+        private const int MaxWaiting = 3;
         // Down last frame only because of a tap that was already released.
         private readonly bool[] tapShown = new bool[count];
-        // A press held back for a frame so the tap before it gets its up frame.
-        private readonly bool[] owed = new bool[count];
+        // Presses held back for later frames.
+        private readonly int[] waiting = new int[count];
 
-        public void Resolve(Span<bool> down, Span<bool> pressed)
+        public void Resolve(Span<bool> down, Span<int> presses)
         {
-            int n = Math.Min(count, Math.Min(down.Length, pressed.Length));
+            int n = Math.Min(count, Math.Min(down.Length, presses.Length));
             for (int i = 0; i < n; i++)
             {
-                bool press = pressed[i] || owed[i];
-                owed[i] = false;
-                if (tapShown[i] && (press || down[i]))
+                int press = presses[i] + waiting[i];
+                waiting[i] = 0;
+                if (tapShown[i] && (press > 0 || down[i]))
                 {
                     // The tap shown last frame was released before this new press; show the release first.
                     tapShown[i] = false;
-                    owed[i] = true;
-                    down[i] = pressed[i] = false;
+                    waiting[i] = Math.Clamp(press, 1, MaxWaiting);
+                    down[i] = false;
+                    presses[i] = 0;
                     continue;
                 }
-                tapShown[i] = press && !down[i];
-                if (press) down[i] = pressed[i] = true;
+                tapShown[i] = press > 0 && !down[i];
+                if (press == 0) continue;
+                down[i] = true;
+                presses[i] = 1;
+                waiting[i] = Math.Min(press - 1, MaxWaiting);
             }
         }
     }
@@ -42,8 +48,8 @@ public sealed partial class InputSystem
 
     private void ResolvePresses()
     {
-        keyPresses.Resolve(current.DownArray(InputControlKind.Key), current.PressedArray(InputControlKind.Key));
-        mousePresses.Resolve(current.DownArray(InputControlKind.Mouse), current.PressedArray(InputControlKind.Mouse));
+        keyPresses.Resolve(current.DownArray(InputControlKind.Key), current.PressCounts(InputControlKind.Key));
+        mousePresses.Resolve(current.DownArray(InputControlKind.Mouse), current.PressCounts(InputControlKind.Mouse));
     }
 
     private bool WentDown(InputControl c) => c.IsDown(current) && (!c.IsDown(previous) || current.WasPressed(c));

@@ -46,7 +46,7 @@ public sealed class RaylibInputDevice : IInputDevice
         foreach (var k in InputSystem.AllKeys)
             if (Raylib.IsKeyDown((RlKey)(int)k)) state.SetKeyDown(k);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (Enum.IsDefined((Key)k)) state.SetKeyPressed((Key)k);
+            if (Enum.IsDefined((Key)k)) state.AddKeyPress((Key)k);
 
         state.SetMousePosition(Raylib.GetMousePosition());
         state.AddMouseDelta(Raylib.GetMouseDelta());
@@ -56,7 +56,7 @@ public sealed class RaylibInputDevice : IInputDevice
         if (HookMouse())
         {
             for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
-                if (GlfwMouseButtonHook.TakePresses(b) > 0) state.SetMouseButtonPressed((MouseButton)b);
+                for (int n = GlfwMouseButtonHook.TakePresses(b); n > 0; n--) state.AddMouseButtonPress((MouseButton)b);
         }
 
         if (Raylib.IsGamepadAvailable(GamepadIndex))

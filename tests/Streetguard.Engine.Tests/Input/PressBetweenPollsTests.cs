@@ -9,8 +9,8 @@ namespace Streetguard.Engine.Tests.Input;
 public class PressBetweenPollsTests
 {
     /// <summary>
-    /// A device as the window's: per poll it reports whether the control is down at poll time ("D") and whether
-    /// it was pressed since the last poll ("P"); "" is neither.
+    /// A device as the window's: per poll it reports whether the control is down at poll time ("D") and each
+    /// press since the last poll ("P"); "" is neither.
     /// </summary>
     private sealed class ScriptedDevice(InputControl control) : IInputDevice
     {
@@ -26,16 +26,17 @@ public class PressBetweenPollsTests
         {
             string step = polls.Count > 0 ? polls.Dequeue() : "";
             if (Pointer is { } p) state.SetMousePosition(p);
-            bool down = step.Contains('D'), pressed = step.Contains('P');
-            if (control.Kind == InputControlKind.Key)
+            bool key = control.Kind == InputControlKind.Key;
+            if (step.Contains('D'))
             {
-                if (down) state.SetKeyDown((Key)control.Code);
-                if (pressed) state.SetKeyPressed((Key)control.Code);
+                if (key) state.SetKeyDown((Key)control.Code);
+                else state.SetMouseButtonDown((MouseButton)control.Code);
             }
-            else
+            foreach (char c in step)
             {
-                if (down) state.SetMouseButtonDown((MouseButton)control.Code);
-                if (pressed) state.SetMouseButtonPressed((MouseButton)control.Code);
+                if (c != 'P') continue;
+                if (key) state.AddKeyPress((Key)control.Code);
+                else state.AddMouseButtonPress((MouseButton)control.Code);
             }
         }
     }
@@ -63,6 +64,10 @@ public class PressBetweenPollsTests
         { "a held control released and pressed again", ["DP", "D", "DP", "D", ""], ["held+down", "held", "held+down", "held", "up"] },
         { "a tap, then a press held", ["P", "DP", "D", "D", ""], ["held+down", "up", "held+down", "held", "up"] },
         { "a release and a tap between two polls", ["DP", "D", "P", "", ""], ["held+down", "held", "held+down", "up", "-"] },
+        { "two taps between two polls", ["PP", "", "", "", ""], ["held+down", "up", "held+down", "up", "-"] },
+        { "a tap and a press held, both between two polls", ["DPP", "D", "D", ""], ["held+down", "held+down", "held", "up"] },
+        { "a flood of taps keeps only a few", ["PPPPPPPP", "", "", "", "", "", "", "", "", ""],
+            ["held+down", "up", "held+down", "up", "held+down", "up", "held+down", "up", "-", "-"] },
     };
 
     [Theory]
@@ -90,6 +95,7 @@ public class PressBetweenPollsTests
     [Theory]
     [InlineData(new[] { "P" }, "A")]
     [InlineData(new[] { "P", "P" }, "AA")]        // two quick clicks are two clicks
+    [InlineData(new[] { "PP" }, "AA")]             // a double click within one frame too
     [InlineData(new[] { "DP", "D", "DP" }, "A")]  // pressed again while held: one click so far
     public void A_click_shorter_than_a_frame_clicks_a_button(string[] polls, string expected)
     {
