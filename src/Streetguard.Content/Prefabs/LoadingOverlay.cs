@@ -22,6 +22,9 @@ public static class LoadingOverlay
         var screen = UiKit.Backdrop(parent, ObjectName);
         // Opaque: the screen it covers would show through the spinner and the bar.
         screen.Color = UiPalette.Backdrop with { A = 1f };
+        // A dialog of its own, so the keys of the screen beneath (Enter on Next, Escape on Back) stop here; the
+        // overlay reads its "any key" itself.
+        screen.GameObject.AddComponent<Modal>();
         var root = screen.Transform;
 
         UiKit.Title(root, "LoadingTitle", "DEPLOYING", AnchorPreset.Top, new Vector2(0, 150), new Vector2(700, 64));

@@ -43,7 +43,7 @@ public static class LevelSelectionScene
         var root = MenuScenery.Canvas(shade: 0.3f);
 
         var back = MenuScenery.Silent(UiKit.IconButton(root, BackButtonName, "◀", AnchorPreset.TopLeft, new Vector2(48, 58), 52f), modes.OnBack);
-        // Escape goes back to the store, as the arrow does.
+        // Escape goes back to the store, as the arrow does; Enter is set below, once the grids are built.
         var keys = root.GameObject.AddComponent<Modal>();
         keys.Cancel = back;
         UiKit.Title(root, "ScreenTitle", "SELECT MISSION", AnchorPreset.TopLeft, new Vector2(118, 54), new Vector2(420, 56), TextAnchor.MiddleLeft);
@@ -61,6 +61,11 @@ public static class LevelSelectionScene
         var grid2 = Grid<LevelManager1>(area.Transform, Mode2GridName, "Mode 2 — Night", Constant.timeArr1, loading.GameObject);
         modes.mode1Level = grid1.GameObject;
         modes.mode2Level = grid2.GameObject;
+        // Enter goes on with the grid on show, as its Next does.
+        var next1 = grid1._next!.GetComponent<Button>()!;
+        var next2 = grid2._next!.GetComponent<Button>()!;
+        keys.ConfirmAction = () => _ = next1.Activate() || next2.Activate();
+        keys.SpaceConfirms = false;
     }
 
     private static Transform Tab(Transform root, string name, string title, string subtitle, Vector2 position, Action select)

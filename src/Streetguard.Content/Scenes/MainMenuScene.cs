@@ -49,7 +49,11 @@ public static class MainMenuScene
             UiPalette.SmallSize, TextAnchor.MiddleLeft, muted: true);
 
         float y = 160f;
-        Menu(UiKit.PrimaryButton(column, "PlayBtn", "Play", AnchorPreset.TopLeft, new Vector2(32, y), new Vector2(ColumnWidth, 68)), mm);
+        var play = Menu(UiKit.PrimaryButton(column, "PlayBtn", "Play", AnchorPreset.TopLeft, new Vector2(32, y), new Vector2(ColumnWidth, 68)), mm);
+        // Enter plays; Escape is the menu's own (the exit question), so the back key passes through.
+        var keys = column.GameObject.AddComponent<Modal>();
+        keys.Confirm = play;
+        keys.SpaceConfirms = false;
         y += 88f;
         Menu(UiKit.SecondaryButton(column, "SettingBtn", "Settings", AnchorPreset.TopLeft, new Vector2(32, y), new Vector2(ColumnWidth, 54)), mm);
         y += 64f;
