@@ -45,6 +45,13 @@ public sealed class WalkDebug : Behaviour
         return debug;
     }
 
+    // Once more after the frame's updates and scheduled calls, so a hit taken later in the frame never shows.
+    protected override void OnLateUpdate()
+    {
+        if (!invulnerable || !Alive(held) || held!.IsDead || held.restarting) return;
+        if (held.hitPoints < floor) held.hitPoints = floor;
+    }
+
     protected override void OnUpdate()
     {
         if (oneHitEnemies)
