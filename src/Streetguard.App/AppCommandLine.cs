@@ -30,13 +30,16 @@ public sealed class AppCommandLine
     private readonly Option<bool> showFps = new("--show-fps") { Description = "Show frames per second and frame time." };
     private readonly Option<string?> play = new("--play") { Description = "With --headless --bot: play one mission, MODE:LEVEL (e.g. 1:3), and print its result.", HelpName = "MODE:LEVEL" };
     private readonly Option<bool> bot = new("--bot") { Description = "The autoplay bot plays the --play mission." };
-    private readonly Option<bool> invulnerable = new("--invulnerable") { Description = "With --play: the player's hit points stay at their maximum." };
+    private readonly Option<bool> invulnerable = new("--invulnerable") { Description = "With --play, or debug in a window: enemies' hits cost the player nothing (the --debug-keys still do)." };
+    private readonly Option<bool> uiReport = new("--ui-report") { Description = "Print the on-screen buttons (\"ui: NAME X Y W H\") and the game's state (\"state: ...\") to standard output as they change." };
+    private readonly Option<bool> oneHitEnemies = new("--one-hit-enemies") { Description = "Debug, in a window: every enemy falls to one hit." };
+    private readonly Option<bool> debugKeys = new("--debug-keys") { Description = "Debug, in a window: F7 takes a quarter of the player's health, F8 kills the player." };
     private readonly Option<double> maxSeconds = new("--max-seconds") { Description = "With --play: simulated seconds before giving up without a result.", DefaultValueFactory = _ => 600, HelpName = "N" };
 
     public AppCommandLine()
     {
         Root = new RootCommand("Streetguard: a single-player first-person shooter.");
-        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps, play, bot, invulnerable, maxSeconds })
+        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps, play, bot, invulnerable, maxSeconds, uiReport, oneHitEnemies, debugKeys })
             Root.Options.Add(o);
     }
 
@@ -116,7 +119,13 @@ public sealed class AppCommandLine
             if (!parsed.GetValue(bot)) errors.Add("--play needs --bot: nobody else is at the controls of a headless run.");
             if (frameCount > 0) errors.Add("--play runs until the mission ends; use --max-seconds instead of --frames.");
         }
-        else if (parsed.GetValue(bot) || parsed.GetValue(invulnerable)) errors.Add("--bot and --invulnerable only apply with --play MODE:LEVEL.");
+        else if (parsed.GetValue(bot)) errors.Add("--bot only applies with --play MODE:LEVEL.");
+        else if (parsed.GetValue(invulnerable) && (isHeadless || smokeDir != null))
+            errors.Add("--invulnerable applies with --play MODE:LEVEL or in a window run, not with --headless alone or --smoke.");
+        bool report = parsed.GetValue(uiReport), oneHit = parsed.GetValue(oneHitEnemies), keys = parsed.GetValue(debugKeys);
+        // The report and the aids are for a window run by hand or by the real-input walk; a bot or smoke run has its own ways.
+        if ((report || oneHit || keys) && (isHeadless || smokeDir != null))
+            errors.Add("--ui-report, --one-hit-enemies and --debug-keys need a window run: they cannot be combined with --headless or --smoke.");
         double budget = parsed.GetValue(maxSeconds);
         if (!double.IsFinite(budget) || budget <= 0 || budget > 86400) errors.Add($"--max-seconds must be above 0 and at most 86400, not {budget.ToString(CultureInfo.InvariantCulture)}.");
 
@@ -141,6 +150,9 @@ public sealed class AppCommandLine
             Bot = parsed.GetValue(bot),
             Invulnerable = parsed.GetValue(invulnerable),
             MaxSeconds = (float)budget,
+            UiReport = report,
+            OneHitEnemies = oneHit,
+            DebugKeys = keys,
         }, []);
     }
 

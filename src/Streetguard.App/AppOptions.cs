@@ -43,9 +43,18 @@ public sealed record AppOptions
     /// <summary>The autoplay bot is at the controls of <see cref="Play"/>.</summary>
     public bool Bot { get; init; }
 
-    /// <summary>With <see cref="Play"/>: the player's hit points stay at their maximum.</summary>
+    /// <summary>With <see cref="Play"/> the player's hit points stay at their maximum; in a window, enemies' hits are undone.</summary>
     public bool Invulnerable { get; init; }
 
     /// <summary>With <see cref="Play"/>: simulated seconds before the run gives up without a result.</summary>
     public float MaxSeconds { get; init; } = 600f;
+
+    /// <summary>Print the on-screen buttons and the game's state to standard output as they change.</summary>
+    public bool UiReport { get; init; }
+
+    /// <summary>Debug: every enemy falls to one hit.</summary>
+    public bool OneHitEnemies { get; init; }
+
+    /// <summary>Debug: F7 hurts and F8 kills the player.</summary>
+    public bool DebugKeys { get; init; }
 }

@@ -1,4 +1,5 @@
 using Streetguard.App.Smoke;
+using Streetguard.App.Walk;
 using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
@@ -150,6 +151,8 @@ public static class AppRunner
             rt.Audio.ReplaceDevice(device);
             device.MasterVolume = DesktopSettings.MasterVolume.Read();
         }
+        if (options.UiReport) UiReporter.Attach(host, output);
+        WalkDebug.Attach(rt, options.OneHitEnemies, options.DebugKeys, options.Invulnerable);
         rt.Scenes.LoadImmediately(start);
         if (options.SmokeDirectory != null)
             return new SmokeRunner(host, SmokeScript.Default(start), options.SmokeDirectory, output).Run();
