@@ -20,6 +20,7 @@ public static class GameRun
         GameConfig.Reset();
         AudioManager._Instance = null;
         GameController.Instance = null;
+        MissionStats.Reset();
         LevelManager.Instance = null;
         LevelManager1.Instance = null;
         PlayerInitlize.Instance = null;

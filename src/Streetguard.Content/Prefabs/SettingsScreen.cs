@@ -116,16 +116,18 @@ public static class SettingsScreen
         var actions = KeyRebinding.Actions;
         panel.keyTexts = new Text?[actions.Count];
         int perColumn = (actions.Count + KeyColumns - 1) / KeyColumns;
+        // The rows share the height between the heading and the hint: a longer list makes them a little tighter.
+        float pitch = MathF.Min(KeyRowHeight + 4, (KeyRowsBottom - KeyRowsTop + 4) / perColumn), rowHeight = pitch - 4;
         for (int i = 0; i < actions.Count; i++)
         {
             int index = i, column = i / perColumn, row = i % perColumn;
             var r = UiKit.Node(page, "KeyRow" + index.ToString(CultureInfo.InvariantCulture), AnchorPreset.TopLeft,
-                new Vector2(column * (KeyColumnWidth + KeyColumnGap), 48 + row * (KeyRowHeight + 4)), new Vector2(KeyColumnWidth, KeyRowHeight)).Transform;
-            var label = UiKit.Label(r, "Action", actions[i].Label, AnchorPreset.Left, Vector2.Zero, new Vector2(KeyColumnWidth - 158, KeyRowHeight),
+                new Vector2(column * (KeyColumnWidth + KeyColumnGap), KeyRowsTop + row * pitch), new Vector2(KeyColumnWidth, rowHeight)).Transform;
+            var label = UiKit.Label(r, "Action", actions[i].Label, AnchorPreset.Left, Vector2.Zero, new Vector2(KeyColumnWidth - 158, rowHeight),
                 UiPalette.SmallSize);
             label.ShrinkToFit = true;
             label.Wrap = false;
-            var key = MenuScenery.Silent(UiKit.SecondaryButton(r, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(154, KeyRowHeight - 4)),
+            var key = MenuScenery.Silent(UiKit.SecondaryButton(r, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(154, rowHeight - 4)),
                 () => panel.BeginRebind(index));
             if (actions[i].IsFixed) key.Interactable = false;
             var text = key.GetComponentInChildren<Text>(includeInactive: true);
@@ -146,6 +148,8 @@ public static class SettingsScreen
 
     private const int KeyColumns = 3;
     private const float KeyColumnWidth = 290f, KeyColumnGap = 21f, KeyRowHeight = 36f;
+    // Below the heading; above the hint, which takes the page's bottom 100 units (the page is 480 high).
+    private const float KeyRowsTop = 48f, KeyRowsBottom = 376f;
 
     /// <summary>A row "label  ◀ value ▶"; the arrows step through the setting's values.</summary>
     private static Text Chooser(Transform column, string name, string label, int row, Action<int> step)

@@ -76,12 +76,14 @@ public static partial class LevelSceneBuilder
         backdrop.GameObject.SetActive(false);
         gc.congratxPanel = backdrop.GameObject;
 
-        var fail = UiKit.Panel(root, "gFailPanel", AnchorPreset.Center, Vector2.Zero, new Vector2(580, 330));
+        var fail = UiKit.Panel(root, "gFailPanel", AnchorPreset.Center, Vector2.Zero, new Vector2(580, 380));
         var f = fail.Transform;
         var failTitle = UiKit.Title(f, "FailTitle", "Mission Failed", AnchorPreset.Top, new Vector2(0, 30), new Vector2(520, 60));
         failTitle.Color = UiPalette.Danger;
-        UiKit.Label(f, "FailText", "The street is still theirs. Regroup and go again, soldier.", AnchorPreset.Top, new Vector2(0, 118),
+        UiKit.Label(f, "FailText", "The street is still theirs. Regroup and go again, soldier.", AnchorPreset.Top, new Vector2(0, 112),
             new Vector2(500, 60), UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
+        gc.lblFailKills = StatRow(f, "FailKills", "Kills", new Vector2(-130, 190), 240f, 44f).Value;
+        gc.lblSurvived = StatRow(f, "FailSurvived", "Survived", new Vector2(130, 190), 240f, 44f).Value;
         var failRestart = UiKit.PrimaryButton(f, "FailRestartBtn", "Restart", AnchorPreset.Bottom, new Vector2(-130, 34), new Vector2(230, 62));
         Silent(failRestart, gc.OnRestart);
         var failMenu = UiKit.SecondaryButton(f, "FailMenuBtn", "Level Select", AnchorPreset.Bottom, new Vector2(130, 34), new Vector2(230, 62));
@@ -90,27 +92,42 @@ public static partial class LevelSceneBuilder
         fail.GameObject.SetActive(false);
         gc.gFailPanel = fail.GameObject;
 
-        var complete = UiKit.Panel(root, "gCompletePanel", AnchorPreset.Center, Vector2.Zero, new Vector2(640, 440));
+        // Two columns, so it still fits the smallest window: the mission's result on the left, the shooting and the
+        // level's best time on the right.
+        var complete = UiKit.Panel(root, "gCompletePanel", AnchorPreset.Center, Vector2.Zero, new Vector2(800, 440));
         var c = complete.Transform;
-        var doneTitle = UiKit.Title(c, "CompleteTitle", "Mission Complete", AnchorPreset.Top, new Vector2(0, 28), new Vector2(580, 60));
+        var doneTitle = UiKit.Title(c, "CompleteTitle", "Mission Complete", AnchorPreset.Top, new Vector2(0, 28), new Vector2(740, 60));
         doneTitle.Color = UiPalette.Success;
         string[] captions = { "Kills", "Time left", "Cash earned" };
         gc.infoLbl = new Text?[captions.Length];
         for (int i = 0; i < captions.Length; i++)
         {
             float y = 118 + i * 62;
-            var row = UiKit.Panel(c, "InfoRow" + Num(i), AnchorPreset.Top, new Vector2(0, y), new Vector2(520, 52));
+            var row = UiKit.Panel(c, "InfoRow" + Num(i), AnchorPreset.Top, new Vector2(-190, y), new Vector2(360, 52));
             row.Color = UiPalette.PanelRaised;
             row.ShadowColor = Color.Clear;
-            UiKit.Label(row.Transform, "infoCaption" + Num(i), captions[i], AnchorPreset.Left, new Vector2(22, 0), new Vector2(240, 44),
+            UiKit.Label(row.Transform, "infoCaption" + Num(i), captions[i], AnchorPreset.Left, new Vector2(18, 0), new Vector2(170, 44),
                 UiPalette.BodySize, muted: true);
-            var value = UiKit.Label(row.Transform, "infoLbl" + Num(i), "0", AnchorPreset.Right, new Vector2(22, 0), new Vector2(240, 44),
+            var value = UiKit.Label(row.Transform, "infoLbl" + Num(i), "0", AnchorPreset.Right, new Vector2(18, 0), new Vector2(170, 44),
                 UiPalette.HeadingSize - 2, TextAnchor.MiddleRight);
             value.Bold = true;
             value.Monospace = true;
             value.Color = i == 2 ? UiPalette.Accent : UiPalette.Text;
             gc.infoLbl[i] = value;
         }
+        const float statWidth = 360f, statHeight = 34f, statPitch = 38f;
+        gc.lblShots = StatRow(c, "StatShots", "Shots fired", new Vector2(190, 118), statWidth, statHeight).Value;
+        gc.lblHits = StatRow(c, "StatHits", "Hits", new Vector2(190, 118 + statPitch), statWidth, statHeight).Value;
+        gc.lblAccuracy = StatRow(c, "StatAccuracy", "Accuracy", new Vector2(190, 118 + 2 * statPitch), statWidth, statHeight).Value;
+        gc.lblHeadshots = StatRow(c, "StatHeadshots", "Headshots", new Vector2(190, 118 + 3 * statPitch), statWidth, statHeight).Value;
+        var best = StatRow(c, "StatBestTime", "Best time", new Vector2(190, 118 + 4 * statPitch), statWidth, statHeight);
+        gc.lblBestTime = best.Value;
+        var mark = UiKit.Label(best.Row, "newBestMark", "New best", AnchorPreset.Center, Vector2.Zero, new Vector2(110, statHeight - 4),
+            UiPalette.SmallSize, TextAnchor.MiddleCenter);
+        mark.Bold = true;
+        mark.Color = UiPalette.Success;
+        mark.GameObject.SetActive(false);
+        gc.newBestMark = mark.GameObject;
         var buttons = UiKit.Node(c, "_objButtons", AnchorPreset.StretchBottom, new Vector2(0, 30), new Vector2(0, 62)).Transform;
         var completeRestart = UiKit.SecondaryButton(buttons, "CompleteRestartBtn", "Restart", AnchorPreset.Center, new Vector2(-200, 0), new Vector2(180, 60));
         Silent(completeRestart, gc.OnRestart);
@@ -125,6 +142,22 @@ public static partial class LevelSceneBuilder
         gc._objButtons = buttons.GameObject;
         complete.GameObject.SetActive(false);
         gc.gCompletePanel = complete.GameObject;
+    }
+
+    /// <summary>A compact figure row: a muted caption on the left, the figure (set by the controller) on the right.</summary>
+    private static (Transform Row, Text Value) StatRow(Transform parent, string name, string caption, Vector2 position, float width, float height)
+    {
+        var row = UiKit.Panel(parent, name, AnchorPreset.Top, position, new Vector2(width, height));
+        row.Color = UiPalette.PanelRaised;
+        row.ShadowColor = Color.Clear;
+        float font = height >= 44f ? UiPalette.BodySize : UiPalette.SmallSize + 2;
+        UiKit.Label(row.Transform, name + "Caption", caption, AnchorPreset.Left, new Vector2(14, 0), new Vector2(width * 0.5f - 14, height - 4),
+            font, muted: true);
+        var value = UiKit.Label(row.Transform, name + "Value", MissionStats.NoFigure, AnchorPreset.Right, new Vector2(14, 0),
+            new Vector2(width * 0.3f, height - 4), font + 2, TextAnchor.MiddleRight);
+        value.Bold = true;
+        value.Monospace = true;
+        return (row.Transform, value);
     }
 
     private static GameObject BuildLoadingPanel(Transform root)

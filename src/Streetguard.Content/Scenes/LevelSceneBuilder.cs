@@ -57,7 +57,9 @@ public static partial class LevelSceneBuilder
         var sound = BuildSoundService();
 
         // The city's background loop is the service's third source: the controller mutes it when the
-        // mission ends and hides its object while time stands still.
+        // mission ends and hides its object while time stands still. It is the mission's music, so the
+        // music setting scales it too (the level's music source has no clip of its own).
+        sound.thirdFollowsMusic = true;
         var bg = sound.adSource[2]!;
         bg.Clip = LevelSounds.Get(night ? ClipNames.AmbientNight : ClipNames.AmbientCity);
         bg.Loop = true;

@@ -19,6 +19,22 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
+
+    /// <summary>
+    /// The mix level of the group the source plays in (music, effects), over <see cref="Volume"/>: what is heard is
+    /// volume × gain, so a setting can turn a group down without touching the volumes its owners write. A value that is
+    /// negative or not a number is refused.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set { if (float.IsFinite(value) && value >= 0f) gain = value; }
+    }
+
+    private float gain = 1f;
+
+    /// <summary>The volume the assigned clip plays at now: volume and gain, muting and the distance to the listener.</summary>
+    public float AudibleVolume => Spatialise(Volume).Volume;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool Mute { get; set; }
@@ -110,11 +126,11 @@ public sealed class AudioSource : Component
             if (!Device.IsPlaying(voices[i].Handle)) voices.RemoveAt(i);
     }
 
-    /// <summary>Volume after distance attenuation, and pan (-1 left … 1 right), for the current listener.</summary>
+    /// <summary>Volume after the gain and distance attenuation, and pan (-1 left … 1 right), for the current listener.</summary>
     public (float Volume, float Pan) Spatialise(float baseVolume)
     {
         var audio = GameObject.Runtime.Audio;
-        float v = Mute || audio.Muted ? 0f : Math.Clamp(baseVolume, 0f, 1f);
+        float v = Mute || audio.Muted ? 0f : Math.Clamp(baseVolume * gain, 0f, 1f);
         if (SpatialBlend <= 0f || audio.Listener == null || !Alive(audio.Listener)) return (v, 0f);
         var lt = audio.Listener.Transform;
         Vector3 offset = Transform.Position - lt.Position;

@@ -8,8 +8,8 @@ namespace Streetguard.Engine.Hosting;
 
 /// <summary>
 /// Runs a runtime in a real window: raylib window and input, the 3D renderer, frames driven by real time.
-/// Each frame: focus → <see cref="FrameLoop.Step"/> (which renders in its phase 8) → FPS counter →
-/// <see cref="BeforePresent"/> → present (raylib polls input here) → <see cref="AfterPresent"/> → pacing.
+/// Each frame: focus → <see cref="FrameLoop.Step"/> (which renders in its phase 8) → FPS counter → screenshots
+/// asked for during the frame → <see cref="BeforePresent"/> → present (raylib polls input here) → <see cref="AfterPresent"/> → pacing.
 /// It stops when the window is closed or the application asks to quit. In the first 3D scene with a sun it measures
 /// whether the machine holds 60 frames per second with shadows (<see cref="RenderSettings.ShadowsMeasured"/>).
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class WindowHost : IDisposable
         ShowFps = options.ShowFps;
         displayMode = options.Mode;
         Renderer = new Renderer3D(runtime.Log);
+        runtime.Render.Screenshots.FramesAvailable = true;
         runtime.Input.AddDevice(new RaylibInputDevice());
         runtime.Scenes.SceneLoaded += _ =>
         {
@@ -210,6 +211,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         FrameLoop.Step(Runtime, delta, Renderer);
         if (ShowFps) DrawFps();
+        TakeScreenshots();
         // llvmpipe under Xvfb draws instanced and shadow passes 2-3x slower until the first read-back.
         if (FramesDrawn == 2) Raylib.UnloadImage(Raylib.LoadImageFromScreen());
         BeforePresent?.Invoke(this);
@@ -252,6 +254,23 @@ public sealed class WindowHost : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Writes the frame just drawn to every screenshot asked for during it: one read-back, one PNG per request.</summary>
+    private void TakeScreenshots()
+    {
+        var requests = Runtime.Render.Screenshots;
+        if (requests.Pending == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            requests.Serve(path => Raylib.ExportImage(image, path) ? null : "the image could not be written there");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The current back buffer as an image (call from <see cref="BeforePresent"/>); the caller unloads it.</summary>
     public static Image CaptureScreen() => Raylib.LoadImageFromScreen();
 
@@ -259,6 +278,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Runtime.Render.Screenshots.FramesAvailable = false;
         Renderer.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

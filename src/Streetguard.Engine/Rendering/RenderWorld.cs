@@ -19,6 +19,7 @@ public sealed class RenderWorld
         Effects = new EffectList(runtime);
         Debug = new DebugLayer(runtime);
         Immediate = new ImmediateBuffer(runtime);
+        Screenshots = new ScreenshotRequests(runtime);
         runtime.Scenes.SceneUnloading += _ =>
         {
             Effects.Clear();
@@ -31,6 +32,12 @@ public sealed class RenderWorld
     public EffectList Effects { get; }
     public DebugLayer Debug { get; }
     public ImmediateBuffer Immediate { get; }
+
+    /// <summary>Screenshots waiting for the frame being run to be drawn.</summary>
+    public ScreenshotRequests Screenshots { get; }
+
+    /// <summary>Saves the frame being run as a PNG at <paramref name="path"/> once it is drawn (see <see cref="ScreenshotRequests.Request"/>).</summary>
+    public void RequestScreenshot(string path, Action<ScreenshotResult>? done = null) => Screenshots.Request(path, done);
 
     /// <summary>Every woken camera, enabled or not, in wake order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;

@@ -16,7 +16,7 @@ namespace Streetguard.Game.Missions;
 /// offers the rate dialog (every second win of a run) or runs the completion step: interstitial,
 /// 50 cash per kill with a counter that climbs 15 a frame, and the next level unlocked.
 /// </summary>
-public sealed class GameController : Behaviour
+public sealed partial class GameController : Behaviour
 {
     public static GameController? Instance;
 
@@ -67,6 +67,7 @@ public sealed class GameController : Behaviour
         Constant.isTimeUp = false;
         Constant.isAdDisplay = false;
         Constant.isTimeStart = true;
+        MissionStats.Reset();
         SetShown(nativeCanvas, false);
     }
 
@@ -74,6 +75,7 @@ public sealed class GameController : Behaviour
     {
         tempLevelNo = PreferenceStore.GetInt(Constant._CurrentLevel, 1);
         TakeLevelRow(PreferenceStore.GetInt("Mode", 1), tempLevelNo);
+        timeLimit = totalTime;
         if (tempLevelNo == 16) SetShown(_next, false);
         SetShown(congratxPanel, false);
         OkButton();
@@ -185,6 +187,7 @@ public sealed class GameController : Behaviour
         }
         SetVolume(2, 0f);
         InforDisplay();
+        ShowCompleteStats();
         SetShown(congratxPanel, true);
         SetShown(gCompletePanel, true);
 
@@ -268,6 +271,7 @@ public sealed class GameController : Behaviour
         SetShown(gFailPanel, true);
         Time.Scale = 0f;
         SetShown(nativeCanvas, true);
+        ShowFailStats();
     }
 
     public void SetTimeScale()

@@ -7,7 +7,8 @@ namespace Streetguard.Game.State;
 /// <summary>
 /// Interface and game-event sounds of a scene, and the stored sound and music volumes. Source 0 carries
 /// the effects and source 1 the music; both take their volume from the store every frame, so whatever
-/// another component writes to them lasts one frame. Source 2 is left to the mission controller.
+/// another component writes to them lasts one frame. Source 2 is left to the mission controller; a level may have it
+/// follow the music setting as well, through its gain (<see cref="thirdFollowsMusic"/>).
 /// Event sounds play on the first audio source of this object.
 /// </summary>
 public sealed class AudioManager : Behaviour
@@ -26,6 +27,12 @@ public sealed class AudioManager : Behaviour
     public AudioClip? goGOGo;
     public AudioClip? enemyWin;
 
+    /// <summary>
+    /// Whether source 2 (a level's background loop) also follows the music setting: it is heard at the volume the
+    /// mission controller gives it times "MusicPref", so the controller's muting and the player's setting both hold.
+    /// </summary>
+    public bool thirdFollowsMusic;
+
     protected override void OnStart()
     {
         if (!Alive(_Instance)) _Instance = this;
@@ -37,6 +44,7 @@ public sealed class AudioManager : Behaviour
         if (effects != null) effects.Volume = PreferenceStore.GetFloat("SoundPref", 1f);
         var music = Source(1);
         if (music != null) music.Volume = PreferenceStore.GetFloat("MusicPref", 1f);
+        if (thirdFollowsMusic && Source(2) is { } loop) loop.Gain = PreferenceStore.GetFloat("MusicPref", 1f);
     }
 
     public void buttonSound() => Source(0)?.PlayOneShot(ButtonClick);

@@ -132,6 +132,8 @@ public static class DesktopSettings
         PlayerBindings.LoadInto(rt.Input, KeyBindings.Read());
         // Unstored or automatic, the engine's start-up measurement decides.
         rt.Render.Settings.ShadowsChoice = ShadowsChoice;
+        // The screenshot key answers in every scene, so it lives with the runtime rather than in a scene.
+        Frontend.ScreenshotKey.Attach(rt);
         ApplyToScene();
     }
 

@@ -41,6 +41,7 @@ public static class KeyRebinding
         new("Medkit", [PlayerBindings.Medkit]),
         new("Objective", [PlayerBindings.Objective]),
         new("Touch controls", [PlayerBindings.TouchControls]),
+        new("Screenshot", [PlayerBindings.Screenshot]),
         new("Confirm", [PlayerBindings.Submit], Group: BindingGroup.Dialog),
         new("Confirm (dialogs)", [PlayerBindings.DialogConfirm], Group: BindingGroup.Dialog),
         new("Restart", [PlayerBindings.Restart], Group: BindingGroup.Dialog),

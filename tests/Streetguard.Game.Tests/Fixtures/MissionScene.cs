@@ -85,6 +85,14 @@ internal sealed class MissionScene
         gc.lblEnemy = Label(gc.mainPanel, "lblEnemy");
         gc.lblTime = Label(gc.mainPanel, "lblTime");
         gc.infoLbl = new[] { Label(gc.gCompletePanel, "kills"), Label(gc.gCompletePanel, "time"), Label(gc.gCompletePanel, "cash") };
+        gc.lblShots = Label(gc.gCompletePanel, "shots");
+        gc.lblHits = Label(gc.gCompletePanel, "hits");
+        gc.lblAccuracy = Label(gc.gCompletePanel, "accuracy");
+        gc.lblHeadshots = Label(gc.gCompletePanel, "headshots");
+        gc.lblBestTime = Label(gc.gCompletePanel, "bestTime");
+        gc.newBestMark = Label(gc.gCompletePanel, "newBest").GameObject;
+        gc.lblFailKills = Label(gc.gFailPanel, "failKills");
+        gc.lblSurvived = Label(gc.gFailPanel, "survived");
         gc.sliderImage = Panel("sliderImage").AddComponent<Slider>();
         gc.sliderText = Label(gc.mainPanel, "sliderText");
         var bg = new GameObject("bgSound");

@@ -66,6 +66,30 @@ public sealed class AudioManagerTests
         Assert.Equal(0.2f, am.adSource[1]!.Volume);
     }
 
+    [Theory]
+    [InlineData(true, 0.25f, 0.25f)]   // a level's loop: its own volume times the music setting
+    [InlineData(false, 0.25f, 1f)]     // elsewhere the third source is the controller's alone
+    public void Source_2_follows_the_music_setting_through_its_gain_only_where_the_scene_asks(bool follows, float music, float heard)
+    {
+        using var game = new GameHost();
+        game.Prefs.SetFloat("MusicPref", music);
+        var am = Start(game);
+        am.thirdFollowsMusic = follows;
+        var loop = am.adSource[2]!;
+        game.Step();
+        Assert.Equal(1f, loop.Volume); // the volume is still what its owner wrote
+        Assert.Equal(heard, loop.AudibleVolume, 4);
+
+        // The controller's muting holds under any setting, and its own volume comes back under the setting.
+        loop.Volume = 0f;
+        game.Step();
+        Assert.Equal(0f, loop.AudibleVolume);
+        loop.Volume = 0.5f;
+        game.Prefs.SetFloat("MusicPref", 0.8f);
+        game.Step();
+        Assert.Equal(follows ? 0.4f : 0.5f, loop.AudibleVolume, 4);
+    }
+
     [Fact]
     public void Absent_volume_preferences_read_as_full_volume()
     {

@@ -52,6 +52,7 @@ public sealed class KeyRebindingTests
     [InlineData("Medkit", "H")]
     [InlineData("Objective", "I / Tab")]
     [InlineData("Touch controls", "F2")]
+    [InlineData("Screenshot", "F12")]
     [InlineData("Confirm", "Enter / Keypad Enter")]
     [InlineData("Confirm (dialogs)", "Space")]
     [InlineData("Restart", "R")]

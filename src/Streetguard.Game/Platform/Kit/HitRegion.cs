@@ -21,6 +21,10 @@ public sealed class HitRegion : Component
         _ => 1f,
     };
 
+    /// <summary>Whether a collider is a head.</summary>
+    public static bool IsHead(Collider? collider) =>
+        collider is not null && !collider.IsDestroyed && collider.GameObject.GetComponent<HitRegion>() is { Region: BodyRegion.Head };
+
     /// <summary>The damage factor of the body part a collider belongs to; 1 for colliders without a region.</summary>
     public static float MultiplierOf(Collider? collider)
     {

@@ -4,7 +4,7 @@ namespace Streetguard.Game.Platform.Kit;
 
 /// <summary>
 /// The game's own table of controls over the engine's defaults: crouch, prone, lean, the camera toggle, the HUD's
-/// medkit and objective keys, the touch-controls toggle, the dialog keys and the scroll axis the camera reads.
+/// medkit and objective keys, the touch-controls toggle, the screenshot key, the dialog keys and the scroll axis the camera reads.
 /// <see cref="Load"/> is the one way the game makes its bindings (start-up, the settings screen), so what the
 /// key screen lists is what the game answers to.
 /// </summary>
@@ -17,6 +17,8 @@ public static class PlayerBindings
     public const string Medkit = "Medkit";
     public const string Objective = "Objective";
     public const string TouchControls = "Touch Controls";
+    /// <summary>Saves the frame as a picture, in every scene.</summary>
+    public const string Screenshot = "Screenshot";
 
     // The dialog keys: the end panels' and dialogs' buttons. They may share keys with play actions.
     public const string Submit = "Submit";
@@ -58,6 +60,7 @@ public static class PlayerBindings
         if (!b.HasButton(Medkit)) b.SetButton(Medkit, Key.H, GamepadButton.DpadUp);
         if (!b.HasButton(Objective)) b.SetButton(Objective, Key.I, Key.Tab, GamepadButton.DpadDown);
         if (!b.HasButton(TouchControls)) b.SetButton(TouchControls, Key.F2);
+        if (!b.HasButton(Screenshot)) b.SetButton(Screenshot, Key.F12);
         if (!b.HasButton(Submit)) b.SetButton(Submit, Key.Enter, Key.KeypadEnter, GamepadButton.South);
         if (!b.HasButton(DialogConfirm)) b.SetButton(DialogConfirm, Key.Space);
         if (!b.HasButton(Cancel)) b.SetButton(Cancel, Key.Escape, GamepadButton.East);

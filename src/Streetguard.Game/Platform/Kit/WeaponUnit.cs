@@ -5,6 +5,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
+using Streetguard.Game.Missions;
 using Streetguard.Game.Player;
 
 namespace Streetguard.Game.Platform.Kit;
@@ -247,7 +248,7 @@ public sealed class WeaponUnit : Behaviour
         var muzzlePoint = MuzzlePoint(view);
         bool atSights = AtSights;
 
-        bool anyHit = false, strongHit = false;
+        bool anyHit = false, strongHit = false, struckAlive = false, struckHead = false;
         for (int p = 0; p < Math.Max(1, pellets); p++)
         {
             var dir = Scatter(forward, view.Right, view.Up, cone);
@@ -255,14 +256,18 @@ public sealed class WeaponUnit : Behaviour
             if (FirstHit(origin, dir, range, out var hit))
             {
                 end = hit.Point;
+                bool alive = IsAlive(hit);
                 var result = Strike(hit, dir, damage, melee: false);
                 anyHit |= result.Hit;
                 strongHit |= result.Strong;
+                struckAlive |= result.Hit && alive;
+                struckHead |= result.Hit && alive && HitRegion.IsHead(hit.Collider);
             }
             else end = origin + dir * range;
             if (p == 0 || p % 3 == 0) Effects.Tracer(atSights ? PastTheSights(muzzlePoint, end) : muzzlePoint, end);
         }
         if (anyHit) hud?.ShowHitMarker(strongHit);
+        MissionStats.RecordShot(struckAlive, struckHead);
 
         // At the sights the muzzle is on the line of sight, just beyond the sight: its flash would white out the sight
         // picture (the reflex dot, the scope's glass), worst at night. The kick, the sound and the tracer still mark it.
@@ -343,6 +348,9 @@ public sealed class WeaponUnit : Behaviour
         });
         return (true, HitRegion.MultiplierOf(hit.Collider) > 1.01f);
     }
+
+    /// <summary>Whether what the hit struck can still be hurt: a body that is already dead is not a hit for the mission's count.</summary>
+    private static bool IsAlive(in RayHit hit) => hit.GameObject.GetComponentInParent<IDamageable>() is not CharacterHealth { IsDead: true };
 
     /// <summary>The nearest hit that is not one of the player's own colliders.</summary>
     private bool FirstHit(Vector3 origin, Vector3 dir, float distance, out RayHit hit)

@@ -1,0 +1,57 @@
+using Streetguard.Content.Config;
+using Streetguard.Content.Scenes;
+using Streetguard.Engine.Hosting;
+using Streetguard.Game;
+using Streetguard.Game.Missions;
+using Streetguard.Game.State;
+
+namespace Streetguard.Content.Tests.Scenes;
+
+/// <summary>A mission's background loop under the music setting and the mission controller's muting.</summary>
+public sealed class LevelMusicTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public LevelMusicTests()
+    {
+        GameRun.Reset();
+        host = new HeadlessHost();
+        SettingsResource.Apply();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameRun.Reset();
+    }
+
+    [Theory]
+    [InlineData(LevelSceneBuilder.Level1, 1)]
+    [InlineData(LevelSceneBuilder.Level2, 2)]
+    public void The_ambience_loop_follows_the_music_setting_and_the_end_of_the_mission_still_silences_it(string scene, int mode)
+    {
+        host.Runtime.Preferences.SetInt("Mode", mode);
+        host.Runtime.Preferences.SetInt("currentLevel", 1);
+        host.Runtime.Preferences.SetFloat("MusicPref", 0.35f);
+        host.Load(scene);
+        host.Step(2);
+        var loop = GameController.Instance!.bgSound!;
+        Assert.Same(AudioManager._Instance!.adSource[2], loop);
+        Assert.NotNull(loop.Clip);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(0.35f, loop.AudibleVolume, 4);
+
+        // The main menu's slider writes the setting; the next frame the loop follows it.
+        host.Runtime.Preferences.SetFloat("MusicPref", 0f);
+        host.Step();
+        Assert.Equal(0f, loop.AudibleVolume);
+        host.Runtime.Preferences.SetFloat("MusicPref", 1f);
+        host.Step();
+        Assert.Equal(1f, loop.AudibleVolume, 4);
+
+        GameController.Instance.OnFail();
+        host.Step();
+        Assert.Equal(0f, loop.AudibleVolume);
+    }
+}
