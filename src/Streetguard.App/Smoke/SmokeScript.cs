@@ -60,6 +60,8 @@ public static class SmokeScript
         SmokeStep.WaitForScene("Level2", 15f),
         SmokeStep.Wait(4f),
         SmokeStep.Screenshot("night-01-mission"),
+        SmokeStep.Key("Escape"), // the first closes the briefing, the second pauses
+        SmokeStep.Wait(0.3f),
         SmokeStep.Key("Escape"),
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("night-02-paused"),
@@ -169,7 +171,9 @@ public static class SmokeScript
         SmokeStep.WaitForScene("Level1", 15f),
         SmokeStep.Wait(3f),
         SmokeStep.Screenshot("fe-11-level"),
-        SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
+        SmokeStep.Key("Escape"), // closes the briefing; the pause button cannot be clicked while the pointer is captured
+        SmokeStep.Wait(0.3f),
+        SmokeStep.Key("Escape"),
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("fe-12-pause"),
         SmokeStep.Click("PauseSettingsBtn"),
@@ -224,7 +228,9 @@ public static class SmokeScript
             SmokeStep.Screenshot("store-07-next-locked-weapon"),
             SmokeStep.Load("Level1"),
             SmokeStep.Wait(2.5f),
-            SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
+            SmokeStep.Key("Escape"), // closes the briefing; the pause button cannot be clicked while the pointer is captured
+            SmokeStep.Wait(0.3f),
+            SmokeStep.Key("Escape"),
             SmokeStep.Wait(2.5f), // the native advert loads behind the pause panel
             SmokeStep.Screenshot("ads-01-pause-native"),
             SmokeStep.Click("PauseRestartBtn"),

@@ -145,13 +145,17 @@ public static partial class LevelSceneBuilder
         var ok = UiKit.PrimaryButton(b, "BriefingOk", "OK", AnchorPreset.BottomRight, new Vector2(18, 16), new Vector2(110, 50));
         ok.OnClick.AddListener(() => box.GameObject.SetActive(false));
         ok.GameObject.SetActive(false);
-        // The briefing frees the pointer while it shows, but the mission runs on behind it. Enter, Space or Escape
-        // closes it once its OK is there, and while it types shows the whole text at once.
+        // The briefing frees the pointer while it shows, but the mission runs on behind it. Enter or Space closes it
+        // once its OK is there and, while it types, shows the whole text at once; Escape closes it at any time.
         var dialog = box.GameObject.AddComponent<Modal>();
         dialog.Confirm = ok;
         dialog.Cancel = ok;
         dialog.ConfirmAction = writer.Finish;
-        dialog.CancelAction = writer.Finish;
+        dialog.CancelAction = () =>
+        {
+            writer.Finish();
+            ok.Activate();
+        };
         writer.OkButton = ok.GameObject;
     }
 

@@ -85,9 +85,26 @@ public sealed class MissionDialogsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.Escape, 0.3f)]  // before the typing begins
-    [InlineData(Key.Enter, 2f)]     // while it types
-    public void A_key_shows_the_whole_briefing_at_once_and_the_next_closes_it(Key key, float after)
+    [InlineData(0.3f)] // before the typing begins
+    [InlineData(2f)]   // while it types
+    public void Escape_closes_the_briefing_at_any_time_and_the_next_escape_pauses(float after)
+    {
+        host.Load(LevelSceneBuilder.Level1);
+        _ = Briefing;
+        host.StepSeconds(after);
+        Tap(Key.Escape);
+        Assert.False(Briefing.ActiveSelf);
+        Assert.False(Gc.pausePanel!.ActiveSelf, "the key also paused");
+        Assert.True(Input.CursorLocked);
+        Tap(Key.Escape);
+        Assert.True(Gc.pausePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, 0.3f)]  // before the typing begins
+    [InlineData(Key.Enter, 2f)]    // while it types
+    [InlineData(Key.Space, 2f)]
+    public void Enter_shows_the_whole_briefing_at_once_and_the_next_closes_it(Key key, float after)
     {
         host.Load(LevelSceneBuilder.Level1);
         _ = Briefing;
