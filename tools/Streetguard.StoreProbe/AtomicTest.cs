@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Streetguard.Engine.Storage;
 
 namespace Streetguard.StoreProbe;
@@ -14,7 +15,8 @@ namespace Streetguard.StoreProbe;
 /// The actions write the keys the game writes: a win pays 50 a kill and unlocks the next level; a
 /// purchase unlocks the weapon, takes its price and chooses it. A control run writes the same keys
 /// one commit each and must be caught half-done at some kill: that shows the injector really lands
-/// between commits, so "all-old or all-new" for the batched action means something.
+/// between commits, so "all-old or all-new" for the batched action means something. The same kills
+/// land in the conversion of a file of the first layout, which must leave one layout, whole.
 /// </remarks>
 public static class AtomicTest
 {
@@ -58,6 +60,7 @@ public static class AtomicTest
             ok &= sound && caught;
         }
 
+        ok &= KillDuringConversion(strace, file, report);
         report.WriteLine(ok ? "atomic-test: every kill left every action whole" : "atomic-test: FAILED");
         return ok ? 0 : 1;
     }
@@ -112,6 +115,85 @@ public static class AtomicTest
         outcome.Other++;
         report?.WriteLine($"  {action.Name}: still killed after {Count(MaxWrites)} writes");
         return outcome;
+    }
+
+    /// <summary>
+    /// A file of the first layout (floats as the INTEGER of their bits) is converted when first
+    /// opened for writing; a kill at any write of that must leave the old layout or the new one,
+    /// whole, and the same values either way.
+    /// </summary>
+    private static bool KillDuringConversion(string strace, string file, TextWriter report)
+    {
+        (string Key, float Value)[] floats = [("TotalCash", 350f), ("Sensitivity", 0.72f), ("SoundPref", 1f)];
+        int kills = 0, whole = 0, oldLayout = 0;
+        for (int n = 1; n <= MaxWrites; n++)
+        {
+            foreach (string suffix in new[] { "", "-wal", "-shm", "-journal" })
+                File.Delete(file + suffix);
+            Execute(file,
+                "PRAGMA journal_mode=WAL; CREATE TABLE preferences (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID; PRAGMA user_version=1; "
+                + "INSERT INTO preferences VALUES ('completed', 1, 5), " + string.Join(", ", floats.Select(f => $"('{f.Key}', 2, {BitConverter.SingleToInt32Bits(f.Value).ToString(CultureInfo.InvariantCulture)})")));
+
+            (int exitCode, string errors) = RunChild(strace, file, "open", separate: false, n);
+            bool killed = exitCode == 137 || exitCode == -9;
+            if (!killed && exitCode != 0)
+            {
+                report.WriteLine($"  conversion, kill at write {Count(n)}: the child failed (exit {Count(exitCode)}): {errors.Trim()}");
+                return false;
+            }
+
+            // Before any store opens it: one layout, whole.
+            string version = Scalar(file, "PRAGMA user_version");
+            string expectedType = version == "1" ? "integer" : "real";
+            bool oneLayout = version is "1" or "2"
+                && Scalar(file, $"SELECT count(*) FROM preferences WHERE kind = 2 AND typeof(value) <> '{expectedType}'") == "0"
+                && CrashTest.IntegrityCheck(file) == "ok";
+            var warnings = new List<string>();
+            bool sameValues;
+            using (var store = PreferenceDatabase.Open(file, warnings.Add))
+                sameValues = warnings.Count == 0 && store.GetInt("completed") == 5 && floats.All(f => store.GetFloat(f.Key, float.NaN) == f.Value);
+
+            if (!killed)
+            {
+                bool done = version == "2" && oneLayout && sameValues;
+                report.WriteLine($"atomic-test: conversion of the first layout: {Count(whole)} of {Count(kills)} kills left one layout whole with every value "
+                    + $"({Count(oldLayout)} the old, {Count(whole - oldLayout)} the new; {Count(n - 1)} writes){(done && whole == kills && oldLayout > 0 ? "" : " FAILED")}");
+                return done && whole == kills && oldLayout > 0;
+            }
+
+            kills++;
+            if (oneLayout && sameValues)
+            {
+                whole++;
+                if (version == "1")
+                    oldLayout++;
+            }
+            else
+            {
+                report.WriteLine($"  conversion, kill at write {Count(n)}: user_version {version}, one layout: {oneLayout}, values kept: {sameValues}; {string.Join(" | ", warnings)}");
+            }
+        }
+
+        report.WriteLine($"  conversion: still killed after {Count(MaxWrites)} writes");
+        return false;
+    }
+
+    private static void Execute(string file, string sql)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static string Scalar(string file, string sql)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "NULL";
     }
 
     /// <summary>A fresh file holding the action's state before.</summary>
@@ -173,6 +255,12 @@ public static class AtomicTest
     /// <summary>The child's side: opens the store, writes the action (in one batch, or one commit a key), closes.</summary>
     public static int Perform(string file, string actionName, bool separate)
     {
+        if (actionName == "open")
+        {
+            using var opened = PreferenceDatabase.Open(file, message => Console.Error.WriteLine("warning: " + message));
+            return opened.IsPersistent ? 0 : 2;
+        }
+
         GameAction action = Actions.Single(a => a.Name == actionName);
         using var store = PreferenceDatabase.Open(file, message => Console.Error.WriteLine("warning: " + message));
         if (!store.IsPersistent)

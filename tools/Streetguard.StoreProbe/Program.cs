@@ -22,9 +22,11 @@ public static class Program
           atomic-test <dir>            for a win and a purchase: kill a writer (strace injects SIGKILL)
                                        at its 1st, 2nd, ... write until it gets through, and check
                                        each time that the file holds the action all-old or all-new;
+                                       the same for the conversion of a file of the first layout;
                                        exit 1 on any half-done action
-          perform <file> <win|purchase> [separate]
-                                       write one action (in one batch; "separate": a commit a key)
+          perform <file> <win|purchase|open> [separate]
+                                       write one action (in one batch; "separate": a commit a key);
+                                       "open" only opens the store (and so converts an old layout)
           disk-full <dir>              on a small file system mounted at <dir>: fill it mid-run and
                                        check the failure is reported, then saved once space is back
           dump <file>                  print every key with its type and value (opens the file as the
@@ -43,7 +45,7 @@ public static class Program
                 ["crash-test", string dir, string runs] when int.TryParse(runs, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
                     => CrashTest.Run(dir, n, Console.Out),
                 ["atomic-test", string dir] => AtomicTest.Run(dir, Console.Out),
-                ["perform", string file, string action] when action is "win" or "purchase" => AtomicTest.Perform(file, action, separate: false),
+                ["perform", string file, string action] when action is "win" or "purchase" or "open" => AtomicTest.Perform(file, action, separate: false),
                 ["perform", string file, string action, "separate"] when action is "win" or "purchase" => AtomicTest.Perform(file, action, separate: true),
                 ["disk-full", string dir] => DiskFull.Run(dir, Console.Out),
                 ["dump", string file] => Dump(file),
