@@ -5,7 +5,8 @@ namespace Streetguard.Engine.Storage;
 /// <summary>
 /// The persistent settings store: typed int32, float32 and string values by key, in an SQLite
 /// file. Reads come from a cache filled when the file is opened, so they never touch the disk and
-/// allocate nothing; every change is written through to the file at once.
+/// allocate nothing; every change is written through to the file at once (the changes of a
+/// <see cref="Batch"/> together, when it ends).
 /// </summary>
 /// <remarks>
 /// <para>Each key holds one type. A read with another type's getter, or of an absent key, returns
@@ -135,7 +136,7 @@ public sealed partial class PreferenceDatabase : IDisposable
 
     /// <summary>
     /// Transactions this instance has committed to the file: one per saved change (a set, a delete,
-    /// a delete-all), one per catch-up of changes that failed before. Skipped writes do not count.
+    /// a delete-all, a batch), one per catch-up of changes that failed before. Skipped writes do not count.
     /// </summary>
     public long WriteCount { get; private set; }
 
