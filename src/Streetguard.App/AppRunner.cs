@@ -8,6 +8,7 @@ using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Ads;
+using Streetguard.Game.Frontend;
 using Streetguard.Game.State;
 
 namespace Streetguard.App;
@@ -34,7 +35,9 @@ public static class AppRunner
 
         var early = new List<string>();
         string dataDir = DataDirectory(options, early);
-        var preferences = PreferenceDatabase.Open(Path.Combine(dataDir, PreferenceDatabase.FileName), early.Add);
+        // The store warns whenever a save fails, long after start: its warnings go to the log for the whole run.
+        var storeWarnings = new WarningRelay();
+        var preferences = PreferenceDatabase.Open(Path.Combine(dataDir, PreferenceDatabase.FileName), storeWarnings.Write);
         using var rt = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
@@ -46,6 +49,8 @@ public static class AppRunner
         });
         rt.Log.OpenFile(dataDir);
         foreach (var w in early) rt.Log.Write(LogLevel.Warning, w);
+        storeWarnings.Connect(m => rt.Log.Write(LogLevel.Warning, m));
+        SaveProblemNotice.Attach(rt);
         rt.App.FreeCamera = options.FreeCamera;
         rt.Audio.Muted = options.Mute;
         Action<string> textureWarning = m => rt.Log.Write(LogLevel.Warning, m);
@@ -55,6 +60,7 @@ public static class AppRunner
             SceneCatalog.RegisterAll(rt.Scenes.Registry);
             SettingsResource.Apply();
             DesktopSettings.RepairAll();
+            if (StoredCash.Repair() is { } badCash) rt.Log.Write(LogLevel.Warning, badCash);
             DesktopSettings.ApplyToRuntime();
             rt.Scenes.SceneLoaded += _ => DesktopSettings.ApplyToScene();
             if (options.Play is { } mission) return BotPlayCommand.Run(rt, options, mission, output, error);

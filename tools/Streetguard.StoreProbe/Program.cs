@@ -5,7 +5,8 @@ namespace Streetguard.StoreProbe;
 
 /// <summary>
 /// Tooling for the settings store (<see cref="PreferenceDatabase"/>): a writer to kill, the crash
-/// test that kills it, and a dump of a settings file.
+/// test that kills it, the kill-at-every-write test of one game action, the full-disk run, and a
+/// dump of a settings file.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,16 @@ public static class Program
           crash-test <dir> <n>         n times: run write-loop on <dir>/settings.db, kill it with
                                        SIGKILL at a random moment, then check integrity and that the
                                        store holds the last value printed; exit 1 on any failure
+          atomic-test <dir>            for a win and a purchase: kill a writer (strace injects SIGKILL)
+                                       at its 1st, 2nd, ... write until it gets through, and check
+                                       each time that the file holds the action all-old or all-new;
+                                       the same for the conversion of a file of the first layout;
+                                       exit 1 on any half-done action
+          perform <file> <win|purchase|open> [separate]
+                                       write one action (in one batch; "separate": a commit a key);
+                                       "open" only opens the store (and so converts an old layout)
+          disk-full <dir>              on a small file system mounted at <dir>: fill it mid-run and
+                                       check the failure is reported, then saved once space is back
           dump <file>                  print every key with its type and value (opens the file as the
                                        game does: a damaged file is moved aside)
         """;
@@ -33,6 +44,10 @@ public static class Program
                     => WriteLoop(file, s),
                 ["crash-test", string dir, string runs] when int.TryParse(runs, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
                     => CrashTest.Run(dir, n, Console.Out),
+                ["atomic-test", string dir] => AtomicTest.Run(dir, Console.Out),
+                ["perform", string file, string action] when action is "win" or "purchase" or "open" => AtomicTest.Perform(file, action, separate: false),
+                ["perform", string file, string action, "separate"] when action is "win" or "purchase" => AtomicTest.Perform(file, action, separate: true),
+                ["disk-full", string dir] => DiskFull.Run(dir, Console.Out),
                 ["dump", string file] => Dump(file),
                 _ => UsageError(),
             };

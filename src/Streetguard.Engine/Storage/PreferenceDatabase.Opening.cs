@@ -103,7 +103,7 @@ public sealed partial class PreferenceDatabase
         return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
     }
 
-    /// <summary>Runs once, from the factories: fills the cache and decides whether changes can be saved.</summary>
+    /// <summary>Runs once, from the factories: takes the folder's lock, fills the cache and decides whether changes can be saved.</summary>
     private void OpenFile()
     {
         string directory = Path.GetDirectoryName(FilePath)!;
@@ -113,21 +113,38 @@ public sealed partial class PreferenceDatabase
         }
         catch (Exception e)
         {
+            Fail("the settings folder cannot be created");
             Warn($"The settings folder '{directory}' cannot be created ({e.Message}); settings are kept in memory for this run only.");
             return;
         }
 
-        OpenResult result = TryOpen(out string detail, out int skippedRows);
+        if (!TakeLock())
+        {
+            // Another running game owns the file: read what it holds, never write it, never move it aside.
+            OpenResult read = TryOpen(readOnly: true, out _, out List<string> unreadRows);
+            if (read != OpenResult.ReadOnly)
+                values.Clear();
+            Fail("another copy of the game is using the data folder");
+            Warn($"The data folder '{directory}' is in use by another running copy of the game (it holds '{LockPath}'); "
+                + (read == OpenResult.ReadOnly ? "its settings are read, and " : "its settings could not be read; ")
+                + "changes are kept in memory for this run only.");
+            WarnSkipped(unreadRows);
+            return;
+        }
+
+        OpenResult result = TryOpen(readOnly: false, out string detail, out List<string> skippedRows);
         switch (result)
         {
             case OpenResult.Opened:
-                if (skippedRows > 0)
-                    Warn($"The settings file '{FilePath}' held {skippedRows.ToString(CultureInfo.InvariantCulture)} invalid entries; they are ignored.");
+                WarnSkipped(skippedRows);
                 return;
             case OpenResult.ReadOnly:
+                Fail("the settings file is read-only");
                 Warn($"The settings file '{FilePath}' cannot be written ({detail}); its settings are read, and changes are kept in memory for this run only.");
+                WarnSkipped(skippedRows);
                 return;
             case OpenResult.Unavailable:
+                Fail("the settings file cannot be opened");
                 Warn(File.Exists(FilePath)
                     ? $"The settings file '{FilePath}' cannot be opened ({detail}); it is left as it is, and settings are kept in memory for this run only."
                     : $"The settings file '{FilePath}' cannot be created ({detail}); settings are kept in memory for this run only.");
@@ -138,12 +155,13 @@ public sealed partial class PreferenceDatabase
         string? aside = MoveAside(out string moveError);
         if (aside is null)
         {
+            Fail("the settings file is " + state);
             Warn($"The settings file '{FilePath}' is {state} ({detail}) and could not be moved aside ({moveError}); settings are kept in memory for this run only.");
             return;
         }
 
         values.Clear();
-        OpenResult fresh = TryOpen(out string freshDetail, out _);
+        OpenResult fresh = TryOpen(readOnly: false, out string freshDetail, out _);
         if (fresh == OpenResult.Opened)
         {
             Warn($"The settings file '{FilePath}' was {state} ({detail}); it was moved to '{aside}' and a fresh settings file was started.");
@@ -153,14 +171,61 @@ public sealed partial class PreferenceDatabase
             CloseFile();
             persistent = false;
             values.Clear();
+            Fail("a fresh settings file cannot be started");
             Warn($"The settings file '{FilePath}' was {state} ({detail}); it was moved to '{aside}', but a fresh file could not be started ({freshDetail}); settings are kept in memory for this run only.");
         }
     }
 
-    private OpenResult TryOpen(out string detail, out int skippedRows)
+    /// <summary>The advisory lock file beside the settings file: held by the one store that writes it.</summary>
+    private string LockPath => FilePath + ".lock";
+
+    /// <summary>
+    /// Takes the folder's lock (FileShare.None: an exclusive flock on Unix, a sharing lock on Windows;
+    /// both die with the process, so a killed game leaves no stale lock). False only when another
+    /// store holds it; a lock file that cannot be made (a read-only folder) is no reason to refuse,
+    /// since such a folder cannot be written by anyone.
+    /// </summary>
+    private bool TakeLock()
+    {
+        try
+        {
+            lockFile = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The lock is taken: on Unix .NET reports the failed flock with its errno as the HResult
+    /// (EWOULDBLOCK: 11 on Linux, 35 on macOS), on Windows as a sharing or lock violation.
+    /// </summary>
+    private static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows()
+            ? (e.HResult & 0xFFFF) is 32 or 33 // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
+            : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    private void WarnSkipped(List<string> skippedRows)
+    {
+        if (skippedRows.Count == 0)
+            return;
+        const int Named = 5;
+        string rows = string.Join("; ", skippedRows.Take(Named));
+        if (skippedRows.Count > Named)
+            rows += $"; and {(skippedRows.Count - Named).ToString(CultureInfo.InvariantCulture)} more";
+        Warn($"The settings file '{FilePath}' held {skippedRows.Count.ToString(CultureInfo.InvariantCulture)} invalid entries ({rows}); they are ignored, and their keys read as their defaults.");
+    }
+
+    private OpenResult TryOpen(bool readOnly, out string detail, out List<string> skippedRows)
     {
         detail = string.Empty;
-        skippedRows = 0;
+        skippedRows = [];
         if (Directory.Exists(FilePath))
         {
             detail = "a folder is in its place";
@@ -175,29 +240,36 @@ public sealed partial class PreferenceDatabase
         }
 
         var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        try
+        if (!readOnly)
         {
-            PreferenceFile opened = PreferenceFile.Open(FilePath, PreferenceFile.Access.ReadWrite, loaded, out skippedRows);
-            Adopt(loaded);
-            if (opened.IsReadOnly)
+            try
             {
-                opened.Dispose();
-                detail = "the file is read-only";
-                return OpenResult.ReadOnly;
-            }
+                PreferenceFile opened = PreferenceFile.Open(FilePath, PreferenceFile.Access.ReadWrite, loaded, out _, out skippedRows);
+                Adopt(loaded);
+                if (opened.IsReadOnly)
+                {
+                    opened.Dispose();
+                    detail = "the file is read-only";
+                    return OpenResult.ReadOnly;
+                }
 
-            file = opened;
-            persistent = true;
-            return OpenResult.Opened;
+                file = opened;
+                persistent = true;
+                return OpenResult.Opened;
+            }
+            catch (Exception e) when (IsDamage(e))
+            {
+                detail = e.Message;
+                return OpenResult.Damaged;
+            }
+            catch (Exception e)
+            {
+                detail = e.Message;
+            }
         }
-        catch (Exception e) when (IsDamage(e))
+        else if (!File.Exists(FilePath))
         {
-            detail = e.Message;
-            return OpenResult.Damaged;
-        }
-        catch (Exception e)
-        {
-            detail = e.Message;
+            return OpenResult.Unavailable;
         }
 
         Exception? readFailure = null;
@@ -206,7 +278,7 @@ public sealed partial class PreferenceDatabase
             loaded.Clear();
             try
             {
-                PreferenceFile.Open(FilePath, access, loaded, out skippedRows).Dispose();
+                PreferenceFile.Open(FilePath, access, loaded, out _, out skippedRows).Dispose();
                 Adopt(loaded);
                 return OpenResult.ReadOnly;
             }
@@ -221,7 +293,7 @@ public sealed partial class PreferenceDatabase
             }
         }
 
-        skippedRows = 0;
+        skippedRows = [];
         if (!File.Exists(FilePath))
             return OpenResult.Unavailable;
         // Only the file refusing to be read makes it unreadable; anything else (SQLite itself

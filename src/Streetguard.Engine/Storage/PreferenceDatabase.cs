@@ -1,9 +1,12 @@
+using Microsoft.Data.Sqlite;
+
 namespace Streetguard.Engine.Storage;
 
 /// <summary>
 /// The persistent settings store: typed int32, float32 and string values by key, in an SQLite
 /// file. Reads come from a cache filled when the file is opened, so they never touch the disk and
-/// allocate nothing; every change is written through to the file at once.
+/// allocate nothing; every change is written through to the file at once (the changes of a
+/// <see cref="Batch"/> together, when it ends).
 /// </summary>
 /// <remarks>
 /// <para>Each key holds one type. A read with another type's getter, or of an absent key, returns
@@ -13,7 +16,12 @@ namespace Streetguard.Engine.Storage;
 /// aside and a fresh one started; a read-only file or folder leaves the store working from memory
 /// for the run; a write that fails (disk full, file locked) keeps the value in memory and is retried
 /// on later writes, at <see cref="Flush"/> and at <see cref="Dispose"/>. Each of these is reported
-/// once through the warning callback given at open. Null keys are programming errors and throw.</para>
+/// once through the warning callback given at open, whenever it happens, and <see cref="SaveProblem"/>
+/// says why changes are not being saved while that lasts. Null keys are programming errors and throw.</para>
+/// <para>One store writes a file: it holds an advisory lock beside it, and a second store opened on
+/// the same file (another running game) reads it and keeps its own changes in memory.</para>
+/// <para>The writes of one game action go in one <see cref="Batch"/>: the file then holds all of
+/// them or none, whenever the process is killed.</para>
 /// <para>Methods may be called from any thread; the game calls them from its frame loop.</para>
 /// </remarks>
 public sealed partial class PreferenceDatabase : IDisposable
@@ -45,6 +53,15 @@ public sealed partial class PreferenceDatabase : IDisposable
 
     private long retryAtTick;
 
+    /// <summary>Open <see cref="Batch"/> scopes; while above zero, changes collect in <see cref="pending"/>.</summary>
+    private int batchDepth;
+
+    private string? saveProblem;
+    private FileStream? lockFile;
+
+    /// <summary>Keys a non-finite float was refused for; reported once each.</summary>
+    private readonly HashSet<string> refusedFloats = new(StringComparer.Ordinal);
+
     /// <summary>Milliseconds for the retry interval; tests replace it so no test depends on the machine's speed.</summary>
     public Func<long> Clock { get; set; } = static () => Environment.TickCount64;
     private bool disposed;
@@ -71,8 +88,55 @@ public sealed partial class PreferenceDatabase : IDisposable
     }
 
     /// <summary>
+    /// Why changes are not being saved now, in a few words for the player ("disk full", "the settings
+    /// file is read-only"); null while every change reaches the file.
+    /// </summary>
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (gate)
+                return disposed ? null : saveProblem;
+        }
+    }
+
+    /// <summary>
+    /// Starts a group of changes that reach the file in one transaction when the returned scope is
+    /// disposed (the outermost one, when scopes nest). Reads see each change at once.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        lock (gate)
+            batchDepth++;
+        return new BatchScope(this);
+    }
+
+    /// <summary>Ends a <see cref="Batch"/>; disposing it a second time does nothing.</summary>
+    public sealed class BatchScope : IDisposable
+    {
+        private PreferenceDatabase? owner;
+
+        internal BatchScope(PreferenceDatabase owner) => this.owner = owner;
+
+        public void Dispose()
+        {
+            PreferenceDatabase? database = Interlocked.Exchange(ref owner, null);
+            database?.EndBatch();
+        }
+    }
+
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (--batchDepth == 0)
+                SaveNow(respectRetryInterval: true);
+        }
+    }
+
+    /// <summary>
     /// Transactions this instance has committed to the file: one per saved change (a set, a delete,
-    /// a delete-all), one per catch-up of changes that failed before. Skipped writes do not count.
+    /// a delete-all, a batch), one per catch-up of changes that failed before. Skipped writes do not count.
     /// </summary>
     public long WriteCount { get; private set; }
 
@@ -122,8 +186,28 @@ public sealed partial class PreferenceDatabase : IDisposable
     /// <summary>Stores an int32 under <paramref name="key"/>, replacing a value of any type, and writes it to the file.</summary>
     public void SetInt(string key, int value) => Set(key, StoredValue.FromInt(value));
 
-    /// <summary>Stores a float under <paramref name="key"/>, replacing a value of any type, and writes it to the file.</summary>
-    public void SetFloat(string key, float value) => Set(key, StoredValue.FromFloat(value));
+    /// <summary>
+    /// Stores a float under <paramref name="key"/>, replacing a value of any type, and writes it to the file.
+    /// A NaN or an infinity is no amount any key means: it removes the key instead (its readers get their
+    /// default), with a warning the first time for that key.
+    /// </summary>
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            Set(key, StoredValue.FromFloat(value));
+            return;
+        }
+
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (refusedFloats.Add(key))
+                Warn($"The setting '{key}' was given {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, which is not a number that can be stored; the key is removed, so it reads as its default.");
+        }
+
+        DeleteKey(key);
+    }
 
     /// <summary>Stores a string (null is stored as "") under <paramref name="key"/>, replacing a value of any type, and writes it to the file.</summary>
     public void SetString(string key, string value) => Set(key, StoredValue.FromString(value ?? string.Empty));
@@ -151,7 +235,8 @@ public sealed partial class PreferenceDatabase : IDisposable
                 return;
             pending.Clear();
             rewriteAll = true;
-            SaveNow(respectRetryInterval: true);
+            if (batchDepth == 0)
+                SaveNow(respectRetryInterval: true);
         }
     }
 
@@ -192,6 +277,8 @@ public sealed partial class PreferenceDatabase : IDisposable
             disposed = true;
             persistent = false;
             CloseFile();
+            lockFile?.Dispose();
+            lockFile = null;
             if (temporaryDirectory is not null)
                 DeleteTemporaryDirectory(temporaryDirectory);
         }
@@ -215,7 +302,8 @@ public sealed partial class PreferenceDatabase : IDisposable
         if (!CanSave(key))
             return;
         pending.Add(key);
-        SaveNow(respectRetryInterval: true);
+        if (batchDepth == 0)
+            SaveNow(respectRetryInterval: true);
     }
 
     /// <summary>False in memory-only mode; after Dispose, the first lost change (of <paramref name="key"/>, or of every key when null) is reported.</summary>
@@ -262,10 +350,12 @@ public sealed partial class PreferenceDatabase : IDisposable
             pending.Clear();
             rewriteAll = false;
             failing = false;
+            saveProblem = null;
             return true;
         }
         catch (Exception e)
         {
+            saveProblem = Reason(e);
             if (!failing)
             {
                 failing = true;
@@ -354,6 +444,27 @@ public sealed partial class PreferenceDatabase : IDisposable
 
         file = null;
     }
+
+    /// <summary>Changes are not saved for this run, for <paramref name="reason"/>.</summary>
+    private void Fail(string reason) => saveProblem = reason;
+
+    /// <summary>A write failure in a few words for the player.</summary>
+    private static string Reason(Exception e) => e switch
+    {
+        SqliteException sqlite => (sqlite.SqliteErrorCode & 0xFF) switch
+        {
+            13 => "disk full", // SQLITE_FULL
+            8 => "the settings file is read-only", // SQLITE_READONLY
+            5 or 6 => "the settings file is locked", // SQLITE_BUSY, SQLITE_LOCKED
+            10 => "a disk error", // SQLITE_IOERR
+            14 => "the settings file cannot be opened", // SQLITE_CANTOPEN
+            11 or 26 => "the settings file is damaged", // SQLITE_CORRUPT, SQLITE_NOTADB
+            _ => "a database error",
+        },
+        IOException io when (io.HResult & 0xFFFF) is 39 or 112 => "disk full", // ERROR_HANDLE_DISK_FULL, ERROR_DISK_FULL
+        UnauthorizedAccessException => "no permission to write the settings file",
+        _ => "the settings file cannot be written",
+    };
 
     private void Warn(string message)
     {

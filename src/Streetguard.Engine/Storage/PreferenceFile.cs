@@ -9,13 +9,17 @@ namespace Streetguard.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// Layout: one row per key, <c>preferences(key TEXT PRIMARY KEY, kind INTEGER, value)</c>, where
-/// kind is 1 (int32, value INTEGER), 2 (float32, value INTEGER holding the IEEE-754 bits) or
-/// 3 (string, value TEXT). Floats are kept as bits rather than REAL because SQLite turns a NaN
-/// REAL into NULL; bits round-trip every float exactly.
+/// kind is 1 (int32, value INTEGER), 2 (float32, value REAL) or 3 (string, value TEXT), so any
+/// SQLite tool shows the values as they are. Every finite float round-trips exactly through a
+/// REAL (a double holds it); a non-finite one is never stored. Files of schema version 1 kept a
+/// float as the INTEGER of its IEEE-754 bits; they are converted on the first writable open.
 /// </remarks>
 internal sealed class PreferenceFile : IDisposable
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
+
+    /// <summary>The first layout: a float's value is the INTEGER of its bits.</summary>
+    private const int FloatBitsVersion = 1;
 
     /// <summary>
     /// Seconds a statement waits on another process's lock before failing. Microsoft.Data.Sqlite
@@ -67,8 +71,16 @@ internal sealed class PreferenceFile : IDisposable
     /// </summary>
     /// <exception cref="PreferenceFileDamagedException">The file is an SQLite database but fails the check or has another layout.</exception>
     /// <exception cref="SqliteException">SQLite refused the file (not a database, corrupt, cannot open, busy, I/O error).</exception>
-    public static PreferenceFile Open(string path, Access access, Dictionary<string, StoredValue> into, out int skippedRows)
+    public static PreferenceFile Open(string path, Access access, Dictionary<string, StoredValue> into, out int skippedRows) =>
+        Open(path, access, into, out skippedRows, out _);
+
+    /// <summary>
+    /// As <see cref="Open(string, Access, Dictionary{string, StoredValue}, out int)"/>; <paramref name="problems"/>
+    /// names the skipped rows and what was wrong with each, and what a conversion of an older layout dropped.
+    /// </summary>
+    public static PreferenceFile Open(string path, Access access, Dictionary<string, StoredValue> into, out int skippedRows, out List<string> problems)
     {
+        problems = [];
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = access == Access.Immutable ? ImmutableUri(path) : path,
@@ -91,7 +103,8 @@ internal sealed class PreferenceFile : IDisposable
             // is moved aside exactly as it was found.
             file.CheckIntegrity();
             bool hasTable = file.HasPreferencesTable();
-            skippedRows = hasTable ? file.ReadAll(into) : 0;
+            int version = hasTable ? file.UserVersion() : SchemaVersion;
+            skippedRows = hasTable ? file.ReadAll(into, version, problems) : 0;
             if (!isReadOnly)
             {
                 // WAL: a commit appends to the -wal file and never rewrites the database in place,
@@ -115,7 +128,12 @@ internal sealed class PreferenceFile : IDisposable
             }
 
             if (!isReadOnly)
+            {
                 file.Prepare();
+                if (hasTable && version < SchemaVersion)
+                    file.ConvertFloatBits(into);
+            }
+
             return file;
         }
         catch
@@ -137,7 +155,12 @@ internal sealed class PreferenceFile : IDisposable
     {
         upsertKey!.Value = key;
         upsertKind!.Value = (int)value.Kind;
-        upsertValue!.Value = value.Kind == PreferenceKind.String ? value.Text ?? string.Empty : value.Bits;
+        upsertValue!.Value = value.Kind switch
+        {
+            PreferenceKind.String => value.Text ?? string.Empty,
+            PreferenceKind.Float32 => (double)value.AsFloat,
+            _ => value.Bits,
+        };
         upsert!.ExecuteNonQuery();
     }
 
@@ -187,7 +210,7 @@ internal sealed class PreferenceFile : IDisposable
             + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
         upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
         upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // No declared type: the parameter binds an int as INTEGER and a string as TEXT.
+        // No declared type: the parameter binds an int as INTEGER, a double as REAL and a string as TEXT.
         upsertValue = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         upsert.Prepare();
 
@@ -246,8 +269,19 @@ internal sealed class PreferenceFile : IDisposable
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
-    /// <summary>Reads every row; rows that are not a valid int32, float32 or string preference are skipped and counted.</summary>
-    private int ReadAll(Dictionary<string, StoredValue> into)
+    private int UserVersion()
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Reads every row; a row that is not a valid int32, float32 or string preference (a NULL, a
+    /// value of another type, a float no float32 can hold) is skipped, counted and described in
+    /// <paramref name="problems"/>, and every other row is kept.
+    /// </summary>
+    private int ReadAll(Dictionary<string, StoredValue> into, int version, List<string> problems)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM preferences";
@@ -267,34 +301,103 @@ internal sealed class PreferenceFile : IDisposable
         {
             while (reader.Read())
             {
-                if (reader.IsDBNull(0) || reader.GetFieldType(1) != typeof(long))
+                // GetValue copes with every storage class (DBNull, long, double, string, byte[]);
+                // the typed getters throw on a NULL and would take the whole file down with one row.
+                object keyCell = reader.GetValue(0);
+                object kindCell = reader.GetValue(1);
+                object valueCell = reader.GetValue(2);
+                string key = keyCell as string ?? Convert.ToString(keyCell, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
+                string? problem = Parse(kindCell, valueCell, version, out StoredValue value);
+                if (keyCell is DBNull)
+                    problem = "no key";
+                if (problem is null)
                 {
-                    skipped++;
+                    into[key] = value;
                     continue;
                 }
 
-                string key = reader.GetString(0);
-                long kind = reader.GetInt64(1);
-                Type valueType = reader.GetFieldType(2);
-                if ((kind == (long)PreferenceKind.Int32 || kind == (long)PreferenceKind.Float32)
-                    && valueType == typeof(long)
-                    && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
-                {
-                    int bits = (int)reader.GetInt64(2);
-                    into[key] = kind == (long)PreferenceKind.Int32 ? StoredValue.FromInt(bits) : StoredValue.FromFloatBits(bits);
-                }
-                else if (kind == (long)PreferenceKind.String && valueType == typeof(string))
-                {
-                    into[key] = StoredValue.FromString(reader.GetString(2));
-                }
-                else
-                {
-                    skipped++;
-                }
+                skipped++;
+                problems.Add($"'{key}': {problem}");
             }
         }
 
         return skipped;
+    }
+
+    /// <summary>The row's value, or (as the result) why the row is not a valid preference.</summary>
+    private static string? Parse(object kindCell, object valueCell, int version, out StoredValue value)
+    {
+        value = default;
+        if (kindCell is not long kind)
+            return kindCell is DBNull ? "no kind" : "a kind that is not a number";
+        if (valueCell is DBNull)
+            return "no value";
+        switch (kind is >= 1 and <= 3 ? (PreferenceKind)kind : default)
+        {
+            case PreferenceKind.Int32 when valueCell is long number && number is >= int.MinValue and <= int.MaxValue:
+                value = StoredValue.FromInt((int)number);
+                return null;
+            case PreferenceKind.Int32:
+                return "not a 32-bit integer";
+            case PreferenceKind.Float32 when version <= FloatBitsVersion:
+                if (valueCell is not long bits || bits is < int.MinValue or > int.MaxValue)
+                    return "not the bits of a float";
+                return FiniteFloat(BitConverter.Int32BitsToSingle((int)bits), out value);
+            case PreferenceKind.Float32 when valueCell is double or long:
+                // A REAL beyond float's range becomes an infinity here and is refused below; a hand-edited INTEGER is a number too.
+                return FiniteFloat((float)Convert.ToDouble(valueCell, System.Globalization.CultureInfo.InvariantCulture), out value);
+            case PreferenceKind.Float32:
+                return "not a number";
+            case PreferenceKind.String when valueCell is string text:
+                value = StoredValue.FromString(text);
+                return null;
+            case PreferenceKind.String:
+                return "not text";
+            default:
+                return "an unknown kind " + kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static string? FiniteFloat(float number, out StoredValue value)
+    {
+        value = StoredValue.FromFloat(number);
+        if (float.IsFinite(number))
+            return null;
+        value = default;
+        return float.IsNaN(number) ? "not a number (NaN)" : "a number out of range";
+    }
+
+    /// <summary>
+    /// Rewrites every float of a version-1 file as REAL and moves the file to the current version,
+    /// in one transaction: a kill part-way leaves the old file, which is converted on the next open.
+    /// Rows that were skipped on reading (a NaN's bits, say) are removed, so no bits are left to be
+    /// read as a number under the new layout.
+    /// </summary>
+    private void ConvertFloatBits(Dictionary<string, StoredValue> read)
+    {
+        BeginBatch();
+        try
+        {
+            using (var dropFloats = connection.CreateCommand())
+            {
+                dropFloats.CommandText = "DELETE FROM preferences WHERE kind = " + ((int)PreferenceKind.Float32).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                dropFloats.ExecuteNonQuery();
+            }
+
+            foreach (KeyValuePair<string, StoredValue> pair in read)
+            {
+                if (pair.Value.Kind == PreferenceKind.Float32)
+                    Write(pair.Key, pair.Value);
+            }
+
+            Execute("PRAGMA user_version=" + SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            CommitBatch();
+        }
+        catch
+        {
+            RollbackBatch();
+            throw;
+        }
     }
 
     /// <summary>

@@ -4,7 +4,8 @@ namespace Streetguard.Engine.Storage;
 
 /// <summary>
 /// The persistent key/value settings of the current runtime. Reads name their own absent default;
-/// a key stored as another type reads as that default. Every write goes to the database at once.
+/// a key stored as another type reads as that default. Every write goes to the database at once, or
+/// at the end of the <see cref="Batch"/> it belongs to.
 /// </summary>
 public static class PreferenceStore
 {
@@ -18,4 +19,7 @@ public static class PreferenceStore
     public static void SetFloat(string key, float value) => Db.SetFloat(key, value);
     public static void SetString(string key, string value) => Db.SetString(key, value);
     public static void DeleteKey(string key) => Db.DeleteKey(key);
+
+    /// <summary>Groups the writes of one game action: they reach the file together when the scope ends (<c>using (PreferenceStore.Batch()) { ... }</c>).</summary>
+    public static PreferenceDatabase.BatchScope Batch() => Db.Batch();
 }

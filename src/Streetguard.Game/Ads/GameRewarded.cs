@@ -32,6 +32,8 @@ public sealed class GameRewarded : Behaviour
     private void GetCoinsReward()
     {
         AdsManager.RewardedAdReward -= GetCoinsReward;
-        PreferenceStore.SetFloat(Constant._Cash, PreferenceStore.GetFloat(Constant._Cash, AbsentCash) + Reward);
+        // One action, one transaction, like every other cash change.
+        using (PreferenceStore.Batch())
+            PreferenceStore.SetFloat(Constant._Cash, PreferenceStore.GetFloat(Constant._Cash, AbsentCash) + Reward);
     }
 }

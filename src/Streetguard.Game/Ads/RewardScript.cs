@@ -29,6 +29,8 @@ public sealed class RewardScript : Behaviour
     private void OnCashCalculate()
     {
         AdsManager.RewardedAdReward -= OnCashCalculate;
-        PreferenceStore.SetFloat(Constant._Cash, PreferenceStore.GetFloat(Constant._Cash, AbsentCash) + Reward);
+        // One action, one transaction, like every other cash change.
+        using (PreferenceStore.Batch())
+            PreferenceStore.SetFloat(Constant._Cash, PreferenceStore.GetFloat(Constant._Cash, AbsentCash) + Reward);
     }
 }

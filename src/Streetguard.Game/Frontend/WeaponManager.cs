@@ -163,9 +163,13 @@ public sealed class WeaponManager : Behaviour
         Click();
         float price = Price(k - 1);
         if (!(cash >= price)) return;
-        PreferenceStore.SetInt(UnlockKeys[k - 1], 1);
-        PreferenceStore.SetFloat(Constant._Cash, cash - price);
-        PreferenceStore.SetInt(Constant._Weapon, k);
+        // One transaction: a kill part-way never leaves the weapon owned and the cash not taken.
+        using (PreferenceStore.Batch())
+        {
+            PreferenceStore.SetInt(UnlockKeys[k - 1], 1);
+            PreferenceStore.SetFloat(Constant._Cash, cash - price);
+            PreferenceStore.SetInt(Constant._Weapon, k);
+        }
         SetShown(At(lockButton, k - 1), false);
         SetShown(At(buy, k - 1)?.GameObject, false);
         var label = At(cashtxt, k - 1);

@@ -186,6 +186,8 @@ public sealed partial class GameController : Behaviour
             AdsManager.ShowInterstitialAd();
         }
         SetVolume(2, 0f);
+        // The reward and the progress reach the store together: a kill in between never pays a level that stays unwon.
+        using var reward = PreferenceStore.Batch();
         InforDisplay();
         ShowCompleteStats();
         SetShown(congratxPanel, true);

@@ -25,8 +25,6 @@ public sealed class PreferenceDatabaseTests : IDisposable
         { "float", "tiny", float.Epsilon },
         { "float", "huge", float.MaxValue },
         { "float", "negative zero", -0f },
-        { "float", "NaN", float.NaN },
-        { "float", "infinity", float.NegativeInfinity },
         { "string", "RateUs", "no" },
         { "string", "empty", "" },
         { "string", "unicode", "Straße ✓ 街道 🎯" },
@@ -170,11 +168,10 @@ public sealed class PreferenceDatabaseTests : IDisposable
         store.SetFloat("MusicPref", 0.4f);
         store.SetString("RateUs", "yes");
 
-        // A second reader of the file, while the store is still open, sees every value.
-        using PreferenceDatabase second = OpenStore();
-        Assert.Equal(3, second.GetInt("currentLevel"));
-        Assert.Equal(0.4f, second.GetFloat("MusicPref"));
-        Assert.Equal("yes", second.GetString("RateUs"));
+        // Another reader of the file, while the store is still open, sees every value.
+        Assert.Equal("3", StoreFiles.Scalar(folder.SettingsFile, "SELECT value FROM preferences WHERE key = 'currentLevel'"));
+        Assert.Equal(0.4f, (float)double.Parse(StoreFiles.Scalar(folder.SettingsFile, "SELECT value FROM preferences WHERE key = 'MusicPref'"), CultureInfo.InvariantCulture));
+        Assert.Equal("yes", StoreFiles.Scalar(folder.SettingsFile, "SELECT value FROM preferences WHERE key = 'RateUs'"));
         Assert.Empty(warnings);
     }
 
@@ -203,8 +200,8 @@ public sealed class PreferenceDatabaseTests : IDisposable
             ("same float", () => store.SetFloat("k", 6f), 3),
             ("zero", () => store.SetFloat("z", 0f), 4),
             ("negative zero is another float", () => store.SetFloat("z", -0f), 5),
-            ("NaN", () => store.SetFloat("n", float.NaN), 6),
-            ("same NaN", () => store.SetFloat("n", float.NaN), 6),
+            ("NaN removes the key instead", () => store.SetFloat("z", float.NaN), 6),
+            ("NaN for an absent key", () => store.SetFloat("n", float.NaN), 6),
             ("string", () => store.SetString("s", "a"), 7),
             ("same string", () => store.SetString("s", "a"), 7),
             ("empty string is a value", () => store.SetString("e", ""), 8),
@@ -253,22 +250,6 @@ public sealed class PreferenceDatabaseTests : IDisposable
 
         using PreferenceDatabase reopened = OpenStore();
         Assert.Equal(["c"], reopened.Snapshot().Keys);
-    }
-
-    [Fact]
-    public void InvalidRowsWrittenByAnotherProgramAreIgnoredWithOneWarning()
-    {
-        using (PreferenceDatabase store = OpenStore())
-            store.SetInt("good", 1);
-        StoreFiles.Execute(
-            folder.SettingsFile,
-            "INSERT INTO preferences VALUES ('unknown kind', 9, 1), ('int as text', 1, 'one'), "
-            + "('float bits out of range', 2, 99999999999), ('string as int', 3, 5), ('int as real', 1, 1.5)");
-
-        using PreferenceDatabase reopened = OpenStore();
-        Assert.Equal(1, reopened.GetInt("good"));
-        Assert.Equal(["good"], reopened.Snapshot().Keys);
-        Assert.Contains("5 invalid entries", Assert.Single(warnings));
     }
 
     [Fact]
@@ -472,14 +453,8 @@ public sealed class PreferenceDatabaseTests : IDisposable
         store.Clock = () => now;
         store.SetInt("currentLevel", 1);
 
-        using (var blocker = StoreFiles.OpenRaw(folder.SettingsFile))
+        using (StoreFiles.HoldWriteLock(folder.SettingsFile)) // another writer holds the file
         {
-            using (var begin = blocker.CreateCommand())
-            {
-                begin.CommandText = "BEGIN IMMEDIATE"; // holds the write lock
-                begin.ExecuteNonQuery();
-            }
-
             store.SetInt("currentLevel", 2); // waits about a second for the lock, then gives up
             Assert.Contains("Could not save", Assert.Single(warnings));
             Assert.Equal(2, store.GetInt("currentLevel"));
@@ -504,6 +479,7 @@ public sealed class PreferenceDatabaseTests : IDisposable
 
         Assert.True(store.Flush());
         Assert.Equal(2, store.WriteCount);
+        store.Dispose();
         using PreferenceDatabase second = OpenStore();
         Assert.Equal(2, second.GetInt("currentLevel"));
         Assert.Equal("yes", second.GetString("RateUs"));

@@ -81,6 +81,32 @@ internal static class StoreFiles
         command.ExecuteNonQuery();
     }
 
+    /// <summary>The first column of the first row <paramref name="sql"/> returns, as text ("NULL" for a NULL, "(none)" for no row).</summary>
+    public static string Scalar(string path, string sql)
+    {
+        using var connection = OpenRaw(path);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        object? result = command.ExecuteScalar();
+        return result switch
+        {
+            null => "(none)",
+            DBNull => "NULL",
+            double d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            _ => Convert.ToString(result, System.Globalization.CultureInfo.InvariantCulture)!,
+        };
+    }
+
+    /// <summary>Another writer on <paramref name="path"/>: holds the file's write lock until disposed.</summary>
+    public static SqliteConnection HoldWriteLock(string path)
+    {
+        SqliteConnection connection = OpenRaw(path);
+        using var begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+        return connection;
+    }
+
     public static SqliteConnection OpenRaw(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());

@@ -45,9 +45,10 @@ internal static class StoreProbe
     /// <summary>
     /// Runs <c>write-loop</c> on <paramref name="file"/>, kills it with SIGKILL
     /// <paramref name="killAfterMs"/> after its first printed value, and returns the last value it
-    /// printed and anything it wrote to stderr.
+    /// printed and anything it wrote to stderr. <paramref name="whileRunning"/>, when given, runs
+    /// once the writer has committed its first value, before the wait and the kill.
     /// </summary>
-    public static (int Committed, string Errors) WriteAndKill(string probe, string file, int killAfterMs)
+    public static (int Committed, string Errors) WriteAndKill(string probe, string file, int killAfterMs, Action? whileRunning = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -83,7 +84,20 @@ internal static class StoreProbe
 
         bool started = firstValue.Wait(TimeSpan.FromSeconds(30));
         if (started)
+        {
+            try
+            {
+                whileRunning?.Invoke();
+            }
+            catch
+            {
+                child.Kill();
+                child.WaitForExit();
+                throw;
+            }
+
             Thread.Sleep(killAfterMs);
+        }
         if (child.HasExited)
         {
             child.WaitForExit();
@@ -95,6 +109,28 @@ internal static class StoreProbe
         child.WaitForExit(); // waits for the output pipes to drain too
         lock (gate)
             return (last, started ? errors.ToString() : "printed no value within 30 s: " + errors);
+    }
+
+    /// <summary>Runs the probe with <paramref name="arguments"/>, optionally through <paramref name="wrapper"/> (a command and its arguments that end by running the probe), and returns its exit code and output.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(string probe, IReadOnlyList<string> arguments, IReadOnlyList<string>? wrapper = null)
+    {
+        var command = new List<string>(wrapper ?? []) { DotnetHost(), "exec", probe };
+        command.AddRange(arguments);
+        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in command.Skip(1))
+            start.ArgumentList.Add(argument);
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, output.Result, "timed out after 3 minutes: " + errors.Result);
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
     private static string DotnetHost()
