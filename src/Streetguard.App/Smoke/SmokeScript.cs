@@ -140,7 +140,7 @@ public static class SmokeScript
         SmokeStep.Click("WindowSizeNext"),
         SmokeStep.Click("FpsCounter"),
         SmokeStep.Wait(0.5f),
-        SmokeStep.Screenshot("fe-05b-window-1600x900-fps"),
+        SmokeStep.Screenshot("fe-05b-window-size-fps"),
         SmokeStep.Click("WindowSizePrev"),
         SmokeStep.Click("FpsCounter"),
         SmokeStep.Wait(0.3f),
