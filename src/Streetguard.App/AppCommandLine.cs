@@ -145,21 +145,17 @@ public sealed class AppCommandLine
     }
 
     // Numbers are read the same under every culture: a German "0,5" must not become 5 nor 0.5 silently.
-    private static Option<int> WholeNumber(string name, string description, int fallback) => new(name)
-    {
-        Description = description,
-        HelpName = "N",
-        DefaultValueFactory = _ => fallback,
-        CustomParser = r =>
-        {
-            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (TryParseWholeNumber(text, out int value)) return value;
-            r.AddError($"{name} needs a whole number, not '{text}'.");
-            return fallback;
-        },
-    };
+    private static Option<int> WholeNumber(string name, string description, int fallback) =>
+        Read(name, description, fallback, TryParseWholeNumber, text => $"{name} needs a whole number, not '{text}'.");
 
-    private static Option<double> Number(string name, string description, double fallback) => new(name)
+    private static Option<double> Number(string name, string description, double fallback) =>
+        Read(name, description, fallback, TryParseNumber, text => text.Contains(',')
+            ? $"{name} needs a number with a point for its decimals (0.5), not '{text}'."
+            : $"{name} needs a number, not '{text}'.");
+
+    private delegate bool TryRead<T>(string text, out T value);
+
+    private static Option<T> Read<T>(string name, string description, T fallback, TryRead<T> tryRead, Func<string, string> problem) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -167,10 +163,8 @@ public sealed class AppCommandLine
         CustomParser = r =>
         {
             string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (TryParseNumber(text, out double value)) return value;
-            r.AddError(text.Contains(',')
-                ? $"{name} needs a number with a point for its decimals (0.5), not '{text}'."
-                : $"{name} needs a number, not '{text}'.");
+            if (tryRead(text, out T value)) return value;
+            r.AddError(problem(text));
             return fallback;
         },
     };
