@@ -1,6 +1,8 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Storage;
+using Streetguard.Engine.UI;
+using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
@@ -15,6 +17,14 @@ namespace Streetguard.Game.Bot;
 public static class BotPlay
 {
     public const string PlayerObjectName = "FPS Player";
+
+    /// <summary>The rating prompt's "Later" answer, which a bot gives.</summary>
+    public const string RateLaterButton = "LaterBtn";
+
+    // Seconds of frames a won mission gets to run its completion step: 2.5 s of sound and waits, the advert's
+    // countdown and the count-up (15 cash a frame) of the largest level's pay, with room to spare.
+    private const float CompletionSeconds = 60f;
+    private const int AnswerEveryFrames = 30;
 
     public static string SceneOf(int mode) => mode == 2 ? "Level2" : "Level1";
 
@@ -76,7 +86,19 @@ public static class BotPlay
                 FrameLoop.Step(rt, o.Step);
                 everyFrame?.Invoke(rt);
                 if (Constant.isLevelFail) return Result(BotPlayStatus.Failed, frame, null);
-                if (Constant.isLevelUp) return Result(BotPlayStatus.Won, frame, null);
+                if (Constant.isLevelUp)
+                {
+                    var won = Result(BotPlayStatus.Won, frame, null); // the mission's figures, taken at the win
+                    var (frames, problem) = Complete(rt, o, everyFrame);
+                    return won with
+                    {
+                        Status = problem == null ? BotPlayStatus.Won : BotPlayStatus.NoResult,
+                        Frames = frame + frames,
+                        Errors = rt.Log.ErrorCount - errorsBefore,
+                        FirstError = firstError,
+                        Problem = problem,
+                    };
+                }
                 if (bot.IsDestroyed)
                     return Result(BotPlayStatus.NoResult, frame, $"mode {o.Mode} level {o.Level}: the level was left without a result ('{rt.Scenes.ActiveSceneName}' opened)");
             }
@@ -88,6 +110,39 @@ public static class BotPlay
             rt.Log.Written -= Watch;
         }
     }
+
+    /// <summary>
+    /// Runs a won mission on to the end of its completion step, the way a player sees it through: the completion
+    /// sound, the rating prompt (answered "Later"), the interstitial (which a headless run closes after its countdown)
+    /// and the cash count-up, until the end panel offers its buttons. By then the cash is paid and the next level
+    /// unlocked in the store. Returns the frames it took, and why it did not end when it did not.
+    /// </summary>
+    private static (int Frames, string? Problem) Complete(Runtime rt, BotPlayOptions o, Action<Runtime>? everyFrame)
+    {
+        int budget = (int)MathF.Ceiling(CompletionSeconds / o.Step);
+        int lastAnswer = -AnswerEveryFrames;
+        for (int frame = 1; frame <= budget; frame++)
+        {
+            FrameLoop.Step(rt, o.Step);
+            everyFrame?.Invoke(rt);
+            var controller = GameController.Instance;
+            if (controller == null || controller.IsDestroyed)
+                return (frame, $"mode {o.Mode} level {o.Level}: won, but the level was left during its completion step ('{rt.Scenes.ActiveSceneName}' opened)");
+            bool prompt = Shown(controller.RateDialog);
+            // A press that missed (the prompt still opening, something over it) is tried again half a second later.
+            if (prompt && frame - lastAnswer >= AnswerEveryFrames)
+            {
+                lastAnswer = frame;
+                EventSystem.For(rt).ClickByName(RateLaterButton);
+            }
+            if (Constant.isGameComplete && !prompt && Shown(controller._objButtons))
+                return (frame, null);
+        }
+        return (budget, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"mode {o.Mode} level {o.Level}: won, but its completion step (rating prompt, advert, cash count) did not end within {CompletionSeconds:0} s"));
+    }
+
+    private static bool Shown(GameObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     private static string Cause(string? firstError) => firstError == null ? "" : ": " + firstError;
 }

@@ -62,6 +62,9 @@ public sealed class BotPlayCommandTests : IDisposable
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Single(lines);
         Assert.Matches(@"^won mode 1 level 1 kills 3/3 time \d+\.\d s$", lines[0]);
+        // The win ran its completion step before the line: 50 cash a kill and the next level unlocked, stored.
+        using var store = Engine.Storage.PreferenceDatabase.Open(Path.Combine(dataDir, Engine.Storage.PreferenceDatabase.FileName), _ => { });
+        Assert.Equal((150f, 2), (store.GetFloat(Game.State.Constant._Cash), store.GetInt(Game.State.Constant._LevelCompleted)));
     }
 
     [Fact]
