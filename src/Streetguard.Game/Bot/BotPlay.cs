@@ -47,9 +47,14 @@ public static class BotPlay
         rt.MakeCurrent();
         int errorsBefore = rt.Log.ErrorCount;
         string? firstError = null;
+        // What the scene says while it is built: a level whose data failed its checks is built as a card naming the
+        // problem, with warnings that say why; those are the reason a run of it cannot start.
+        var buildWarnings = new List<string>();
+        bool building = false;
         void Watch(LogEntry e)
         {
             if (e.Level == LogLevel.Error) firstError ??= e.Message;
+            else if (building && e.Level == LogLevel.Warning && buildWarnings.Count < 2) buildWarnings.Add(e.Message.Trim());
         }
 
         BotPlayResult Result(BotPlayStatus status, int frames, string? problem) => new(
@@ -71,12 +76,17 @@ public static class BotPlay
                 PreferenceStore.SetInt(Constant._CurrentLevel, o.Level);
             }
             rt.Clock.Scale = 1f;
-            if (!rt.Scenes.LoadImmediately(scene) || rt.Scenes.ActiveSceneName != scene)
+            building = true;
+            bool built = rt.Scenes.LoadImmediately(scene) && rt.Scenes.ActiveSceneName == scene;
+            building = false;
+            if (!built)
                 return Result(BotPlayStatus.CouldNotStart, 0, $"the scene '{scene}' could not be built" + Cause(firstError));
 
             var player = GameObject.Find(PlayerObjectName);
             if (player == null || player.GetComponent<PlayerCore>() == null)
-                return Result(BotPlayStatus.CouldNotStart, 0, $"mode {o.Mode} level {o.Level} has no player to play with" + Cause(firstError));
+                return Result(BotPlayStatus.CouldNotStart, 0, firstError == null && buildWarnings.Count > 0
+                    ? string.Join(" ", buildWarnings)
+                    : $"mode {o.Mode} level {o.Level} has no player to play with" + Cause(firstError));
             var bot = player.AddComponent<MissionBot>();
             bot.invulnerable = o.Invulnerable;
 
