@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Streetguard.App.Smoke;
 using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
@@ -47,6 +48,11 @@ public static class AppRunner
             error.WriteLine("streetguard: no data folder could be set up: " + e.Message);
             return ExitCodes.Failure;
         }
+        // A run stopped by Ctrl+C or a termination signal removes its own folder too (the signal then ends it as usual).
+        var signals = folder.Temporary
+            ? new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT }
+                .Select(s => PosixSignalRegistration.Create(s, _ => folder.RemoveIfTemporary())).ToList()
+            : [];
         try
         {
             return Run(options, folder.Path, early, output, error);
@@ -59,6 +65,7 @@ public static class AppRunner
         }
         finally
         {
+            foreach (var s in signals) s.Dispose();
             if (folder.RemoveIfTemporary() is { } left) error.WriteLine("streetguard: " + left);
         }
     }

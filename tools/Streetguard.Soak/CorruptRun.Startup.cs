@@ -15,6 +15,9 @@ public static partial class CorruptRun
         /// <summary>Sets up the case's folder (the argument) and returns the environment it runs in.</summary>
         public Func<string, Dictionary<string, string?>> Prepare { get; init; } = _ => new();
 
+        /// <summary>Seconds after which the run is stopped with SIGTERM, as a supervisor stops it; null = it runs to its end.</summary>
+        public double? TerminateAfter { get; init; }
+
         /// <summary>Checks after the run (the folder, the standard output); a problem or null.</summary>
         public Func<string, string, string?>? Verify { get; init; }
     }
@@ -71,12 +74,22 @@ public static partial class CorruptRun
         yield return new("--play without --data-dir leaves nothing behind", ["--headless", "--play", "1:1", "--bot", "--invulnerable"], 0, "")
         {
             Prepare = dir => TempIs(Directory.CreateDirectory(Path.Combine(dir, "temp")).FullName),
-            Verify = (dir, _) =>
-            {
-                var left = Directory.EnumerateFileSystemEntries(Path.Combine(dir, "temp"), "*", SearchOption.AllDirectories).Where(p => !Directory.Exists(p)).ToList();
-                return left.Count == 0 ? null : "left behind: " + string.Join(", ", left);
-            },
+            Verify = (dir, _) => NothingLeftIn(dir),
         };
+        // 128 + 15: ended by the signal, as it should be, after removing its folder.
+        yield return new("--play without --data-dir stopped by SIGTERM leaves nothing behind", ["--headless", "--play", "2:16", "--bot", "--invulnerable", "--max-seconds", "5000"], 143, "")
+        {
+            Prepare = dir => TempIs(Directory.CreateDirectory(Path.Combine(dir, "temp")).FullName),
+            TerminateAfter = 1.5,
+            Verify = (dir, _) => NothingLeftIn(dir),
+        };
+    }
+
+    private static string? NothingLeftIn(string dir)
+    {
+        var left = Directory.EnumerateFileSystemEntries(Path.Combine(dir, "temp"), "*", SearchOption.AllDirectories)
+            .Where(p => !Directory.Exists(p) && Path.GetDirectoryName(p) != Path.Combine(dir, "temp")).ToList();
+        return left.Count == 0 ? null : "left behind: " + string.Join(", ", left);
     }
 
     private static Dictionary<string, string?> TempIs(string path)
@@ -119,6 +132,8 @@ public static partial class CorruptRun
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game could not be started");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        if (c.TerminateAfter is { } after && !p.WaitForExit(TimeSpan.FromSeconds(after)))
+            using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])) kill?.WaitForExit();
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             p.Kill(entireProcessTree: true);
@@ -129,10 +144,10 @@ public static partial class CorruptRun
             .Where(l => !l.StartsWith("bash: warning: setlocale", StringComparison.Ordinal)).ToList();
 
         var problems = new List<string>();
-        if (p.ExitCode > 128) problems.Add($"CRASH (exit {p.ExitCode})");
+        if (p.ExitCode > 128 && p.ExitCode != c.Exit) problems.Add($"CRASH (exit {p.ExitCode})");
         else if (p.ExitCode != c.Exit) problems.Add($"exit {p.ExitCode}, not {c.Exit}");
         if (lines.Any(l => l.StartsWith("at ", StringComparison.Ordinal))) problems.Add("a stack trace was printed");
-        if (c.Exit != 0)
+        if (c.Exit != 0 && c.TerminateAfter == null)
         {
             var ours = lines.Where(l => l.StartsWith("streetguard:", StringComparison.Ordinal)).ToList();
             if (ours.Count == 0 || !ours[0].Contains(c.Says, StringComparison.Ordinal)) problems.Add($"it did not say '{c.Says}'");

@@ -12,7 +12,8 @@ namespace Streetguard.Game.Bot;
 /// Plays one mission with the bot at the controls, in a runtime whose scenes are registered: the level is chosen
 /// the way the level selection does it (the stored "Mode" and "currentLevel"), the mode's level scene is opened, a
 /// <see cref="MissionBot"/> is put on the player, and the frame loop steps at a fixed rate until the mission
-/// controller declares the mission won or failed, or the time budget runs out.
+/// controller declares the mission won or failed, or the time budget runs out. A win runs on to the end of its
+/// completion step, so its pay and progress are stored as a player's would be.
 /// </summary>
 public static class BotPlay
 {
