@@ -18,6 +18,9 @@ public static partial class CorruptRun
         /// <summary>Seconds after which the run is stopped with SIGTERM, as a supervisor stops it; null = it runs to its end.</summary>
         public double? TerminateAfter { get; init; }
 
+        /// <summary>Runs under an X server of its own started without the GLX extension (skipped where there is no Xvfb).</summary>
+        public bool WithoutGlx { get; init; }
+
         /// <summary>Checks after the run (the folder, the standard output); a problem or null.</summary>
         public Func<string, string, string?>? Verify { get; init; }
     }
@@ -51,6 +54,11 @@ public static partial class CorruptRun
         yield return new("WAYLAND_DISPLAY without a server and a dead DISPLAY", ["--mute", "--data-dir", "{dir}/data"], 3, "cannot be opened")
         {
             Prepare = _ => new() { ["DISPLAY"] = ":399.7", ["WAYLAND_DISPLAY"] = "wayland-streetguard-none" },
+        };
+        yield return new("an X display without GLX", ["--mute", "--data-dir", "{dir}/data"], 3, "has no GLX extension")
+        {
+            Prepare = _ => new() { ["WAYLAND_DISPLAY"] = null },
+            WithoutGlx = true,
         };
         yield return new("de-DE --max-seconds 0.5", ["--headless", "--play", "2:16", "--bot", "--max-seconds", "0.5", "--data-dir", "{dir}/data"], 1, "no result after 0.5 s")
         {
@@ -116,6 +124,12 @@ public static partial class CorruptRun
         if (OperatingSystem.IsWindows()) return (true, "skipped (a Unix start-up)");
         Directory.CreateDirectory(dir);
         var env = c.Prepare(dir);
+        using var server = c.WithoutGlx ? XServerWithoutGlx.Start() : null;
+        if (c.WithoutGlx)
+        {
+            if (server == null) return (true, "skipped (no Xvfb here, or no free display)");
+            env["DISPLAY"] = server.Display;
+        }
         var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -159,5 +173,51 @@ public static partial class CorruptRun
         string line = $"exit {p.ExitCode.ToString(CultureInfo.InvariantCulture)}" + (said.Length > 0 ? $"; the game said: \"{Short(said)}\"" : "");
         if (problems.Count > 0) line += " — " + string.Join("; ", problems);
         return (problems.Count == 0, line);
+    }
+
+    /// <summary>An Xvfb on a display nobody holds, without GLX; stopped (by its own id) on dispose.</summary>
+    private sealed class XServerWithoutGlx : IDisposable
+    {
+        private readonly Process process;
+
+        private XServerWithoutGlx(Process process, string display)
+        {
+            this.process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static XServerWithoutGlx? Start()
+        {
+            for (int n = 360; n < 400; n++)
+            {
+                string socket = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
+                if (File.Exists(socket) || File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", "640x480x24", "-nolisten", "tcp", "-extension", "GLX" })
+                    psi.ArgumentList.Add(a);
+                Process? p;
+                try { p = Process.Start(psi); }
+                catch (System.ComponentModel.Win32Exception) { return null; }
+                if (p == null) return null;
+                // Up to 5 s for the server to listen; one that exits at once lost the display to someone else.
+                for (int wait = 0; wait < 50 && !p.HasExited && !File.Exists(socket); wait++) Thread.Sleep(100);
+                if (!p.HasExited && File.Exists(socket)) return new XServerWithoutGlx(p, ":" + n.ToString(CultureInfo.InvariantCulture));
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+            process.Dispose();
+        }
     }
 }
