@@ -204,7 +204,7 @@ public static partial class CorruptRun
                 // Up to 5 s for the server to listen; one that exits at once lost the display to someone else.
                 for (int wait = 0; wait < 50 && !p.HasExited && !File.Exists(socket); wait++) Thread.Sleep(100);
                 if (!p.HasExited && File.Exists(socket)) return new XServerWithoutGlx(p, ":" + n.ToString(CultureInfo.InvariantCulture));
-                if (!p.HasExited) p.Kill();
+                if (!p.HasExited) p.Kill(); // it never listened: nothing of it to clean up
                 p.Dispose();
             }
             return null;
@@ -212,11 +212,10 @@ public static partial class CorruptRun
 
         public void Dispose()
         {
+            // SIGTERM lets the server remove its socket and lock file; a kill would leave them to hold the display.
             if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
+                using (var term = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])) term?.WaitForExit();
+            if (!process.WaitForExit(5000)) process.Kill();
             process.Dispose();
         }
     }

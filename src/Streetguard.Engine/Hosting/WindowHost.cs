@@ -119,6 +119,7 @@ public sealed class WindowHost : IDisposable
             return "cannot be reached (libX11.so.6 is incomplete)";
         var connection = ((delegate* unmanaged<nint, nint>)open)(0);
         if (connection == 0) return "cannot be opened (no server there, or it does not accept this user)";
+        bool usable = false;
         try
         {
             int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
@@ -129,14 +130,30 @@ public sealed class WindowHost : IDisposable
             fixed (byte* name = "GLX\0"u8)
                 if (((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(connection, name, &opcode, &firstEvent, &firstError) == 0)
                     return "has no GLX extension, so no OpenGL window can be made there";
+            if (!GlLibraries.Any(gl => NativeLibrary.TryLoad(gl, out _))) return "cannot be drawn on: no OpenGL library (libGL.so.1) is installed";
+            usable = true;
+            return null;
         }
         finally
         {
-            ((delegate* unmanaged<nint, int>)close)(connection);
+            // A usable display keeps this connection until the window is open: an X server whose last client leaves
+            // resets itself, and the window library connecting during that reset fails (and crashes the process).
+            nint previous = heldDisplay;
+            heldDisplay = usable ? connection : 0;
+            closeDisplay = close;
+            if (!usable) ((delegate* unmanaged<nint, int>)close)(connection);
+            if (previous != 0) ((delegate* unmanaged<nint, int>)close)(previous);
         }
-        foreach (var gl in GlLibraries)
-            if (NativeLibrary.TryLoad(gl, out _)) return null;
-        return "cannot be drawn on: no OpenGL library (libGL.so.1) is installed";
+    }
+
+    private static nint heldDisplay, closeDisplay;
+
+    /// <summary>Lets go of the connection the display check held (once the window has its own).</summary>
+    private static unsafe void ReleaseDisplayCheck()
+    {
+        if (heldDisplay == 0) return;
+        ((delegate* unmanaged<nint, int>)closeDisplay)(heldDisplay);
+        heldDisplay = 0;
     }
 
     /// <summary>Opens the window; null (with <paramref name="problem"/> set) when there is no display or the window fails.</summary>
@@ -148,6 +165,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, options.Title);
+        ReleaseDisplayCheck();
         if (!Raylib.IsWindowReady())
         {
             problem = "The window could not be created (no usable OpenGL 3.3 context?).";
