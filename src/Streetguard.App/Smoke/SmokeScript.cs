@@ -10,6 +10,16 @@ namespace Streetguard.App.Smoke;
 /// </summary>
 public static class SmokeScript
 {
+    // A mission opens with its briefing: while it types, Escape shows all of it and its OK, which then closes it;
+    // once it has typed, Escape closes it at once.
+    private static readonly SmokeStep[] CloseBriefing =
+    [
+        SmokeStep.Key("Escape"),
+        SmokeStep.Wait(0.3f),
+        SmokeStep.ClickIfShown("BriefingOk"),
+        SmokeStep.Wait(0.5f),
+    ];
+
     public static IReadOnlyList<SmokeStep> Default(string startScene)
     {
         var steps = new List<SmokeStep>
@@ -60,6 +70,7 @@ public static class SmokeScript
         SmokeStep.WaitForScene("Level2", 15f),
         SmokeStep.Wait(4f),
         SmokeStep.Screenshot("night-01-mission"),
+        .. CloseBriefing,
         SmokeStep.Key("Escape"),
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("night-02-paused"),
@@ -169,6 +180,7 @@ public static class SmokeScript
         SmokeStep.WaitForScene("Level1", 15f),
         SmokeStep.Wait(3f),
         SmokeStep.Screenshot("fe-11-level"),
+        .. CloseBriefing,
         SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
         SmokeStep.Wait(0.5f),
         SmokeStep.Screenshot("fe-12-pause"),
@@ -224,6 +236,7 @@ public static class SmokeScript
             SmokeStep.Screenshot("store-07-next-locked-weapon"),
             SmokeStep.Load("Level1"),
             SmokeStep.Wait(2.5f),
+            .. CloseBriefing,
             SmokeStep.Key("Escape"), // the pause button cannot be clicked while the pointer is captured
             SmokeStep.Wait(2.5f), // the native advert loads behind the pause panel
             SmokeStep.Screenshot("ads-01-pause-native"),
