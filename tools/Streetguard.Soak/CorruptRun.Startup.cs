@@ -190,23 +190,20 @@ public static partial class CorruptRun
 
         public static XServerWithoutGlx? Start()
         {
-            for (int n = 360; n < 400; n++)
-            {
-                string socket = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(socket) || File.Exists($"/tmp/.X{n}-lock")) continue;
-                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", "640x480x24", "-nolisten", "tcp", "-extension", "GLX" })
-                    psi.ArgumentList.Add(a);
-                Process? p;
-                try { p = Process.Start(psi); }
-                catch (System.ComponentModel.Win32Exception) { return null; }
-                if (p == null) return null;
-                // Up to 5 s for the server to listen; one that exits at once lost the display to someone else.
-                for (int wait = 0; wait < 50 && !p.HasExited && !File.Exists(socket); wait++) Thread.Sleep(100);
-                if (!p.HasExited && File.Exists(socket)) return new XServerWithoutGlx(p, ":" + n.ToString(CultureInfo.InvariantCulture));
-                if (!p.HasExited) p.Kill(); // it never listened: nothing of it to clean up
-                p.Dispose();
-            }
+            // -displayfd: the server takes a display nobody holds and writes its number once it listens.
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-extension", "GLX" })
+                psi.ArgumentList.Add(a);
+            Process? p;
+            try { p = Process.Start(psi); }
+            catch (System.ComponentModel.Win32Exception) { return null; }
+            if (p == null) return null;
+            _ = p.StandardError.ReadToEndAsync();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int display))
+                return new XServerWithoutGlx(p, ":" + display.ToString(CultureInfo.InvariantCulture));
+            if (!p.HasExited) p.Kill(); // it never listened: nothing of it to clean up
+            p.Dispose();
             return null;
         }
 
