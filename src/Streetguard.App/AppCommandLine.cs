@@ -21,12 +21,12 @@ public sealed class AppCommandLine
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for the settings database and the log.", HelpName = "DIR" };
     private readonly Option<string?> scene = new("--scene") { Description = "Scene to start in.", HelpName = "NAME" };
     private readonly Option<bool> mute = new("--mute") { Description = "No sound (the audio device is not opened)." };
-    private readonly Option<int> seed = new("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
+    private readonly Option<int> seed = WholeNumber("--seed", "Seed of the game's random numbers.", 1);
     private readonly Option<string?> smoke = new("--smoke") { Description = "Run the scripted smoke walk, writing screenshots to DIR; exit 0 when every check passes.", HelpName = "DIR" };
     private readonly Option<bool> headless = new("--headless") { Description = "No window: step the frame loop at a fixed 1/60 s (for tools)." };
-    private readonly Option<int> frames = new("--frames") { Description = "With --headless: frames to run (0 = until the game quits).", HelpName = "N" };
+    private readonly Option<int> frames = WholeNumber("--frames", "With --headless: frames to run (0 = until the game quits).", 0);
     private readonly Option<bool> freeCamera = new("--free-camera") { Description = "Fly the main camera by hand (scene viewer)." };
-    private readonly Option<int> maxFps = new("--max-fps") { Description = "Frame-rate cap of the window (0 = uncapped).", DefaultValueFactory = _ => 144, HelpName = "N" };
+    private readonly Option<int> maxFps = WholeNumber("--max-fps", "Frame-rate cap of the window (0 = uncapped).", 144);
     private readonly Option<bool> showFps = new("--show-fps") { Description = "Show frames per second and frame time." };
     private readonly Option<string?> play = new("--play") { Description = "With --headless --bot: play one mission, MODE:LEVEL (e.g. 1:3), and print its result.", HelpName = "MODE:LEVEL" };
     private readonly Option<bool> bot = new("--bot") { Description = "The autoplay bot plays the --play mission." };
@@ -34,7 +34,7 @@ public sealed class AppCommandLine
     private readonly Option<bool> uiReport = new("--ui-report") { Description = "Print the on-screen buttons (\"ui: NAME X Y W H\") and the game's state (\"state: ...\") to standard output as they change." };
     private readonly Option<bool> oneHitEnemies = new("--one-hit-enemies") { Description = "Debug, in a window: every enemy falls to one hit." };
     private readonly Option<bool> debugKeys = new("--debug-keys") { Description = "Debug, in a window: F7 takes a quarter of the player's health, F8 kills the player." };
-    private readonly Option<double> maxSeconds = new("--max-seconds") { Description = "With --play: simulated seconds before giving up without a result.", DefaultValueFactory = _ => 600, HelpName = "N" };
+    private readonly Option<double> maxSeconds = Number("--max-seconds", "With --play: simulated seconds before giving up without a result.", 600);
 
     public AppCommandLine()
     {
@@ -155,6 +155,40 @@ public sealed class AppCommandLine
             DebugKeys = keys,
         }, []);
     }
+
+    // Numbers are read the same under every culture: a German "0,5" must not become 5 nor 0.5 silently.
+    private static Option<int> WholeNumber(string name, string description, int fallback) =>
+        Read(name, description, fallback, TryParseWholeNumber, text => $"{name} needs a whole number, not '{text}'.");
+
+    private static Option<double> Number(string name, string description, double fallback) =>
+        Read(name, description, fallback, TryParseNumber, text => text.Contains(',')
+            ? $"{name} needs a number with a point for its decimals (0.5), not '{text}'."
+            : $"{name} needs a number, not '{text}'.");
+
+    private delegate bool TryRead<T>(string text, out T value);
+
+    private static Option<T> Read<T>(string name, string description, T fallback, TryRead<T> tryRead, Func<string, string> problem) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        DefaultValueFactory = _ => fallback,
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (tryRead(text, out T value)) return value;
+            r.AddError(problem(text));
+            return fallback;
+        },
+    };
+
+    /// <summary>A whole number in digits with an optional sign, read the same under every culture.</summary>
+    public static bool TryParseWholeNumber(string text, out int value) =>
+        int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>A number with a point for its decimals and no group separators, read the same under every culture.</summary>
+    public static bool TryParseNumber(string text, out double value) =>
+        double.TryParse(text.Trim(), NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+            CultureInfo.InvariantCulture, out value);
 
     /// <summary>Reads "WIDTHxHEIGHT" (an x or ×, no spaces needed) within the supported range.</summary>
     public static bool TryParseSize(string text, out int width, out int height, out string error)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Streetguard.App.Smoke;
 using Streetguard.App.Walk;
 using Streetguard.Content.Config;
@@ -34,7 +35,50 @@ public static class AppRunner
         }
 
         var early = new List<string>();
-        string dataDir = DataDirectory(options, early);
+        DataFolder? folder;
+        try
+        {
+            folder = DataFolder.Resolve(options, early, out string? noFolder);
+            if (folder == null)
+            {
+                error.WriteLine("streetguard: " + noFolder);
+                return ExitCodes.Failure;
+            }
+        }
+        catch (Exception e)
+        {
+            error.WriteLine("streetguard: no data folder could be set up: " + e.Message);
+            return ExitCodes.Failure;
+        }
+        // A run stopped by Ctrl+C or a termination signal removes its own folder too (the signal then ends it as usual).
+        var signals = folder.Temporary
+            ? new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT }
+                .Select(s => PosixSignalRegistration.Create(s, _ => folder.RemoveIfTemporary())).ToList()
+            : [];
+        try
+        {
+            return Run(options, folder.Path, early, output, error);
+        }
+        catch (Exception e)
+        {
+            // Start-up failed before the log was open: one line, never a stack trace.
+            error.WriteLine("streetguard: the game could not start: " + e.Message);
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            foreach (var s in signals) s.Dispose();
+            if (folder.RemoveIfTemporary() is { } left) error.WriteLine("streetguard: " + left);
+        }
+    }
+
+    private static int Run(AppOptions options, string dataDir, List<string> early, TextWriter output, TextWriter error)
+    {
+        if (DataFolder.LinkedStoreFile(dataDir) is { } linked)
+        {
+            error.WriteLine("streetguard: " + linked);
+            return ExitCodes.Failure;
+        }
         // The store warns whenever a save fails, long after start: its warnings go to the log for the whole run.
         var storeWarnings = new WarningRelay();
         var preferences = PreferenceDatabase.Open(Path.Combine(dataDir, PreferenceDatabase.FileName), storeWarnings.Write);
@@ -81,34 +125,6 @@ public static class AppRunner
         finally
         {
             ProceduralTextures.Warning -= textureWarning;
-        }
-    }
-
-    private static string DataDirectory(AppOptions options, List<string> warnings)
-    {
-        // A smoke walk keeps its store and log beside its screenshots and starts from a fresh store, so it always
-        // meets the first-start screens and leaves the player's own settings alone.
-        bool smokeStore = options.DataDirectory == null && options.SmokeDirectory != null;
-        string dir = options.DataDirectory ?? (smokeStore
-            ? Path.Combine(options.SmokeDirectory!, "data")
-            : options.Play != null
-                // A bot run stores its choice of level and wins its cash: never in the player's own store.
-                ? Path.Combine(Path.GetTempPath(), "streetguard-play-" + Guid.NewGuid().ToString("N"))
-                : PreferenceDatabase.DefaultDataDirectory(AppName));
-        try
-        {
-            Directory.CreateDirectory(dir);
-            if (smokeStore)
-                foreach (var suffix in new[] { "", "-wal", "-shm" })
-                    File.Delete(Path.Combine(dir, PreferenceDatabase.FileName + suffix));
-            return Path.GetFullPath(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            string fallback = Path.Combine(Path.GetTempPath(), AppName);
-            warnings.Add($"The data folder '{dir}' cannot be used ({e.Message}); using '{fallback}' for this run.");
-            Directory.CreateDirectory(fallback);
-            return fallback;
         }
     }
 

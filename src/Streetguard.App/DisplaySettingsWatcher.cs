@@ -10,8 +10,7 @@ namespace Streetguard.App;
 /// </summary>
 public sealed class DisplaySettingsWatcher
 {
-    private (WindowMode Mode, int Width, int Height) applied;
-    private (WindowMode Mode, int Width, int Height) seen;
+    private readonly Tracker tracker;
 
     /// <summary>
     /// Starts watching; the window was opened with <paramref name="mode"/> at <paramref name="width"/> × <paramref name="height"/>.
@@ -19,8 +18,7 @@ public sealed class DisplaySettingsWatcher
     /// </summary>
     public DisplaySettingsWatcher(WindowHost host, WindowMode mode, int width, int height, bool commandLine)
     {
-        applied = (mode, width, height);
-        seen = commandLine ? Stored() : applied;
+        tracker = new Tracker((mode, width, height), commandLine ? Stored() : (mode, width, height));
         host.AfterPresent += Check;
     }
 
@@ -33,13 +31,28 @@ public sealed class DisplaySettingsWatcher
         host.Runtime.MakeCurrent();
         // The command line's counter is part of the setting for the run (DesktopSettings.FpsCounterThisRun).
         host.ShowFps = DesktopSettings.FpsCounterOn;
-        var wanted = Stored();
-        if (wanted == seen) return;
-        seen = wanted;
-        // The size only matters to a window; full screen and borderless take the monitor's.
-        bool changed = wanted.Mode != applied.Mode || (wanted.Mode == WindowMode.Windowed && (wanted.Width, wanted.Height) != (applied.Width, applied.Height));
-        if (!changed) return;
-        applied = wanted;
-        host.SetDisplay(wanted.Mode, wanted.Width, wanted.Height);
+        if (tracker.Next(Stored()) is { } wanted) host.SetDisplay(wanted.Mode, wanted.Width, wanted.Height);
+    }
+
+    /// <summary>
+    /// The decision, apart from the window: given the settings as stored each frame, the display to switch to, or
+    /// null. Only a change of the stored settings since they were last seen counts, so a shape the command line gave
+    /// lasts until the player changes the setting.
+    /// </summary>
+    public sealed class Tracker((WindowMode Mode, int Width, int Height) applied, (WindowMode Mode, int Width, int Height) seen)
+    {
+        private (WindowMode Mode, int Width, int Height) applied = applied;
+        private (WindowMode Mode, int Width, int Height) seen = seen;
+
+        public (WindowMode Mode, int Width, int Height)? Next((WindowMode Mode, int Width, int Height) wanted)
+        {
+            if (wanted == seen) return null;
+            seen = wanted;
+            // The size only matters to a window; full screen and borderless take the monitor's.
+            bool changed = wanted.Mode != applied.Mode || (wanted.Mode == WindowMode.Windowed && (wanted.Width, wanted.Height) != (applied.Width, applied.Height));
+            if (!changed) return null;
+            applied = wanted;
+            return wanted;
+        }
     }
 }

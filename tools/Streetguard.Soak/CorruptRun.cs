@@ -10,7 +10,8 @@ namespace Streetguard.Soak;
 /// truncated, empty, random bytes or read-only; stored values of the wrong type or out of range; a settings.json
 /// with bad links and advert keys; level files with each kind of mistake the loader and validator know. Each time
 /// the game walks its menus and opens the level the store names, played by the bot for a few hundred frames, or
-/// says clearly why it cannot. Afterwards the keys the case did not touch must still be there, unchanged.
+/// says clearly why it cannot. Afterwards the keys the case did not touch must still be there, unchanged. Then the
+/// game's own executable is started in hostile environments (see the start-up cases).
 /// One line per case; exit 1 on a crash, an error the game does not explain, or a lost key.
 /// </summary>
 public static partial class CorruptRun
@@ -43,9 +44,18 @@ public static partial class CorruptRun
             if (!ok) failed++;
             output.WriteLine($"{(ok ? "ok  " : "FAIL")} {c.Name}: {line}");
         }
+        var startups = StartupCases().ToList();
+        foreach (var c in startups)
+        {
+            string dir = Path.Combine(root, (++index).ToString("00", CultureInfo.InvariantCulture));
+            var (ok, line) = RunStartup(c, dir);
+            if (!ok) failed++;
+            output.WriteLine($"{(ok ? "ok  " : "FAIL")} start-up, {c.Name}: {line}");
+        }
+        int total = cases.Count + startups.Count;
         output.WriteLine(failed == 0
-            ? $"corrupt: all {cases.Count} cases handled"
-            : $"corrupt: {failed} of {cases.Count} cases FAILED");
+            ? $"corrupt: all {total} cases handled"
+            : $"corrupt: {failed} of {total} cases FAILED");
         try { Directory.Delete(root, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return failed == 0 ? 0 : 1;

@@ -19,8 +19,9 @@ public static class Program
                 (and its body) after frames F to G
           corrupt [--frames N]
                 starts the game on damaged settings databases, broken level files, a bad settings.json and
-                stored values of the wrong type or out of range; one line per case; fails on a crash or an
-                error the game does not explain
+                stored values of the wrong type or out of range, then starts the game's executable with an
+                unusable temporary folder, planted links, no X display, German numbers and a bot run whose
+                winnings must be stored; one line per case; fails on a crash or an error the game does not explain
           no-audio [--frames N]
                 opens the sound device as the window does; with no output device the game must say so and
                 run silent; a bot-played level then runs with no error in the log

@@ -16,6 +16,12 @@ namespace Streetguard.Content.Levels;
 /// </summary>
 public sealed class LevelDataValidator
 {
+    /// <summary>
+    /// The most enemies one level may bring (placed, in waves and from spawn points). The heaviest shipped level has
+    /// 55; each one is a body, an agent and a path to plan, so a file with thousands would stall the build and the game.
+    /// </summary>
+    public const int MaxCast = 200;
+
     private readonly CityAreaTable areas;
     private readonly NavGrid grid;
 
@@ -74,6 +80,13 @@ public sealed class LevelDataValidator
 
         public void Execute()
         {
+            // First: every later check walks the enemies, and thousands of them would stall the check itself.
+            int cast = level.AllEnemies().Count() + level.SpawnPoints.Sum(s => s.Count);
+            if (cast > MaxCast)
+            {
+                Problem("enemies", $"brings {cast} enemies (placed, in waves and from spawn points); a level holds at most {MaxCast}");
+                return;
+            }
             var found = v.AreaOf(level);
             if (found == null)
             {

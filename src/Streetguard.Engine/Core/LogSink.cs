@@ -1,4 +1,5 @@
 using System.Globalization;
+using Streetguard.Engine.Device;
 
 namespace Streetguard.Engine.Core;
 
@@ -44,7 +45,8 @@ public sealed class LogSink : IDisposable
         try
         {
             Directory.CreateDirectory(directory);
-            file = new StreamWriter(Path.Combine(directory, fileName), append: false) { AutoFlush = true };
+            // A link planted in place of the log would have its target emptied and written: it is refused.
+            file = new StreamWriter(OwnFiles.CreateForWriting(Path.Combine(directory, fileName))) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
@@ -86,33 +87,74 @@ public sealed class WindowHost : IDisposable
     public event Action<WindowHost>? AfterPresent;
 
     /// <summary>
-    /// Null with a reason when no window can be opened here: on Linux, neither DISPLAY nor WAYLAND_DISPLAY is set
-    /// (raylib's window creation crashes the process without a display server, so this is checked first).
+    /// Null with a reason when no window can be opened here. On Linux the window library of this build talks to X11
+    /// only, and it crashes the process (rather than failing) when it cannot start, so what it will need is checked
+    /// first: DISPLAY set (WAYLAND_DISPLAY alone is not enough), the X display accepting our connection, a screen, the
+    /// GLX extension on the server and an OpenGL library to talk to it.
     /// </summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        const string advice = "; run with --headless or under an X display server (for example xvfb-run).";
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        bool x11 = !string.IsNullOrEmpty(display);
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!x11 && !wayland)
-            return "No display found: DISPLAY and WAYLAND_DISPLAY are not set; run with --headless or under a display server (for example xvfb-run).";
-        if (wayland) return null;
-        return CanOpenX11() ? null : $"No display found: the X display '{display}' cannot be opened; run with --headless or under a display server (for example xvfb-run).";
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display found: DISPLAY and WAYLAND_DISPLAY are not set" + advice
+                : "No display found: WAYLAND_DISPLAY is set but DISPLAY is not, and the game draws through X11 only (a Wayland desktop offers X11 through Xwayland, which sets DISPLAY)" + advice;
+        return X11Problem(display) is { } problem ? $"No display found: the X display '{display}' {problem}" + advice : null;
     }
 
-    /// <summary>Opens and closes the X display once, as the window library would; a stale DISPLAY would otherwise crash it.</summary>
-    private static unsafe bool CanOpenX11()
+    private static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+
+    /// <summary>Opens and closes the X display once, as the window library would, and asks it what the window needs.</summary>
+    private static unsafe string? X11Problem(string display)
     {
-        // The library stays loaded: the window library loads it again straight after.
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
-        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-            return false;
+        // The libraries stay loaded: the window library loads them again straight after.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "cannot be reached (libX11.so.6 is not installed)";
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close) ||
+            !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query) ||
+            !NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var defaultScreen) ||
+            !NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var displayWidth) ||
+            !NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var displayHeight))
+            return "cannot be reached (libX11.so.6 is incomplete)";
         var connection = ((delegate* unmanaged<nint, nint>)open)(0);
-        if (connection == 0) return false;
-        ((delegate* unmanaged<nint, int>)close)(connection);
-        return true;
+        if (connection == 0) return "cannot be opened (no server there, or it does not accept this user)";
+        bool usable = false;
+        try
+        {
+            int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
+            int width = ((delegate* unmanaged<nint, int, int>)displayWidth)(connection, screen);
+            int height = ((delegate* unmanaged<nint, int, int>)displayHeight)(connection, screen);
+            if (width <= 0 || height <= 0) return "has no usable screen";
+            int opcode, firstEvent, firstError;
+            fixed (byte* name = "GLX\0"u8)
+                if (((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(connection, name, &opcode, &firstEvent, &firstError) == 0)
+                    return "has no GLX extension, so no OpenGL window can be made there";
+            if (!GlLibraries.Any(gl => NativeLibrary.TryLoad(gl, out _))) return "cannot be drawn on: no OpenGL library (libGL.so.1) is installed";
+            usable = true;
+            return null;
+        }
+        finally
+        {
+            // A usable display keeps this connection until the window is open: an X server whose last client leaves
+            // resets itself, and the window library connecting during that reset fails (and crashes the process).
+            nint previous = heldDisplay;
+            heldDisplay = usable ? connection : 0;
+            closeDisplay = close;
+            if (!usable) ((delegate* unmanaged<nint, int>)close)(connection);
+            if (previous != 0) ((delegate* unmanaged<nint, int>)close)(previous);
+        }
+    }
+
+    private static nint heldDisplay, closeDisplay;
+
+    /// <summary>Lets go of the connection the display check held (once the window has its own).</summary>
+    private static unsafe void ReleaseDisplayCheck()
+    {
+        if (heldDisplay == 0) return;
+        ((delegate* unmanaged<nint, int>)closeDisplay)(heldDisplay);
+        heldDisplay = 0;
     }
 
     /// <summary>Opens the window; null (with <paramref name="problem"/> set) when there is no display or the window fails.</summary>
@@ -124,6 +166,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, options.Title);
+        ReleaseDisplayCheck();
         if (!Raylib.IsWindowReady())
         {
             problem = "The window could not be created (no usable OpenGL 3.3 context?).";

@@ -48,11 +48,17 @@ internal sealed class UiFonts : ITextMeasurer
         {
             int i = (int)face;
             string? path = FontLocator.Find(face);
+            if (path != null && FontFile.Problem(path) is { } damaged)
+            {
+                log?.Write(LogLevel.Warning, $"UI font {face}: '{path}' is not usable ({damaged}); using the built-in pixel font.");
+                UseBuiltIn(i);
+                continue;
+            }
             if (path != null)
             {
                 var s = Raylib.LoadFontEx(path, SmallAtlas, cps, cps.Length);
                 var l = Raylib.LoadFontEx(path, LargeAtlas, cps, cps.Length);
-                if (Raylib.IsFontValid(s) && Raylib.IsFontValid(l))
+                if (Raylib.IsFontValid(s) && Raylib.IsFontValid(l) && HasGlyphs(s) && HasGlyphs(l))
                 {
                     Raylib.SetTextureFilter(s.Texture, TextureFilter.Bilinear);
                     Raylib.SetTextureFilter(l.Texture, TextureFilter.Bilinear);
@@ -61,12 +67,31 @@ internal sealed class UiFonts : ITextMeasurer
                     log?.Write(LogLevel.Info, $"UI font {face}: {Path.GetFileName(path)}");
                     continue;
                 }
-                log?.Write(LogLevel.Warning, $"UI font {face}: '{Path.GetFileName(path)}' could not be loaded.");
+                if (Raylib.IsFontValid(s)) Raylib.UnloadFont(s);
+                if (Raylib.IsFontValid(l)) Raylib.UnloadFont(l);
+                log?.Write(LogLevel.Warning, $"UI font {face}: '{path}' could not be loaded or has no letters; using the built-in pixel font.");
+                UseBuiltIn(i);
+                continue;
             }
             log?.Write(LogLevel.Warning, $"UI font {face}: no system TTF found; using the built-in pixel font.");
-            small[i] = large[i] = Raylib.GetFontDefault();
-            builtIn[i] = true;
+            UseBuiltIn(i);
         }
+    }
+
+    private void UseBuiltIn(int face)
+    {
+        small[face] = large[face] = Raylib.GetFontDefault();
+        builtIn[face] = true;
+    }
+
+    /// <summary>Whether the loaded atlas drew letters: a font that loads but yields empty glyphs would blank every label.</summary>
+    private static unsafe bool HasGlyphs(Font font)
+    {
+        if (font.GlyphCount <= 0 || font.Recs == null) return false;
+        for (int g = 0; g < font.GlyphCount; g++)
+            if (font.Glyphs[g].Value is 'A' or 'a' or '0')
+                return font.Recs[g].Width > 0 && font.Recs[g].Height > 0;
+        return false;
     }
 
     public Font Pick(FontFace face, float pixelSize) => pixelSize <= SmallAtlas + 4 ? small[(int)face] : large[(int)face];

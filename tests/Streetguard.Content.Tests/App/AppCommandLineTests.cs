@@ -1,3 +1,4 @@
+using System.Globalization;
 using Streetguard.App;
 using Streetguard.Engine.Hosting;
 
@@ -83,5 +84,44 @@ public class AppCommandLineTests
         int code = new AppCommandLine().Invoke(["--mute", "--seed", "7"], o => { seen = o; return 5; }, TextWriter.Null);
         Assert.Equal(5, code);
         Assert.Equal((true, 7), (seen!.Mute, seen.Seed));
+    }
+
+    [Theory]
+    [InlineData("de-DE", "0.5", 0.5)]
+    [InlineData("de-DE", "1.234", 1.234)]
+    [InlineData("fr-FR", "90", 90.0)]
+    [InlineData("tr-TR", "2.5", 2.5)]
+    [InlineData("en-US", "0.5", 0.5)]
+    public void Numbers_mean_the_same_under_every_culture(string culture, string text, double seconds)
+    {
+        var o = InCulture(culture, () => Parse("--headless", "--play", "1:1", "--bot", "--max-seconds", text, "--seed", "-3", "--max-fps", "60"));
+        Assert.True(o.Ok, string.Join(" ", o.Errors));
+        Assert.Equal((float)seconds, o.Options!.MaxSeconds);
+        Assert.Equal((-3, 60), (o.Options.Seed, o.Options.MaxFps));
+    }
+
+    [Theory]
+    [InlineData("de-DE", "--max-seconds", "0,5", "--max-seconds needs a number with a point for its decimals (0.5), not '0,5'.")]
+    [InlineData("en-US", "--max-seconds", "1,234", "--max-seconds needs a number with a point for its decimals (0.5), not '1,234'.")]
+    [InlineData("en-US", "--max-seconds", "soon", "--max-seconds needs a number, not 'soon'.")]
+    [InlineData("de-DE", "--seed", "many", "--seed needs a whole number, not 'many'.")]
+    [InlineData("en-US", "--seed", "1.5", "--seed needs a whole number, not '1.5'.")]
+    [InlineData("de-DE", "--max-fps", "1.000", "--max-fps needs a whole number, not '1.000'.")]
+    [InlineData("en-US", "--frames", "99999999999", "--frames needs a whole number, not '99999999999'.")]
+    public void A_number_that_cannot_be_read_is_named_in_plain_words(string culture, string option, string text, string message)
+    {
+        var args = option == "--max-seconds" ? new[] { "--headless", "--play", "1:1", "--bot", option, text } : ["--headless", option, text];
+        var r = InCulture(culture, () => Parse(args));
+        Assert.False(r.Ok);
+        Assert.Contains(message, r.Errors);
+        Assert.DoesNotContain(r.Errors, e => e.Contains("System.") || e.Contains("Int32") || e.Contains("Double"));
+    }
+
+    private static T InCulture<T>(string name, Func<T> action)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(name);
+        try { return action(); }
+        finally { CultureInfo.CurrentCulture = previous; }
     }
 }

@@ -1,4 +1,5 @@
 using Streetguard.App;
+using Streetguard.Content.Levels;
 using Streetguard.Game;
 
 namespace Streetguard.Content.Tests.App;
@@ -12,6 +13,7 @@ public sealed class BotPlayCommandTests : IDisposable
 
     public void Dispose()
     {
+        LevelDataFile.Replacement = null;
         GameRun.Reset();
         try { Directory.Delete(dataDir, recursive: true); }
         catch (IOException) { }
@@ -62,6 +64,9 @@ public sealed class BotPlayCommandTests : IDisposable
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Single(lines);
         Assert.Matches(@"^won mode 1 level 1 kills 3/3 time \d+\.\d s$", lines[0]);
+        // The win ran its completion step before the line: 50 cash a kill and the next level unlocked, stored.
+        using var store = Engine.Storage.PreferenceDatabase.Open(Path.Combine(dataDir, Engine.Storage.PreferenceDatabase.FileName), _ => { });
+        Assert.Equal((150f, 2), (store.GetFloat(Game.State.Constant._Cash), store.GetInt(Game.State.Constant._LevelCompleted)));
     }
 
     [Fact]
@@ -97,5 +102,40 @@ public sealed class BotPlayCommandTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal("", output.ToString());
         Assert.Contains("mode 2 level 16: no result after 0.5 s", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("a crowd of 8000", "enemies (placed, in waves and from spawn points); a level holds at most 200")]
+    [InlineData("an unknown area", "'Atlantis' is not an area")]
+    public void A_level_that_fails_its_checks_is_refused_with_the_checks_reason(string fault, string reason)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(ShippedLevels(1))!;
+        var level = root["levels"]!.AsArray().First(l => l!["level"]!.GetValue<int>() == 2)!.AsObject();
+        if (fault == "an unknown area") level["area"] = "Atlantis";
+        else
+        {
+            var enemies = level["enemies"]!.AsArray();
+            var one = enemies[0]!;
+            while (enemies.Count < 8000) enemies.Add(one.DeepClone());
+        }
+        string json = root.ToJsonString();
+        LevelDataFile.Replacement = mode => mode == 1 ? json : null;
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = AppRunner.Run(new AppOptions { Headless = true, Play = new PlayTarget(1, 2), Bot = true, DataDirectory = dataDir }, output, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal("", output.ToString());
+        Assert.Contains("Mode 1, level 2 cannot be played", error.ToString());
+        Assert.Contains("mode1.json", error.ToString());
+        Assert.True(error.ToString().Contains(reason), error.ToString());
+        Assert.DoesNotContain("no player", error.ToString());
+    }
+
+    private static string ShippedLevels(int mode)
+    {
+        using var stream = typeof(LevelDataFile).Assembly.GetManifestResourceStream("Streetguard.Content.Levels." + LevelDataFile.FileOf(mode))!;
+        return new StreamReader(stream).ReadToEnd();
     }
 }

@@ -22,13 +22,16 @@ public sealed class NoDisplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are not set")]
-    [InlineData("", "DISPLAY and WAYLAND_DISPLAY are not set")]
-    [InlineData(":987", "the X display ':987' cannot be opened")]
-    public void Without_a_display_the_window_is_not_tried_and_the_reason_is_one_line(string? displayValue, string reason)
+    [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData("", null, "DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData(":987", null, "the X display ':987' cannot be opened")]
+    // The window library of this build speaks X11 only: a Wayland socket alone, live or not, is no display for it.
+    [InlineData(null, "wayland-987", "WAYLAND_DISPLAY is set but DISPLAY is not")]
+    [InlineData(":987", "wayland-987", "the X display ':987' cannot be opened")]
+    public void Without_a_display_the_window_is_not_tried_and_the_reason_is_one_line(string? displayValue, string? waylandValue, string reason)
     {
         Environment.SetEnvironmentVariable("DISPLAY", displayValue);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", waylandValue);
         var error = new StringWriter();
 
         int code = new AppCommandLine().Invoke(["--data-dir", dataDir, "--mute"], o => AppRunner.Run(o, TextWriter.Null, error), error);

@@ -49,6 +49,26 @@ public sealed class MissionBotTests : IDisposable
         Assert.Equal(result.Total, result.Kills);
         Assert.True(result.Errors == 0, $"{result.Errors} error(s) in the log; the first: {result.FirstError}");
         Assert.StartsWith($"won mode {mode} level {level} kills {result.Total}/{result.Total} time ", result.Line);
+        // The completion step ran to its end: the mission's pay is in the store.
+        Assert.Equal(result.Kills * 50f, Engine.Storage.PreferenceStore.GetFloat(Constant._Cash, 0f));
+    }
+
+    [Fact]
+    public void Every_win_runs_its_completion_step_and_the_second_answers_the_rating_prompt()
+    {
+        Engine.Storage.PreferenceStore.SetInt(Constant._LevelCompleted, 1);
+        int prompts = 0;
+        var first = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = 1, Level = 1, Invulnerable = true });
+        Assert.Equal(2, Engine.Storage.PreferenceStore.GetInt(Constant._LevelCompleted, 0)); // the next level unlocked
+        var second = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = 1, Level = 1, Invulnerable = true },
+            _ => { if (GameObject.Find("LaterBtn") is { ActiveInHierarchy: true }) prompts++; });
+
+        Assert.True((first.Status, second.Status) == (BotPlayStatus.Won, BotPlayStatus.Won), first.Line + " / " + second.Line);
+        Assert.True(prompts > 0, "the second win of the run shows the rating prompt");
+        Assert.False(GameObject.Find("LaterBtn") is { ActiveInHierarchy: true }, "the prompt was answered");
+        Assert.Equal((first.Kills + second.Kills) * 50f, Engine.Storage.PreferenceStore.GetFloat(Constant._Cash, 0f));
+        Assert.Equal(2, Engine.Storage.PreferenceStore.GetInt(Constant._LevelCompleted, 0)); // a replay keeps the progress
+        Assert.Equal(0, second.Errors);
     }
 
     [Theory]

@@ -160,6 +160,21 @@ public sealed class LevelDataTests
     }
 
     [Theory]
+    [InlineData(LevelDataValidator.MaxCast, false)]
+    [InlineData(LevelDataValidator.MaxCast + 1, true)]
+    [InlineData(8000, true)]
+    public void A_level_holds_at_most_its_cast_of_enemies(int cast, bool refused)
+    {
+        // The fixture brings 18 (3 placed, 15 in waves); the rest stand watch beside the first.
+        var extra = string.Concat(Enumerable.Repeat("{ \"at\": [1, 20], \"watch\": true }, ", cast - 18));
+        var problems = ProblemsOf(Fixture.Replace("\"enemies\": [", "\"enemies\": [ " + extra));
+
+        var cap = problems.Where(p => p.Message.Contains("a level holds at most")).ToList();
+        Assert.Equal(refused, cap.Count == 1);
+        if (refused) Assert.Equal(("enemies", $"brings {cast} enemies (placed, in waves and from spawn points); a level holds at most {LevelDataValidator.MaxCast}"), (cap[0].Field, cap[0].Message));
+    }
+
+    [Theory]
     // Missing and mistyped fields.
     [InlineData("\"player\": { \"at\": [0, -20], \"yaw\": 0 },", "", "player", "missing")]
     [InlineData("\"companion\": { \"at\": [2, -20] },", "", "companion", "missing")]
