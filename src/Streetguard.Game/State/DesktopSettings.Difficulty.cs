@@ -23,11 +23,11 @@ public static partial class DesktopSettings
     /// <summary>
     /// What a hostile rifle's damage and spread are multiplied by at <paramref name="difficulty"/>. Regular is the
     /// game as tuned. Recruit's rounds scatter wide enough that most miss a player standing in the open, and those that
-    /// hit hurt a fifth as much; Veteran's group tighter and hurt more.
+    /// hit hurt less than half as much; Veteran's group tighter and hurt a quarter more.
     /// </summary>
     public static (float Damage, float Spread) EnemyFactors(int difficulty) => difficulty switch
     {
-        DifficultyRecruit => (0.2f, 2f),
+        DifficultyRecruit => (0.4f, 1.6f),
         DifficultyVeteran => (1.25f, 0.8f),
         _ => (1f, 1f),
     };

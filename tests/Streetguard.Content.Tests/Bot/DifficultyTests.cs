@@ -166,7 +166,8 @@ public sealed class DifficultyTests : IDisposable
         host.Step();
         Assert.Equal(DesktopSettings.DifficultyRecruit, DesktopSettings.DifficultyInForce);
         var next = GameObject.FindObjectsOfType<NpcWeapon>().First(w => w.GetComponent<AI>()!.factionNum != 1);
-        Assert.Equal((next.damage * 0.2f, next.spread * 2f), next.RoundFigures());
+        var (damageFactor, spreadFactor) = DesktopSettings.EnemyFactors(DesktopSettings.DifficultyRecruit);
+        Assert.Equal((next.damage * damageFactor, next.spread * spreadFactor), next.RoundFigures());
     }
 
     [Fact]
