@@ -32,6 +32,7 @@ public static class GameRun
         UserPreferences.ResetForNewRun();
         DesktopSettings.FpsCounterThisRun = false;
         DesktopSettings.MonitorSize = default;
+        DesktopSettings.ResetDifficultyInForce();
         Platform.Kit.PlayerCore.Instance = null;
         Platform.Kit.PlayerArsenal.Instance = null;
         Player.CameraControl._Instance = null;

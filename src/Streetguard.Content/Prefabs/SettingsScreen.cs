@@ -20,6 +20,7 @@ public static class SettingsScreen
     public const string BackButtonName = "SettingsScreenBack";
     public const string KeysButtonName = "KeysBtn";
     public const string KeysDoneButtonName = "KeysDone";
+    public const string DifficultyNoteName = "DifficultyNote";
 
     /// <summary>The object name of the key button of action <paramref name="index"/>.</summary>
     public static string KeyButtonName(int index) => "Key" + index.ToString(CultureInfo.InvariantCulture);
@@ -89,6 +90,15 @@ public static class SettingsScreen
         panel.fieldOfViewText = fov.ValueText;
         panel.shadowsText = Chooser(left, "Shadows", DesktopSettings.Shadows.Label, 4, panel.CycleShadows);
         panel.fpsToggle = Switch(left, "FpsCounter", DesktopSettings.ShowFps.Label, 5, panel.SetFpsCounter);
+        panel.difficultyText = Chooser(left, "Difficulty", DesktopSettings.Difficulty.Label, 6, panel.CycleDifficulty);
+        // Under the chooser, in the column's last 34 units: a mission keeps the difficulty it began with.
+        var note = UiKit.Label(left, DifficultyNoteName, "Applies from the next mission", AnchorPreset.TopLeft, new Vector2(ColumnWidth * 0.42f, Row(6) + RowHeight),
+            new Vector2(ColumnWidth * 0.58f, 30), UiPalette.SmallSize, TextAnchor.MiddleCenter);
+        note.Color = UiPalette.Accent;
+        note.ShrinkToFit = true;
+        note.Wrap = false;
+        note.GameObject.SetActive(false);
+        panel.difficultyNote = note.GameObject;
 
         UiKit.Heading(right, "ControlsHeading", "Controls and sound", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
         panel.controlSchemeText = Chooser(right, "ControlScheme", DesktopSettings.ControlScheme.Label, 1, panel.CycleControlScheme);

@@ -24,6 +24,7 @@ public static class LevelSelectionScene
     public const string Mode1GridName = "mode1Level", Mode2GridName = "mode2Level";
     public const string NextButtonName = "NextBtn", BackButtonName = "BackBtn";
     public const string TimeLabelName = "Time";
+    public const string DifficultyLabelName = "Difficulty";
     // The padlock badge is 26 high: a 16-high body at the bottom (its top 10 down) and the shackle's ring centred there.
     private const float PadlockBodyHeight = 16f, ShackleSize = 16f, ShackleTop = 26f - PadlockBodyHeight - ShackleSize * 0.5f;
 
@@ -124,6 +125,13 @@ public static class LevelSelectionScene
         objective.LineSpacing = 1.15f;
         objective.Monospace = true;
         grid.levelObjective = objective;
+
+        // Beside Next: the difficulty the mission will be played at (changed in the settings).
+        var difficulty = UiKit.Label(brief, DifficultyLabelName, "", AnchorPreset.BottomLeft, new Vector2(34, 30), new Vector2(280, 66), UiPalette.BodySize,
+            TextAnchor.MiddleLeft, muted: true);
+        difficulty.ShrinkToFit = true;
+        difficulty.Wrap = false;
+        grid.difficultyText = difficulty;
 
         var next = MenuScenery.Silent(UiKit.PrimaryButton(brief, NextButtonName, "Next  ▶", AnchorPreset.BottomRight, new Vector2(34, 30),
             new Vector2(240, 66)), grid.NextButton);

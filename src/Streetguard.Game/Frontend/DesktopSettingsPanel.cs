@@ -31,6 +31,9 @@ public sealed class DesktopSettingsPanel : Behaviour
     /// <summary>Shows "Off", "On", or "Auto (on)"/"Auto (off)": what the renderer's measurement chose.</summary>
     public Text? shadowsText;
     public Toggle? captionsToggle;
+    public Text? difficultyText;
+    /// <summary>"Applies from the next mission": shown in a mission once the stored difficulty differs from the mission's.</summary>
+    public GameObject? difficultyNote;
 
     /// <summary>One label per <see cref="KeyRebinding.Actions"/> entry, on the button that rebinds it.</summary>
     public Text?[] keyTexts = Array.Empty<Text?>();
@@ -137,6 +140,17 @@ public sealed class DesktopSettingsPanel : Behaviour
         DesktopSettings.ControlScheme.Cycle(step);
         Refresh();
     }
+
+    /// <summary>Steps through the difficulties; a mission under way keeps the one it began with.</summary>
+    public void CycleDifficulty(int step)
+    {
+        Click();
+        DesktopSettings.Difficulty.Cycle(step);
+        ShowValues();
+    }
+
+    /// <summary>Whether the screen is open over a mission (its pause panel) rather than a menu.</summary>
+    public static bool OverMission => Alive(Missions.GameController.Instance);
 
     public void SetFieldOfView(float degrees)
     {
@@ -277,6 +291,8 @@ public sealed class DesktopSettingsPanel : Behaviour
         Set(autoFireText, DesktopSettings.AutoFire.Describe());
         Set(fieldOfViewText, DesktopSettings.FieldOfView.Describe());
         Set(volumeText, DesktopSettings.MasterVolume.Describe());
+        Set(difficultyText, DesktopSettings.Difficulty.Describe());
+        if (Alive(difficultyNote)) difficultyNote!.SetActive(OverMission && DesktopSettings.DifficultyWaitsForNextMission);
         ShowShadows();
     }
 

@@ -68,6 +68,7 @@ public sealed partial class GameController : Behaviour
         Constant.isAdDisplay = false;
         Constant.isTimeStart = true;
         MissionStats.Reset();
+        DesktopSettings.BeginMission();
         SetShown(nativeCanvas, false);
     }
 

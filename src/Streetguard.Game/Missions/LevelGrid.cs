@@ -25,6 +25,8 @@ public abstract class LevelGrid : Behaviour
     public Text? levelObjective;
     public Text? star1Condition;
     public Text? star3Condition;
+    /// <summary>The difficulty the chosen mission will be played at.</summary>
+    public Text? difficultyText;
 
     public int temVal;
     public int unLockCount;
@@ -77,6 +79,7 @@ public abstract class LevelGrid : Behaviour
     {
         if (temVal >= 1 && temVal <= Math.Min(unLockCount, Constant.LevelCount))
             PreferenceStore.SetInt(Constant._CurrentLevel, temVal);
+        ShowDifficulty();
     }
 
     /// <summary>Bound to each level button with that button's number (1 to 16).</summary>
@@ -113,6 +116,15 @@ public abstract class LevelGrid : Behaviour
         InvokeRepeating(nameof(TypeText), 0f, 0.1f);
         if (star1Condition != null) star1Condition.Value = ShortLine(_levelId);
         if (star3Condition != null) star3Condition.Value = TimeLine(TimeTable[_levelId - 1]);
+        ShowDifficulty();
+    }
+
+    /// <summary>"Difficulty: " and the stored choice, which the next mission begins with.</summary>
+    public static string DifficultyLine() => "Difficulty: " + DesktopSettings.Difficulty.Describe();
+
+    private void ShowDifficulty()
+    {
+        if (difficultyText != null) difficultyText.Value = DifficultyLine();
     }
 
     /// <summary>"ACCOMPLISH WITH TIME ≥" and the time limit in seconds, e.g. ACCOMPLISH WITH TIME ≥150S.</summary>

@@ -10,7 +10,7 @@ namespace Streetguard.Game.State;
 /// the engine carries (volume, the game's key bindings with the player's, shadows); the host applies the window settings, and the player's
 /// controls and camera read theirs where they use them.
 /// </summary>
-public static class DesktopSettings
+public static partial class DesktopSettings
 {
     /// <summary>
     /// Highest look sensitivity that may be stored. The look divides by 100 − R, R being sensitivity × 100
@@ -43,6 +43,12 @@ public static class DesktopSettings
     public static readonly IntSetting AutoFire = new("AutoFire", "Auto-fire", AutoFireTouchOnly, 0, 2, ["Touch only", "Always", "Off"]);
 
     public const int AutoFireTouchOnly = 0, AutoFireAlways = 1, AutoFireOff = 2;
+
+    /// <summary>How hard the enemies' rifles hit and how close they group; a mission keeps the one it began with.</summary>
+    public static readonly IntSetting Difficulty = new("Difficulty", "Difficulty", DifficultyRegular, DifficultyRecruit, DifficultyVeteran,
+        ["Recruit", "Regular", "Veteran"]);
+
+    public const int DifficultyRecruit = 0, DifficultyRegular = 1, DifficultyVeteran = 2;
 
     /// <summary>Whether the auto-fire probe may fire the weapon under <paramref name="scheme"/> (the scheme in force).</summary>
     public static bool AutoFireApplies(InputDeviceKind scheme) => AutoFire.Read() switch
@@ -103,7 +109,7 @@ public static class DesktopSettings
     }
 
     public static IReadOnlyList<DesktopSetting> All { get; } =
-        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume, AutoFire];
+        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume, AutoFire, Difficulty];
 
     /// <summary>The player's choice of shadows, or null when the renderer's measurement decides.</summary>
     public static bool? ShadowsChoice => Shadows.Read() switch { 0 => false, 1 => true, _ => null };

@@ -11,7 +11,8 @@ namespace Streetguard.Content.Tests.Bot;
 
 /// <summary>
 /// The autoplay bot on the real levels: with the player kept alive it must win every level of both modes (so each
-/// is winnable by play through the controls alone), and played for real it must bring a mission to an end.
+/// is winnable by play through the controls alone) at every difficulty, and played for real it must bring a mission
+/// to an end, and win the first three of mode 1 below Veteran.
 /// </summary>
 public sealed class MissionBotTests : IDisposable
 {
@@ -31,18 +32,20 @@ public sealed class MissionBotTests : IDisposable
         GameRun.Reset();
     }
 
-    public static TheoryData<int, int> EveryLevel()
+    public static TheoryData<int, int, int> EveryLevelAtEveryDifficulty()
     {
-        var data = new TheoryData<int, int>();
-        for (int mode = 1; mode <= 2; mode++)
-            for (int level = 1; level <= Constant.LevelCount; level++) data.Add(mode, level);
+        var data = new TheoryData<int, int, int>();
+        for (int difficulty = DesktopSettings.DifficultyRecruit; difficulty <= DesktopSettings.DifficultyVeteran; difficulty++)
+            for (int mode = 1; mode <= 2; mode++)
+                for (int level = 1; level <= Constant.LevelCount; level++) data.Add(difficulty, mode, level);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void Kept_alive_the_bot_wins_every_level(int mode, int level)
+    [MemberData(nameof(EveryLevelAtEveryDifficulty))]
+    public void Kept_alive_the_bot_wins_every_level(int difficulty, int mode, int level)
     {
+        DesktopSettings.Difficulty.Write(difficulty);
         var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = mode, Level = level, Invulnerable = true });
 
         Assert.True(result.Status == BotPlayStatus.Won, result.Line + Cause(result));
@@ -81,6 +84,23 @@ public sealed class MissionBotTests : IDisposable
         Assert.True(result.Completed, result.Line + Cause(result));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Matches(@"^(won|failed) mode \d level 1 kills \d+/\d+ time \d+\.\d s$", result.Line);
+    }
+
+    [Theory]
+    [InlineData(DesktopSettings.DifficultyRecruit, 1)]
+    [InlineData(DesktopSettings.DifficultyRecruit, 2)]
+    [InlineData(DesktopSettings.DifficultyRecruit, 3)]
+    [InlineData(DesktopSettings.DifficultyRegular, 1)]
+    [InlineData(DesktopSettings.DifficultyRegular, 2)]
+    [InlineData(DesktopSettings.DifficultyRegular, 3)]
+    public void Played_for_real_the_bot_wins_the_first_levels_of_mode_1_below_veteran(int difficulty, int level)
+    {
+        DesktopSettings.Difficulty.Write(difficulty);
+
+        var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = 1, Level = level });
+
+        Assert.True(result.Status == BotPlayStatus.Won, result.Line + Cause(result));
+        Assert.Equal(difficulty, DesktopSettings.DifficultyInForce);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Ai;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -15,7 +16,8 @@ namespace Streetguard.Game.Platform.Kit;
 /// for the AI's <c>lastVisibleTargetPosition</c> within the spread cone; whatever it strikes first (not the NPC
 /// itself) takes the damage when it is <see cref="IDamageable"/> — the player's core or another NPC's health.
 /// A round of the player's side passes through the player and that side's NPCs, unless the one it strikes is
-/// the shooter's own target (a companion the player has turned on shoots back for real).
+/// the shooter's own target (a companion the player has turned on shoots back for real). A hostile NPC's rounds
+/// follow the mission's difficulty (<see cref="DesktopSettings.EnemyFactors"/>); the fields stay as the level set them.
 /// </summary>
 public sealed class NpcWeapon : Behaviour
 {
@@ -117,7 +119,8 @@ public sealed class NpcWeapon : Behaviour
         var origin = ai != null ? ai.EyePoint : Transform.Position + Vector3.UnitY * 1.5f;
         var aim = ai != null ? ai.lastVisibleTargetPosition - origin : Transform.Forward;
         if (aim.LengthSquared() < 1e-8f) aim = Transform.Forward;
-        var direction = Scatter(Vector3.Normalize(aim));
+        var (roundDamage, roundSpread) = RoundFigures();
+        var direction = Scatter(Vector3.Normalize(aim), roundSpread);
 
         var end = origin + direction * range;
         var hits = sharedHits ??= new List<RayHit>(32);
@@ -133,7 +136,7 @@ public sealed class NpcWeapon : Behaviour
             {
                 victim.ApplyDamage(new DamageInfo
                 {
-                    Amount = damage,
+                    Amount = roundDamage,
                     Point = hit.Point,
                     Direction = direction,
                     Attacker = GameObject,
@@ -165,11 +168,22 @@ public sealed class NpcWeapon : Behaviour
         }
     }
 
-    /// <summary>A direction within <see cref="spread"/> degrees of <paramref name="dir"/>, uniform over the cone's cap.</summary>
-    private Vector3 Scatter(Vector3 dir)
+    /// <summary>
+    /// Damage and spread of the next round: the fields, scaled by the mission's difficulty for a hostile NPC (a
+    /// companion, of the player's side, always fires as set).
+    /// </summary>
+    public (float Damage, float Spread) RoundFigures()
     {
-        if (!(spread > 0f)) return dir;
-        float cosMax = MathF.Cos(MathF.Min(spread, 45f) * Angles.Deg2Rad);
+        if (ai == null || ai.factionNum == 1) return (damage, spread);
+        var (damageFactor, spreadFactor) = DesktopSettings.EnemyFactors(DesktopSettings.DifficultyInForce);
+        return (damage * damageFactor, spread * spreadFactor);
+    }
+
+    /// <summary>A direction within <paramref name="spreadDegrees"/> of <paramref name="dir"/>, uniform over the cone's cap.</summary>
+    private static Vector3 Scatter(Vector3 dir, float spreadDegrees)
+    {
+        if (!(spreadDegrees > 0f)) return dir;
+        float cosMax = MathF.Cos(MathF.Min(spreadDegrees, 45f) * Angles.Deg2Rad);
         float cos = 1f - Rng.Value * (1f - cosMax);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         float phi = Rng.Value * MathF.Tau;
