@@ -52,8 +52,10 @@ public sealed class MissionBotTests : IDisposable
         Assert.Equal(result.Total, result.Kills);
         Assert.True(result.Errors == 0, $"{result.Errors} error(s) in the log; the first: {result.FirstError}");
         Assert.StartsWith($"won mode {mode} level {level} kills {result.Total}/{result.Total} time ", result.Line);
-        // The completion step ran to its end: the mission's pay is in the store.
-        Assert.Equal(result.Kills * 50f, Engine.Storage.PreferenceStore.GetFloat(Constant._Cash, 0f));
+        // The completion step ran to its end: the mission's pay is in the store. It pays the kills counted when it
+        // runs, which a companion or a late spawn can raise past the total after the win.
+        Assert.True(Constant.killEnemy >= result.Kills);
+        Assert.Equal(Constant.killEnemy * 50f, Engine.Storage.PreferenceStore.GetFloat(Constant._Cash, 0f));
     }
 
     [Fact]
