@@ -141,6 +141,7 @@ public sealed class UiReporter
             Yaw = core != null ? yaw : null,
             Cash = (int)PreferenceStore.GetFloat(Constant._Cash, 0f),
             TimeScale = rt.Clock.Scale,
+            Mission = gc != null ? (PreferenceStore.GetInt("Mode", 1), gc.tempLevelNo) : null,
         };
         return camera != null && gc != null ? WithAim(state, camera) : state;
     }

@@ -44,6 +44,7 @@ public static class WalkReportFormat
             b.Append(Int(ax)).Append(',').Append(Int(ay)).Append(',')
                 .Append((s.AimDistance ?? 0f).ToString("0.0", CultureInfo.InvariantCulture)).Append(',').Append(s.AimVisible ? "seen" : "hidden");
         else b.Append('-');
+        b.Append("|mission=").Append(s.Mission is var (m, l) ? Int(m) + ":" + Int(l) : "-");
         return b.ToString();
     }
 

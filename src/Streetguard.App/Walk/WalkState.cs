@@ -29,6 +29,9 @@ public sealed record WalkState
     public float? Yaw { get; init; }
 
     public int Cash { get; init; }
+
+    /// <summary>The mission being played, as mode and level.</summary>
+    public (int Mode, int Level)? Mission { get; init; }
     public float TimeScale { get; init; } = 1f;
 
     /// <summary>The screen point (window pixels) of the nearest living enemy's chest, when it is in front of the camera.</summary>

@@ -85,13 +85,13 @@ public sealed class WalkReportTests : IDisposable
         {
             Scene = "Level Selection", Panels = ["pausePanel", "AdFullScreen"], PointerCaptured = true, Clock = 117, Kills = 1,
             TotalEnemies = 4, HitPoints = 75, Ammo = 29, Medkits = 2, Yaw = -42.24f, Cash = 1600, TimeScale = 0f,
-            Aim = (700, 340), AimDistance = 13.46f, AimVisible = true,
+            Aim = (700, 340), AimDistance = 13.46f, AimVisible = true, Mission = (2, 3),
         });
         Assert.Equal("state: scene=Level_Selection|panels=pausePanel,AdFullScreen|captured=1|clock=117|kills=1/4|hp=75|ammo=29|medkits=2" +
-                     "|yaw=-42.2|cash=1600|scale=0|aim=700,340,13.5,seen", full);
+                     "|yaw=-42.2|cash=1600|scale=0|aim=700,340,13.5,seen|mission=2:3", full);
 
         var menu = WalkReportFormat.StateLine(new WalkState { Scene = "MainMenu" });
-        Assert.Equal("state: scene=MainMenu|panels=-|captured=0|clock=-|kills=-|hp=-|ammo=-|medkits=-|yaw=-|cash=0|scale=1|aim=-", menu);
+        Assert.Equal("state: scene=MainMenu|panels=-|captured=0|clock=-|kills=-|hp=-|ammo=-|medkits=-|yaw=-|cash=0|scale=1|aim=-|mission=-", menu);
     }
 
     [Fact]
