@@ -38,11 +38,7 @@ public static class RateDialogPrefab
 
         // Escape answers "Later"; Enter rates. Space, the jump key, is left alone: a player still pressing it from
         // the fight should not be sent to the store.
-        var modal = dialog.AddComponent<Modal>();
-        modal.HoldsClock = true;
-        modal.Confirm = rate;
-        modal.Cancel = later;
-        modal.SpaceConfirms = false;
+        Modal.On(dialog, confirm: rate, cancel: later, holdsClock: true).SpaceConfirms = false;
 
         dialog.SetActive(false);
         return script;

@@ -147,9 +147,7 @@ public static partial class LevelSceneBuilder
         ok.GameObject.SetActive(false);
         // The briefing frees the pointer while it shows, but the mission runs on behind it. Enter or Space closes it
         // once its OK is there and, while it types, shows the whole text at once; Escape closes it at any time.
-        var dialog = box.GameObject.AddComponent<Modal>();
-        dialog.Confirm = ok;
-        dialog.Cancel = ok;
+        var dialog = Modal.On(box.GameObject, confirm: ok, cancel: ok);
         dialog.ConfirmAction = writer.Finish;
         dialog.CancelAction = () =>
         {

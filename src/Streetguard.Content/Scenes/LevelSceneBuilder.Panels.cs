@@ -177,14 +177,7 @@ public static partial class LevelSceneBuilder
     }
 
     /// <summary>A full-screen dialog: it frees the pointer, holds the mission's clock and takes the dialog keys.</summary>
-    private static Modal Dialog(GameObject panel, Button? confirm, Button? cancel)
-    {
-        var modal = panel.AddComponent<Modal>();
-        modal.HoldsClock = true;
-        modal.Confirm = confirm;
-        modal.Cancel = cancel;
-        return modal;
-    }
+    private static Modal Dialog(GameObject panel, Button? confirm, Button? cancel) => Modal.On(panel, confirm, cancel, holdsClock: true);
 
     private static void Silent(Button button, Action onClick)
     {

@@ -125,7 +125,7 @@ public static class MainMenuScene
         MenuScenery.Silent(UiKit.SecondaryButton(box, DesktopSettingsButtonName, "More settings…", AnchorPreset.BottomLeft, new Vector2(44, 36),
             new Vector2(260, 58)), desktop.Open);
         var back = Menu(UiKit.PrimaryButton(box, "SettingBack", "Back", AnchorPreset.BottomRight, new Vector2(44, 36), new Vector2(220, 58)), mm);
-        Dialog(screen.GameObject, back, back);
+        Modal.On(screen.GameObject, back, back); // Enter and Escape both go back
         screen.GameObject.SetActive(false);
         mm.settingPnl = screen.GameObject;
     }
@@ -139,17 +139,9 @@ public static class MainMenuScene
             UiPalette.BodySize, TextAnchor.MiddleCenter, muted: true);
         Menu(UiKit.SecondaryButton(box, "Yes", "Yes, exit", AnchorPreset.Bottom, new Vector2(-130, 36), new Vector2(220, 60)), mm);
         var stay = Menu(UiKit.PrimaryButton(box, "No", "No, stay", AnchorPreset.Bottom, new Vector2(130, 36), new Vector2(220, 60)), mm);
-        Dialog(screen.GameObject, stay, stay);
+        Modal.On(screen.GameObject, stay, stay); // Enter clicks the highlighted "No, stay", Escape too
         screen.GameObject.SetActive(false);
         mm.exitPnl = screen.GameObject;
-    }
-
-    /// <summary>A menu dialog: Enter clicks its highlighted button, Escape its way back.</summary>
-    private static void Dialog(GameObject panel, Button confirm, Button cancel)
-    {
-        var modal = panel.AddComponent<Modal>();
-        modal.Confirm = confirm;
-        modal.Cancel = cancel;
     }
 
     /// <summary>Binds a menu button to the menu's handler with its own object.</summary>

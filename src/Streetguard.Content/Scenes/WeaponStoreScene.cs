@@ -267,9 +267,7 @@ public static partial class WeaponStoreScene
         store.nextbutton = next.GameObject;
 
         // The screen's keys, under its dialogs: Escape goes back, Enter goes on, the move keys browse.
-        var keys = root.GameObject.AddComponent<Modal>();
-        keys.Cancel = back;
-        keys.Confirm = next;
+        var keys = Modal.On(root.GameObject, confirm: next, cancel: back);
         keys.SpaceConfirms = false;
         keys.AddShortcut("Left", left);
         keys.AddShortcut("Right", right);
@@ -286,7 +284,7 @@ public static partial class WeaponStoreScene
         var close = UiKit.SecondaryButton(panel, "NoCashCloseBtn", "CLOSE", AnchorPreset.Bottom, new Vector2(110, 28), new Vector2(200, 56));
         close.ClickSound = static () => { };
         close.OnClick.AddListener(store.hideDialog);
-        Keys(noCash, watch, close);
+        Modal.On(noCash, confirm: watch, cancel: close);
         store.dialog = noCash;
 
         var unlocked = Dialog(root, "UnlockedDialog", "Unlocked!", "", out var panel1);
@@ -294,16 +292,8 @@ public static partial class WeaponStoreScene
         var ok = UiKit.PrimaryButton(panel1, "UnlockedOkBtn", "GREAT", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(200, 56));
         ok.ClickSound = static () => { };
         ok.OnClick.AddListener(store.hideDialog1);
-        Keys(unlocked, ok, ok);
+        Modal.On(unlocked, confirm: ok, cancel: ok);
         store.dialog1 = unlocked;
-    }
-
-    /// <summary>Enter clicks the dialog's highlighted button, Escape its way out.</summary>
-    private static void Keys(GameObject dialog, Button confirm, Button cancel)
-    {
-        var modal = dialog.AddComponent<Modal>();
-        modal.Confirm = confirm;
-        modal.Cancel = cancel;
     }
 
     private static GameObject Dialog(Transform root, string name, string title, string message, out Transform panel)

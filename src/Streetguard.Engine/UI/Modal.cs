@@ -49,6 +49,17 @@ public sealed class Modal : Behaviour
     /// <summary>Order of opening among the runtime's dialogs; larger is later.</summary>
     internal long OpenedSerial { get; set; }
 
+    /// <summary>Makes <paramref name="panel"/> a dialog whose confirm and back keys click these buttons.</summary>
+    public static Modal On(GameObject panel, Button? confirm, Button? cancel, bool holdsClock = false)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var modal = panel.AddComponent<Modal>();
+        modal.Confirm = confirm;
+        modal.Cancel = cancel;
+        modal.HoldsClock = holdsClock;
+        return modal;
+    }
+
     public void AddShortcut(string buttonName, Button target)
     {
         ArgumentException.ThrowIfNullOrEmpty(buttonName);

@@ -1,11 +1,9 @@
 using Streetguard.App;
 using Streetguard.App.Walk;
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Ai;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
@@ -19,16 +17,12 @@ public sealed class WalkReportTests : IDisposable
 
     public WalkReportTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = GameHosts.Start();
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        GameRun.Reset();
+        GameHosts.Stop(host);
     }
 
     private static AppCommandLine.Result Parse(params string[] args) => new AppCommandLine().Parse(args);

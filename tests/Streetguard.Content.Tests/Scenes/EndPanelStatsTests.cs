@@ -1,9 +1,7 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Missions;
 using Streetguard.Game.State;
 
@@ -16,16 +14,12 @@ public sealed class EndPanelStatsTests : IDisposable
 
     public EndPanelStatsTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = GameHosts.Start();
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        GameRun.Reset();
+        GameHosts.Stop(host);
     }
 
     private GameController StartLevel1()

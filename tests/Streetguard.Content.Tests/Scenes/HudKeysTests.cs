@@ -1,9 +1,7 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
-using Streetguard.Game;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
@@ -17,10 +15,7 @@ public sealed class HudKeysTests : IDisposable
 
     public HudKeysTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = GameHosts.Start();
         DesktopSettings.ApplyToRuntime();
         host.Runtime.Preferences.SetInt("Mode", 1);
         host.Runtime.Preferences.SetInt("currentLevel", 1);
@@ -31,8 +26,7 @@ public sealed class HudKeysTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
-        GameRun.Reset();
+        GameHosts.Stop(host);
     }
 
     private InjectedInputDevice Keys => host.Runtime.Input.Injected;

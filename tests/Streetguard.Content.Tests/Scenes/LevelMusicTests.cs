@@ -1,7 +1,5 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Hosting;
-using Streetguard.Game;
 using Streetguard.Game.Missions;
 using Streetguard.Game.State;
 
@@ -14,16 +12,12 @@ public sealed class LevelMusicTests : IDisposable
 
     public LevelMusicTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = GameHosts.Start();
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        GameRun.Reset();
+        GameHosts.Stop(host);
     }
 
     [Theory]

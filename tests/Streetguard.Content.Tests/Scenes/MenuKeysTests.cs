@@ -1,9 +1,7 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
-using Streetguard.Game;
 
 namespace Streetguard.Content.Tests.Scenes;
 
@@ -14,17 +12,13 @@ public sealed class MenuKeysTests : IDisposable
 
     public MenuKeysTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = GameHosts.Start();
         host.Runtime.Links.Override = _ => { };
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        GameRun.Reset();
+        GameHosts.Stop(host);
     }
 
     public static TheoryData<string, Key, string> Moves => new()

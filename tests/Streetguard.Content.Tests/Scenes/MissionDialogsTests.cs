@@ -1,10 +1,8 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Config;
 using Streetguard.Game.Missions;
@@ -25,17 +23,13 @@ public sealed class MissionDialogsTests : IDisposable
 
     public MissionDialogsTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = GameHosts.Start();
         host.Runtime.Links.Override = _ => { };
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        GameRun.Reset();
+        GameHosts.Stop(host);
     }
 
     private GameController Gc => GameController.Instance!;
