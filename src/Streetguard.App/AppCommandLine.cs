@@ -18,7 +18,7 @@ public sealed class AppCommandLine
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Run full screen at the monitor's resolution." };
     private readonly Option<bool> borderless = new("--borderless") { Description = "Run in a borderless window covering the monitor." };
     private readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720.", HelpName = "WxH" };
-    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for the settings database and the log.", HelpName = "DIR" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for the settings database, the log and content/ (the player's own copies of the content files).", HelpName = "DIR" };
     private readonly Option<string?> scene = new("--scene") { Description = "Scene to start in.", HelpName = "NAME" };
     private readonly Option<bool> mute = new("--mute") { Description = "No sound (the audio device is not opened)." };
     private readonly Option<int> seed = WholeNumber("--seed", "Seed of the game's random numbers.", 1);

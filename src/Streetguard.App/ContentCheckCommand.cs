@@ -15,7 +15,8 @@ public static class ContentCheckCommand
         ContentCheckReport report;
         try
         {
-            report = ContentCheck.Run(Path.GetFullPath(dir));
+            // The shipped folder must hold every file; a player's folder holds only the ones changed.
+            report = ContentCheck.Run(Path.GetFullPath(dir), complete: directory == null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

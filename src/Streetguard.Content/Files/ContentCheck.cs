@@ -16,8 +16,12 @@ namespace Streetguard.Content.Files;
 /// </summary>
 public static class ContentCheck
 {
-    /// <summary>The files of <paramref name="directory"/> that were checked and every problem found, in the order of <see cref="ContentFolder.KnownFiles"/>.</summary>
-    public static ContentCheckReport Run(string directory)
+    /// <summary>
+    /// The files of <paramref name="directory"/> that were checked and every problem found, in the order of
+    /// <see cref="ContentFolder.KnownFiles"/>. With <paramref name="complete"/> (the shipped folder) a missing file is a
+    /// problem too.
+    /// </summary>
+    public static ContentCheckReport Run(string directory, bool complete = false)
     {
         var problems = new List<string>();
         var found = new List<string>();
@@ -33,7 +37,11 @@ public static class ContentCheck
         foreach (var name in ContentFolder.KnownFiles)
         {
             string path = Path.Combine(directory, name);
-            if (!ContentFolder.Exists(path)) continue;
+            if (!ContentFolder.Exists(path))
+            {
+                if (complete) problems.Add($"{name}: missing; the game falls back to the copy built into it");
+                continue;
+            }
             found.Add(name);
             if (ContentFolder.TryRead(path, refuseLink: true, out string? text) is { } unreadable) problems.Add($"{name}: {unreadable}; the game uses its own");
             else texts[name] = text!;

@@ -44,6 +44,7 @@ public sealed class ContentCheckTests : IDisposable
         { "a settings field", 1, "settings.json: ads.fillRate = 3 is outside 0 to 1; 1 is used." },
         { "a city area", 1, "city2.json: areas[0] 'Night Market': crossing [9, 9] is not an inner crossing" },
         { "a link", 1, "city1.json: it is a symbolic link, which is not followed; the game uses its own" },
+        { "a shipped folder short of a file", 1, "settings.json: missing; the game falls back to the copy built into it" },
     };
 
     [Theory]
@@ -78,12 +79,21 @@ public sealed class ContentCheckTests : IDisposable
                 break;
         }
 
-        var (code, lines, _) = Validate(dir);
+        var (code, lines, _) = folder == "a shipped folder short of a file" ? ShippedWithout("settings.json") : Validate(dir);
 
         Assert.Equal(exit, code);
         Assert.Matches(exit == 0 ? ": no problems\\.$" : @": \d+ problems?\.$", lines[^1]);
         if (line == null) Assert.Single(lines);
         else Assert.True(lines.Any(l => l.Contains(line, StringComparison.Ordinal)), string.Join("\n", lines));
+    }
+
+    // The shipped folder is checked whole: a file missing from it is a problem, where a player's folder may hold just one.
+    private (int Code, string[] Lines, string Error) ShippedWithout(string name)
+    {
+        string shipped = Path.Combine(fixture.Root, "shipped");
+        foreach (var known in ContentFolder.KnownFiles.Where(k => k != name))
+            fixture.Write(known, ContentFolder.ReadShipped(known).Text!, shipped);
+        using (ContentFolder.UseShippedFolder(shipped)) return Validate(null);
     }
 
     [Theory]
