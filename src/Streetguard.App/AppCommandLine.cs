@@ -18,7 +18,7 @@ public sealed class AppCommandLine
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Run full screen at the monitor's resolution." };
     private readonly Option<bool> borderless = new("--borderless") { Description = "Run in a borderless window covering the monitor." };
     private readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720.", HelpName = "WxH" };
-    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for the settings database and the log.", HelpName = "DIR" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for the settings database, the log and content/ (the player's own copies of the content files).", HelpName = "DIR" };
     private readonly Option<string?> scene = new("--scene") { Description = "Scene to start in.", HelpName = "NAME" };
     private readonly Option<bool> mute = new("--mute") { Description = "No sound (the audio device is not opened)." };
     private readonly Option<int> seed = WholeNumber("--seed", "Seed of the game's random numbers.", 1);
@@ -34,12 +34,18 @@ public sealed class AppCommandLine
     private readonly Option<bool> uiReport = new("--ui-report") { Description = "Print the on-screen buttons (\"ui: NAME X Y W H\") and the game's state (\"state: ...\") to standard output as they change." };
     private readonly Option<bool> oneHitEnemies = new("--one-hit-enemies") { Description = "Debug, in a window: every enemy falls to one hit." };
     private readonly Option<bool> debugKeys = new("--debug-keys") { Description = "Debug, in a window: F7 takes a quarter of the player's health, F8 kills the player." };
+    private readonly Option<string?> validateContent = new("--validate-content")
+    {
+        Description = "Check the content files (levels, cities, weapons, settings) in DIR, the shipped folder when none is given; print each problem as \"file: level N: field: what\"; exit 0 when clean, 1 otherwise.",
+        HelpName = "DIR",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
     private readonly Option<double> maxSeconds = Number("--max-seconds", "With --play: simulated seconds before giving up without a result.", 600);
 
     public AppCommandLine()
     {
         Root = new RootCommand("Streetguard: a single-player first-person shooter.");
-        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps, play, bot, invulnerable, maxSeconds, uiReport, oneHitEnemies, debugKeys })
+        foreach (var o in new Option[] { windowed, fullscreen, borderless, size, dataDir, scene, mute, seed, smoke, headless, frames, freeCamera, maxFps, showFps, play, bot, invulnerable, maxSeconds, uiReport, oneHitEnemies, debugKeys, validateContent })
             Root.Options.Add(o);
     }
 
@@ -129,6 +135,12 @@ public sealed class AppCommandLine
         double budget = parsed.GetValue(maxSeconds);
         if (!double.IsFinite(budget) || budget <= 0 || budget > 86400) errors.Add($"--max-seconds must be above 0 and at most 86400, not {budget.ToString(CultureInfo.InvariantCulture)}.");
 
+        bool validate = parsed.GetResult(validateContent) != null;
+        string? validateDir = parsed.GetValue(validateContent);
+        if (validateDir != null && string.IsNullOrWhiteSpace(validateDir)) errors.Add("--validate-content needs a folder, or nothing for the shipped one.");
+        if (validate && (playText != null || smokeDir != null))
+            errors.Add("--validate-content checks the files and exits; it cannot be combined with --play or --smoke.");
+
         if (errors.Count > 0) return new Result(null, errors);
         return new Result(new AppOptions
         {
@@ -153,6 +165,8 @@ public sealed class AppCommandLine
             UiReport = report,
             OneHitEnemies = oneHit,
             DebugKeys = keys,
+            ValidateContent = validate,
+            ValidateDirectory = validateDir,
         }, []);
     }
 

@@ -57,4 +57,10 @@ public sealed record AppOptions
 
     /// <summary>Debug: F7 hurts and F8 kills the player.</summary>
     public bool DebugKeys { get; init; }
+
+    /// <summary>Check the content files of <see cref="ValidateDirectory"/> and exit, instead of running the game.</summary>
+    public bool ValidateContent { get; init; }
+
+    /// <summary>The folder <see cref="ValidateContent"/> checks; null = the shipped content folder.</summary>
+    public string? ValidateDirectory { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Streetguard.App.Smoke;
 using Streetguard.App.Walk;
 using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
@@ -27,6 +28,9 @@ public static class AppRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
+        // Checking the content files needs neither a display nor a data folder.
+        if (options.ValidateContent) return ContentCheckCommand.Run(options.ValidateDirectory, output, error);
+
         // A window needs a display; find out before anything is created.
         if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay)
         {
@@ -93,6 +97,8 @@ public static class AppRunner
         });
         rt.Log.OpenFile(dataDir);
         foreach (var w in early) rt.Log.Write(LogLevel.Warning, w);
+        // The player's own copies of the content files override the shipped ones; --data-dir moves them with the store.
+        using var playerContent = ContentFolder.UsePlayerFolder(ContentFolder.PlayerDirectoryIn(dataDir));
         storeWarnings.Connect(m => rt.Log.Write(LogLevel.Warning, m));
         SaveProblemNotice.Attach(rt);
         rt.App.FreeCamera = options.FreeCamera;

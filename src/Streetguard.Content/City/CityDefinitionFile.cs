@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Streetguard.Content.Files;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Rendering.Textures;
 
@@ -58,6 +59,24 @@ public static class CityDefinitionFile
             }
             return new CityDefinition { Name = name, Seed = seed, BlocksX = bx, BlocksZ = bz, Areas = areas };
         }
+    }
+
+    /// <summary>
+    /// Reads the city definition the game plays in (e.g. "city1.json": the player's copy, else the shipped one, see
+    /// <see cref="ContentFolder"/>), logging every problem under the file's label.
+    /// </summary>
+    public static CityDefinition Load(string fileName, CityDefinition fallback)
+    {
+        var content = ContentFolder.Read(fileName);
+        if (content.Text == null)
+        {
+            Report($"{fileName}: not found among the game's data; using the built-in city '{fallback.Name}'");
+            return fallback;
+        }
+        var problems = new List<string>();
+        var def = Parse(content.Text, content.Label, fallback, problems);
+        foreach (var p in problems) Report(p);
+        return def;
     }
 
     /// <summary>Reads an embedded definition of the Content assembly (e.g. "city1.json"), logging every problem.</summary>

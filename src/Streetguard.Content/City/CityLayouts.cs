@@ -19,7 +19,7 @@ public static class CityLayouts
             CityDefinitionFile.Report($"No city for mode {mode}; using the mode 1 city.");
             mode = 1;
         }
-        return CityDefinitionFile.LoadEmbedded(FileOf(mode), FallbackOf(mode));
+        return CityDefinitionFile.Load(FileOf(mode), FallbackOf(mode));
     }
 
     /// <summary>The generated layout of a mode's city.</summary>

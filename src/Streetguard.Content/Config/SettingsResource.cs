@@ -1,24 +1,33 @@
+using Streetguard.Content.Files;
+using Streetguard.Engine.Core;
 using Streetguard.Game.Config;
 
 namespace Streetguard.Content.Config;
 
-/// <summary>Hands the embedded settings.json to the game at start-up.</summary>
+/// <summary>Hands settings.json (the player's copy, else the shipped one; see <see cref="ContentFolder"/>) to the game at start-up.</summary>
 public static class SettingsResource
 {
-    private const string ResourceSuffix = ".Config.settings.json";
+    public const string FileName = "settings.json";
 
-    /// <summary>The text of settings.json, or null when the resource is missing from the build.</summary>
-    public static string? ReadText()
+    /// <summary>The text of settings.json, or null when it is found nowhere.</summary>
+    public static string? ReadText() => ContentFolder.Read(FileName).Text;
+
+    /// <summary>
+    /// Loads settings.json into <see cref="GameConfig"/>; every missing or broken field falls back to its default,
+    /// logged under the file's label (a player's copy by its path).
+    /// </summary>
+    public static GameSettings Apply()
     {
-        var asm = typeof(SettingsResource).Assembly;
-        string? name = asm.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith(ResourceSuffix, StringComparison.Ordinal));
-        if (name == null) return null;
-        using var stream = asm.GetManifestResourceStream(name);
-        if (stream == null) return null;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        var content = ContentFolder.Read(FileName);
+        var settings = GameConfig.Parse(content.Text, m => ContentFolder.Report(LogLevel.Warning, Named(content.Label, m)));
+        GameConfig.Use(settings);
+        return settings;
     }
 
-    /// <summary>Loads settings.json into <see cref="GameConfig"/>; missing or broken settings fall back to the defaults, logged.</summary>
-    public static GameSettings Apply() => GameConfig.Load(ReadText());
+    /// <summary>A settings warning under the file's name in place of the generic "Settings:" opening.</summary>
+    public static string Named(string label, string message)
+    {
+        const string generic = "Settings: ";
+        return label + ": " + (message.StartsWith(generic, StringComparison.Ordinal) ? message[generic.Length..] : message);
+    }
 }

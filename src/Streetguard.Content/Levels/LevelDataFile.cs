@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Streetguard.Content.Files;
 using Streetguard.Game.State;
 
 namespace Streetguard.Content.Levels;
@@ -20,12 +21,27 @@ public static class LevelDataFile
     public static string FileOf(int mode) => "mode" + mode.ToString(CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>
-    /// Text read in place of a mode's embedded file, when it returns any: the reliability runs start the game on
-    /// broken level files through it. Null (the default) reads the embedded files.
+    /// Text read in place of a mode's level file, when it returns any: the reliability runs start the game on
+    /// broken level files through it. Null (the default) reads the content files.
     /// </summary>
     public static Func<int, string?>? Replacement { get; set; }
 
-    /// <summary>Reads the embedded level file of <paramref name="mode"/>; a missing resource is a problem of the whole file.</summary>
+    /// <summary>
+    /// Reads the level file of <paramref name="mode"/> the game plays: the player's copy, else the shipped one (see
+    /// <see cref="ContentFolder"/>). Problems are reported under the file's label, so a player's broken copy is named
+    /// by its path; its broken levels are then unavailable, never silently swapped for the game's own.
+    /// </summary>
+    public static LevelDataSet Load(int mode)
+    {
+        string file = FileOf(mode);
+        if (Replacement?.Invoke(mode) is { } replacement) return Parse(replacement, file, mode);
+        var content = ContentFolder.Read(file);
+        if (content.Text == null)
+            return new LevelDataSet(file, mode, [], [new LevelDataProblem(file, 0, "", "not found among the game's data")]);
+        return Parse(content.Text, content.Label, mode);
+    }
+
+    /// <summary>Reads the level file of <paramref name="mode"/> built into the game; a missing resource is a problem of the whole file.</summary>
     public static LevelDataSet LoadEmbedded(int mode)
     {
         string file = FileOf(mode);
@@ -370,7 +386,8 @@ public static class LevelDataFile
 
         private static string Shown(JsonElement v)
         {
-            string raw = v.GetRawText();
+            // A file laid out over several lines would break the one-line report; runs of white space become one.
+            string raw = string.Join(' ', v.GetRawText().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
             return raw.Length > 40 ? raw[..37] + "..." : raw;
         }
     }

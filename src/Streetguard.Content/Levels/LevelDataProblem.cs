@@ -10,9 +10,8 @@ public sealed record LevelDataProblem(string File, int Level, string Field, stri
 {
     public override string ToString()
     {
-        string level = Level > 0 ? " level " + Level.ToString(CultureInfo.InvariantCulture) : "";
-        string field = string.IsNullOrEmpty(Field) ? "" : " " + Field;
-        string where = level + field;
-        return where.Length > 0 ? $"{File}:{where}: {Message}" : $"{File}: {Message}";
+        string level = Level > 0 ? "level " + Level.ToString(CultureInfo.InvariantCulture) + ": " : "";
+        string field = string.IsNullOrEmpty(Field) ? "" : Field + ": ";
+        return $"{File}: {level}{field}{Message}";
     }
 }

@@ -44,7 +44,7 @@ public static partial class LevelSceneBuilder
     /// <summary>The levels of <paramref name="mode"/> checked against <paramref name="city"/> (its navigation must be baked).</summary>
     public static LevelDataSet LoadLevels(int mode, CityBuild city)
     {
-        var set = LevelDataFile.LoadEmbedded(mode);
+        var set = LevelDataFile.Load(mode);
         new LevelDataValidator(city.Areas, Runtime.Current.Navigation.Grid).ValidateAll(set);
         return set;
     }

@@ -1,24 +1,20 @@
+using Streetguard.Content.Files;
 using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Content.Weapons;
 
-/// <summary>Hands the embedded weapons.json to the kit's catalogue loader.</summary>
+/// <summary>Hands weapons.json (the player's copy, else the shipped one; see <see cref="ContentFolder"/>) to the kit's catalogue loader.</summary>
 public static class WeaponsResource
 {
-    private const string ResourceSuffix = ".Weapons.weapons.json";
+    public const string FileName = "weapons.json";
 
-    /// <summary>The text of weapons.json, or null when the resource is missing from the build.</summary>
-    public static string? ReadText()
+    /// <summary>The text of weapons.json, or null when it is found nowhere.</summary>
+    public static string? ReadText() => ContentFolder.Read(FileName).Text;
+
+    /// <summary>The eight weapons; problems with the file are logged under its label and fall back to default figures, field by field.</summary>
+    public static WeaponCatalog Load()
     {
-        var asm = typeof(WeaponsResource).Assembly;
-        string? name = asm.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith(ResourceSuffix, StringComparison.Ordinal));
-        if (name == null) return null;
-        using var stream = asm.GetManifestResourceStream(name);
-        if (stream == null) return null;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        var content = ContentFolder.Read(FileName);
+        return WeaponCatalog.Parse(content.Text, content.Label);
     }
-
-    /// <summary>The eight weapons; problems with the file are logged and fall back to default figures.</summary>
-    public static WeaponCatalog Load() => WeaponCatalog.Parse(ReadText(), "weapons.json");
 }

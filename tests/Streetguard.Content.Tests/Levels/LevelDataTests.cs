@@ -293,7 +293,7 @@ public sealed class LevelDataTests
     [Fact]
     public void A_problem_reads_with_its_file_level_and_field()
     {
-        Assert.Equal("mode2.json: level 7 enemies[3].route: gone", new LevelDataProblem("mode2.json", 7, "enemies[3].route", "gone").ToString());
+        Assert.Equal("mode2.json: level 7: enemies[3].route: gone", new LevelDataProblem("mode2.json", 7, "enemies[3].route", "gone").ToString());
         Assert.Equal("mode1.json: not found", new LevelDataProblem("mode1.json", 0, "", "not found").ToString());
     }
 }
