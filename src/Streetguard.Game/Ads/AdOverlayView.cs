@@ -99,6 +99,8 @@ public sealed class AdOverlayView : Behaviour
     {
         // Banner: a strip with the advertised game's icon, name and call to action; a tap opens its page.
         var strip = Child(root, BannerName).AddComponent<Image>();
+        // A banner is a slot of a fixed size: the player's UI scale grows the game's own UI, not the advert.
+        strip.RectTransform.UiScaling = UiScaling.Ignore;
         strip.Color = UiPalette.Panel with { A = 0.97f };
         strip.OutlineColor = UiPalette.Accent with { A = 0.55f };
         strip.OutlineWidth = 1.5f;
