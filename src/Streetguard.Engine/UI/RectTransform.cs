@@ -176,16 +176,18 @@ public sealed class RectTransform : Component
         return true;
     }
 
-    /// <summary>Lays this rectangle out inside <paramref name="parent"/> (same space, mapped to screen by <paramref name="parentToScreen"/>).</summary>
+    /// <summary>Lays this rectangle out inside <paramref name="parentRect"/> (same space, mapped to screen by <paramref name="parentMatrix"/>).</summary>
     internal void Layout(in UiRect parentRect, in Matrix3x2 parentMatrix, out UiRect rect, out Matrix3x2 toScreen)
     {
         // Copies: callers may pass the same variables as parent and result.
         var parent = parentRect;
         var parentToScreen = parentMatrix;
         float uiScale = 1f;
-        if (UiScaling != UiScaling.Inherit || KeepInside)
+        float k = UiScaling != UiScaling.Inherit || KeepInside ? EventSystem.For(GameObject.Runtime).UiScale : 1f;
+        // At scale 1 every subtree draws at 1 and nothing needs fitting.
+        if (k != 1f)
         {
-            float k = EventSystem.For(GameObject.Runtime).UiScale, above = UiScaleAbove(k);
+            float above = UiScaleAbove(k);
             uiScale = UiScaling switch { UiScaling.Follow => k, UiScaling.Ignore => 1f, _ => above };
             // A subtree at another scale than its parent lays out in the parent's rectangle seen at its own scale.
             float s = uiScale / above;
