@@ -142,9 +142,14 @@ public sealed class UiReporter
             Cash = (int)PreferenceStore.GetFloat(Constant._Cash, 0f),
             TimeScale = rt.Clock.Scale,
             Mission = gc != null ? (PreferenceStore.GetInt("Mode", 1), gc.tempLevelNo) : null,
+            Stance = core != null ? StanceOf(core.GetComponent<PlayerMover>()) : null,
+            AtSights = core?.zoomed ?? false,
         };
         return camera != null && gc != null ? WithAim(state, camera) : state;
     }
+
+    private static string? StanceOf(PlayerMover? mover) =>
+        mover == null ? null : mover.prone ? "prone" : mover.crouched ? "crouch" : "stand";
 
     /// <summary>The nearest living enemy that can be seen (else the nearest at all) in front of the camera.</summary>
     private WalkState WithAim(WalkState state, Camera camera)

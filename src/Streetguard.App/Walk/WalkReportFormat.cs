@@ -7,7 +7,8 @@ namespace Streetguard.App.Walk;
 /// <summary>
 /// The lines of the UI report. A button set is one "uiset: N" line followed by N lines
 /// "ui: NAME X Y W H" (window pixels, rounded, in drawing order: a later line lies above an earlier one). A state is
-/// one line "state: key=value|key=value|...", fields always in the same order; a missing figure is "-".
+/// one line "state: key=value|key=value|...", fields always in the same order; a missing figure is "-". While there is a
+/// player, "stance" and "sights" (1 at the sights) follow the mission.
 /// Names never contain the separators: spaces, '|' and ',' become '_'.
 /// </summary>
 public static class WalkReportFormat
@@ -45,6 +46,7 @@ public static class WalkReportFormat
                 .Append((s.AimDistance ?? 0f).ToString("0.0", CultureInfo.InvariantCulture)).Append(',').Append(s.AimVisible ? "seen" : "hidden");
         else b.Append('-');
         b.Append("|mission=").Append(s.Mission is var (m, l) ? Int(m) + ":" + Int(l) : "-");
+        if (s.Stance != null) b.Append("|stance=").Append(Safe(s.Stance)).Append("|sights=").Append(s.AtSights ? '1' : '0');
         return b.ToString();
     }
 

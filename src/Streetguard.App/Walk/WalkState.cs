@@ -42,4 +42,10 @@ public sealed record WalkState
 
     /// <summary>Metres from the camera to the aim point.</summary>
     public float? AimDistance { get; init; }
+
+    /// <summary>The player's stance ("stand", "crouch", "prone"), while there is a player.</summary>
+    public string? Stance { get; init; }
+
+    /// <summary>Whether the player aims down the sights, while there is a player.</summary>
+    public bool AtSights { get; init; }
 }

@@ -20,6 +20,8 @@ public static class LoadingOverlay
     public static LoadingNew Build(Transform parent)
     {
         var screen = UiKit.Backdrop(parent, ObjectName);
+        // A full-screen page laid out for the whole reference canvas, not a dialog: it keeps the size of the screen it covers.
+        screen.RectTransform.UiScaling = UiScaling.Inherit;
         // Opaque: the screen it covers would show through the spinner and the bar.
         screen.Color = UiPalette.Backdrop with { A = 1f };
         // A dialog of its own, so the keys of the screen beneath (Enter on Next, Escape on Back) stop here; the

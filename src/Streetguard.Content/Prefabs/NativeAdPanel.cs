@@ -22,7 +22,8 @@ public static class NativeAdPanel
     {
         var holder = new GameObject(name);
         holder.Transform.SetParent(parent, false);
-        RectTransform.Of(holder).Place(anchor, position, new Vector2(Width, Height));
+        // An advert keeps its size under the player's UI scale, as the banner does.
+        RectTransform.Of(holder).Place(anchor, position, new Vector2(Width, Height)).UiScaling = UiScaling.Ignore;
         var script = holder.AddComponent<NativeAdsScript>();
 
         var panel = UiKit.Panel(holder.Transform, "NativeAdObj", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Frontend;
@@ -21,6 +22,12 @@ public static class SettingsScreen
     public const string KeysButtonName = "KeysBtn";
     public const string KeysDoneButtonName = "KeysDone";
     public const string DifficultyNoteName = "DifficultyNote";
+    public const string AccessibilityButtonName = "AccessibilityBtn";
+    public const string AccessibilityDoneButtonName = "AccessibilityDone";
+
+    /// <summary>The object name of the "◀" or "▶" button of accessibility row <paramref name="index"/>.</summary>
+    public static string AccessibilityStepName(int index, int step) =>
+        "Access" + index.ToString(CultureInfo.InvariantCulture) + (step < 0 ? "Prev" : "Next");
 
     /// <summary>The object name of the key button of action <paramref name="index"/>.</summary>
     public static string KeyButtonName(int index) => "Key" + index.ToString(CultureInfo.InvariantCulture);
@@ -59,9 +66,13 @@ public static class SettingsScreen
         BuildMainPage(main, panel);
         var keys = MenuPage(box, "KeysPage");
         BuildKeysPage(keys, panel);
+        var access = MenuPage(box, "AccessibilityPage");
+        BuildAccessibilityPage(access, panel);
         panel.mainPage = main.GameObject;
         panel.keysPage = keys.GameObject;
+        panel.accessibilityPage = access.GameObject;
         keys.GameObject.SetActive(false);
+        access.GameObject.SetActive(false);
         screen.GameObject.SetActive(false);
         return panel;
     }
@@ -116,7 +127,50 @@ public static class SettingsScreen
 
         MenuScenery.Silent(UiKit.SecondaryButton(page, "SettingsReset", "Reset to defaults", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(260, 56)),
             panel.ResetAll);
+        MenuScenery.Silent(UiKit.SecondaryButton(page, AccessibilityButtonName, "Accessibility…", AnchorPreset.Bottom, Vector2.Zero, new Vector2(260, 56)),
+            panel.ShowAccessibility);
         MenuScenery.Silent(UiKit.PrimaryButton(page, BackButtonName, "Back", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.Close);
+    }
+
+    /// <summary>
+    /// Comfort settings on the left, markers and controls on the right, one "◀ value ▶" row each; the row the keys work
+    /// on wears an amber outline.
+    /// </summary>
+    private static void BuildAccessibilityPage(Transform page, DesktopSettingsPanel panel)
+    {
+        var left = UiKit.Node(page, "ComfortColumn", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 420)).Transform;
+        var right = UiKit.Node(page, "MarkersColumn", AnchorPreset.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 420)).Transform;
+        UiKit.Heading(left, "ComfortHeading", "Comfort", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
+        UiKit.Heading(right, "MarkersHeading", "Markers and controls", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 40)).Color = UiPalette.Accent;
+
+        var settings = DesktopSettings.Accessibility;
+        panel.accessibilityTexts = new Text?[settings.Count];
+        panel.accessibilityMarks = new GameObject?[settings.Count];
+        int leftRows = (settings.Count + 1) / 2;
+        for (int i = 0; i < settings.Count; i++)
+        {
+            int index = i;
+            bool onLeft = i < leftRows;
+            var value = Chooser(onLeft ? left : right, "Access" + index.ToString(CultureInfo.InvariantCulture), settings[i].Label,
+                onLeft ? i + 1 : i - leftRows + 1, step => panel.StepAccessibility(index, step));
+            panel.accessibilityTexts[i] = value;
+            var row = value.Transform.Parent!;
+            var mark = UiKit.Node(row, "KeyMark", AnchorPreset.StretchAll, Vector2.Zero, Vector2.Zero);
+            mark.Stretch(-8, 0, -8, 0);
+            var outline = mark.GameObject.AddComponent<Image>();
+            outline.Color = Color.Clear;
+            outline.OutlineColor = UiPalette.Accent;
+            outline.OutlineWidth = 2f;
+            outline.CornerRadius = 10f;
+            outline.RaycastTarget = false;
+            mark.GameObject.SetActive(false);
+            panel.accessibilityMarks[i] = mark.GameObject;
+        }
+        var hint = UiKit.Label(page, "AccessibilityHint", "Keys: ↑ ↓ choose a row, ← → change it. Tab opens this page from Settings; Escape goes back.",
+            AnchorPreset.StretchBottom, new Vector2(0, 64), new Vector2(0, 36), UiPalette.SmallSize, TextAnchor.MiddleLeft, muted: true);
+        hint.ShrinkToFit = true;
+        MenuScenery.Silent(UiKit.PrimaryButton(page, AccessibilityDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)),
+            panel.ShowMain);
     }
 
     /// <summary>Every action in three columns of compact rows, which fit the page at the reference resolution.</summary>

@@ -91,6 +91,9 @@ public static class MenuScenery
     public static Transform Canvas(string name = "Canvas", float shade = 0.35f, int sortOrder = 0)
     {
         var canvas = UiKit.Canvas(name, sortOrder);
+        // A full-screen menu fills the reference canvas with no room to grow: its page keeps its layout under a large UI
+        // scale, while its dialogs (on backdrops) follow the scale.
+        canvas.FollowsUiScale = false;
         RectTransform.Of(canvas.GameObject).Stretch();
         var dim = UiKit.Backdrop(canvas.Transform, "Shade");
         dim.Color = UiPalette.Backdrop with { A = shade };

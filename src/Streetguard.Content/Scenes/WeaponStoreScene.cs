@@ -68,6 +68,7 @@ public static partial class WeaponStoreScene
     private static void BuildCanvas(WeaponManager store, WeaponCatalog figures)
     {
         var canvas = UiKit.Canvas("Canvas");
+        canvas.FollowsUiScale = false; // as the other full-screen menus: the page keeps its layout, the dialogs follow the UI scale
         RectTransform.Of(canvas.GameObject).Stretch();
         var root = canvas.Transform;
 

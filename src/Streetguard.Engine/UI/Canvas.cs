@@ -7,7 +7,8 @@ namespace Streetguard.Engine.UI;
 /// The root of a UI tree, drawn in screen space over the 3D view. Canvases draw in <see cref="SortOrder"/>
 /// (ties by creation order); within one, objects draw in hierarchy order, so later siblings are on top and
 /// take the pointer first. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/> one unit is
-/// 2^lerp(log2(w / refW), log2(h / refH), match) pixels.
+/// 2^lerp(log2(w / refW), log2(h / refH), match) pixels, times the runtime's <see cref="EventSystem.UiScale"/> unless
+/// <see cref="FollowsUiScale"/> is cleared.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -17,6 +18,9 @@ public sealed class Canvas : Behaviour
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     public int SortOrder { get; set; }
+
+    /// <summary>Whether the player's UI scale (<see cref="EventSystem.UiScale"/>) multiplies this canvas's unit.</summary>
+    public bool FollowsUiScale { get; set; } = true;
 
     /// <summary>The layout size; non-positive values are refused.</summary>
     public Vector2 ReferenceResolution
@@ -32,8 +36,15 @@ public sealed class Canvas : Behaviour
         set => match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : match;
     }
 
-    /// <summary>Pixels per canvas unit for a window of this size (1 for a zero-size window).</summary>
+    /// <summary>Pixels per canvas unit for a window of this size (1 for a zero-size window), the UI scale included.</summary>
     public float ScaleFactor(int screenWidth, int screenHeight)
+    {
+        float s = WindowScaleFactor(screenWidth, screenHeight);
+        return FollowsUiScale && ScaleMode != CanvasScaleMode.ConstantPixelSize ? s * EventSystem.For(GameObject.Runtime).UiScale : s;
+    }
+
+    /// <summary>Pixels per canvas unit that the window's size alone gives (1 for a zero-size window).</summary>
+    public float WindowScaleFactor(int screenWidth, int screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize || screenWidth <= 0 || screenHeight <= 0) return 1f;
         float lw = MathF.Log2(screenWidth / referenceResolution.X);

@@ -26,6 +26,16 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = Finite(value, anchoredPosition); }
     public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = Finite(value, sizeDelta); }
 
+    /// <summary>
+    /// Under a UI scale above 1 (<see cref="EventSystem.UiScale"/>) the rectangle shrinks about its pivot as far as it
+    /// must to stay inside its parent's, but never below the size it has at scale 1: a dialog grows while the window
+    /// has room for it. At scale 1 and below it changes nothing.
+    /// </summary>
+    public bool KeepInside { get; set; }
+
+    /// <summary>Whether this subtree takes the player's UI scale from above, or follows it, or ignores it, whatever its canvas does.</summary>
+    public UiScaling UiScaling { get; set; }
+
     /// <summary>Z rotation in degrees, counter-clockwise on screen; stored in the object's transform.</summary>
     public float Rotation
     {
@@ -166,17 +176,37 @@ public sealed class RectTransform : Component
         return true;
     }
 
-    /// <summary>Lays this rectangle out inside <paramref name="parent"/> (same space, mapped to screen by <paramref name="parentToScreen"/>).</summary>
-    internal void Layout(in UiRect parent, in Matrix3x2 parentToScreen, out UiRect rect, out Matrix3x2 toScreen)
+    /// <summary>Lays this rectangle out inside <paramref name="parentRect"/> (same space, mapped to screen by <paramref name="parentMatrix"/>).</summary>
+    internal void Layout(in UiRect parentRect, in Matrix3x2 parentMatrix, out UiRect rect, out Matrix3x2 toScreen)
     {
+        // Copies: callers may pass the same variables as parent and result.
+        var parent = parentRect;
+        var parentToScreen = parentMatrix;
+        float uiScale = 1f;
+        float k = UiScaling != UiScaling.Inherit || KeepInside ? EventSystem.For(GameObject.Runtime).UiScale : 1f;
+        // At scale 1 every subtree draws at 1 and nothing needs fitting.
+        if (k != 1f)
+        {
+            float above = UiScaleAbove(k);
+            uiScale = UiScaling switch { UiScaling.Follow => k, UiScaling.Ignore => 1f, _ => above };
+            // A subtree at another scale than its parent lays out in the parent's rectangle seen at its own scale.
+            float s = uiScale / above;
+            if (MathF.Abs(s - 1f) > 1e-6f)
+            {
+                parent = new UiRect(parent.X / s, parent.Y / s, parent.Width / s, parent.Height / s);
+                parentToScreen = Matrix3x2.CreateScale(s) * parentToScreen;
+            }
+        }
         var amin = parent.Min + anchorMin * parent.Size;
         var amax = parent.Min + anchorMax * parent.Size;
         var size = amax - amin + sizeDelta;
         var pivotPos = amin + (amax - amin) * pivot + anchoredPosition;
         var min = pivotPos - size * pivot;
         rect = new UiRect(min.X, min.Y, size.X, size.Y);
+        float fit = KeepInside ? FitFactor(parent, rect, pivotPos, uiScale) : 1f;
 
         var scale = LocalScale;
+        if (fit < 1f) scale *= fit;
         float rot = Rotation;
         if (scale == Vector2.One && MathF.Abs(rot) < 1e-4f)
         {
@@ -187,6 +217,34 @@ public sealed class RectTransform : Component
         var local = Matrix3x2.CreateTranslation(-pivotPos) * Matrix3x2.CreateScale(scale) *
                     Matrix3x2.CreateRotation(-rot * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pivotPos);
         toScreen = local * parentToScreen;
+    }
+
+    /// <summary>The UI scale the parent of this object draws at: the nearest ancestor that sets one, else its root canvas's.</summary>
+    private float UiScaleAbove(float k)
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (go.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+                return canvas.FollowsUiScale && canvas.ScaleMode != CanvasScaleMode.ConstantPixelSize ? k : 1f;
+            if (go.GetComponent<RectTransform>() is { UiScaling: not UiScaling.Inherit } rt) return rt.UiScaling == UiScaling.Follow ? k : 1f;
+        }
+        return 1f;
+    }
+
+    /// <summary>The scale about <paramref name="pivot"/> that keeps <paramref name="r"/> inside <paramref name="parent"/>, at least 1 / <paramref name="uiScale"/>.</summary>
+    public static float FitFactor(in UiRect parent, in UiRect r, Vector2 pivot, float uiScale)
+    {
+        if (uiScale <= 1f) return 1f;
+        float f = 1f;
+        f = Limit(f, pivot.X - r.X, pivot.X - parent.X);
+        f = Limit(f, r.Right - pivot.X, parent.Right - pivot.X);
+        f = Limit(f, pivot.Y - r.Y, pivot.Y - parent.Y);
+        f = Limit(f, r.Bottom - pivot.Y, parent.Bottom - pivot.Y);
+        return MathF.Max(f, 1f / uiScale);
+
+        // The rectangle reaches `extent` from the pivot on one side, where the parent leaves `room`.
+        static float Limit(float f, float extent, float room) => extent > 1e-4f && extent > room ? MathF.Min(f, MathF.Max(0f, room) / extent) : f;
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;

@@ -36,7 +36,8 @@ public sealed class TouchPad : UiControl
     protected internal override void OnDrag(PointerEvent e)
     {
         if (owner != e.PointerId) return;
-        float s = CanvasScale(e);
+        // The player's UI scale makes the pad larger, not the look slower.
+        float s = WindowScale(e);
         pending += new Vector2(e.Delta.X, -e.Delta.Y) / (s > 0f ? s : 1f);
     }
 

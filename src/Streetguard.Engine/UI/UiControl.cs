@@ -84,4 +84,13 @@ public abstract class UiControl : Behaviour
             root = t.GameObject.GetComponent<Canvas>() ?? root;
         return root?.ScaleFactor(e.ScreenWidth, e.ScreenHeight) ?? 1f;
     }
+
+    /// <summary>Pixels per canvas unit that the window's size alone gives the root canvas above this control (no UI scale).</summary>
+    protected float WindowScale(in PointerEvent e)
+    {
+        Canvas? root = null;
+        for (var t = Transform; t != null; t = t.Parent)
+            root = t.GameObject.GetComponent<Canvas>() ?? root;
+        return root?.WindowScaleFactor(e.ScreenWidth, e.ScreenHeight) ?? 1f;
+    }
 }

@@ -80,6 +80,8 @@ public sealed class AdOverlayView : Behaviour
             root = new GameObject(runtime, "Ad Overlay");
             var canvas = root.AddComponent<Canvas>();
             canvas.SortOrder = SortOrder;
+            // The adverts keep their own sizes (a banner is a slot of a fixed size): the UI scale grows the game's UI only.
+            canvas.FollowsUiScale = false;
             RectTransform.Of(root).Stretch();
             view = root.AddComponent<AdOverlayView>();
             view.Build(root.Transform);
@@ -135,6 +137,7 @@ public sealed class AdOverlayView : Behaviour
     {
         // Full-screen advert: an opaque backdrop that takes every pointer, the poster, the texts and controls.
         var screen = UiKit.Backdrop(root, "AdFullScreen");
+        screen.RectTransform.UiScaling = UiScaling.Inherit; // not a dialog of the game's: as the canvas, at its own size
         screen.Color = new Color(0.02f, 0.03f, 0.04f, 1f);
         fullScreen = screen.GameObject;
         // Nothing plays on behind a full-screen advert; Escape closes it once it may be closed (a video is skipped).

@@ -13,7 +13,7 @@ namespace Streetguard.Game.Frontend;
 /// and gives each rebindable one a key: choose the action, then press the key (Escape stays the pause and back
 /// key; choosing the action again cancels).
 /// </summary>
-public sealed class DesktopSettingsPanel : Behaviour
+public sealed partial class DesktopSettingsPanel : Behaviour
 {
     public GameObject? mainPage;
     public GameObject? keysPage;
@@ -59,7 +59,11 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         // The start-up measurement may decide while the screen is open.
         if (shownShadows != Runtime.Current.Render.Settings.Shadows) ShowShadows();
-        if (capturing < 0) return;
+        if (capturing < 0)
+        {
+            AccessibilityKeys();
+            return;
+        }
         foreach (var key in allKeys)
         {
             if (key == KeyRebinding.Reserved || !Input.GetKeyDown(key)) continue;
@@ -89,7 +93,7 @@ public sealed class DesktopSettingsPanel : Behaviour
             capturing = -1;
             Refresh();
         }
-        else if (Alive(keysPage) && keysPage!.ActiveSelf) ShowMain();
+        else if ((Alive(keysPage) && keysPage!.ActiveSelf) || AccessibilityShown) ShowMain();
         else Close();
     }
 
@@ -280,6 +284,7 @@ public sealed class DesktopSettingsPanel : Behaviour
         captionsToggle?.SetIsOnWithoutNotify(DesktopSettings.Captions.IsOn);
         ShowValues();
         ShowKeyTexts();
+        ShowAccessibilityValues();
     }
 
     private void ShowValues()
@@ -310,6 +315,7 @@ public sealed class DesktopSettingsPanel : Behaviour
     {
         if (Alive(mainPage)) mainPage!.SetActive(!keys);
         if (Alive(keysPage)) keysPage!.SetActive(keys);
+        if (Alive(accessibilityPage)) accessibilityPage!.SetActive(false);
         ShowKeyTexts();
     }
 

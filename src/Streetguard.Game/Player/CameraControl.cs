@@ -4,6 +4,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Player;
 
@@ -222,8 +223,10 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
             if (thirdPersonActive) camPos = tempLerpPos + player.Up * stancePosAmt;
             else
             {
-                float h = anim.camPosOffset.X * ads.camPosBobAmt.X;
-                camPos = tempLerpPos + player.Right * h + new Vector3(0f, dampOrg + anim.camPosOffset.Y * ads.camPosBobAmt.Y, 0f);
+                // Head bob off keeps the eye on the follow point.
+                float bob = DesktopSettings.HeadBob.IsOn ? 1f : 0f;
+                float h = anim.camPosOffset.X * ads.camPosBobAmt.X * bob;
+                camPos = tempLerpPos + player.Right * h + new Vector3(0f, dampOrg + anim.camPosOffset.Y * ads.camPosBobAmt.Y * bob, 0f);
             }
 
             // 11. The view.
@@ -293,11 +296,14 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
         var e = cam.LocalEulerAngles;
         var a = anim.camAngleOffset;
         var q = ads.camAngleBobAmt;
-        var c = CameraAnglesAnim;
+        // The comfort settings: no bob nod, no tilt of the horizon at all, the jolts of the clips scaled down.
+        float bob = DesktopSettings.HeadBob.IsOn ? 1f : 0f;
+        var c = CameraAnglesAnim * DesktopSettings.KickFactor;
         float r = returnSpeedAmt;
-        float pitch = e.X - a.Y * q.Y * deltaAmt + deltaAmt * c.X;
-        float yaw = e.Y - a.X * q.X * deltaAmt + deltaAmt * c.Y;
-        float roll = e.Z - a.Z * q.Z * deltaAmt + deltaAmt * c.Z
+        float pitch = e.X - a.Y * q.Y * deltaAmt * bob + deltaAmt * c.X;
+        float yaw = e.Y - a.X * q.X * deltaAmt * bob + deltaAmt * c.Y;
+        float roll = !DesktopSettings.CameraRoll.IsOn ? 0f
+            : e.Z - a.Z * q.Z * deltaAmt + deltaAmt * c.Z
                      - 3f * mover.leanAmt * dt * r
                      - mover.sideways * rollAmt * dt * r
                      - ads.side * lookRollAmt * dt * r;

@@ -108,8 +108,12 @@ public static partial class DesktopSettings
         return true;
     }
 
-    public static IReadOnlyList<DesktopSetting> All { get; } =
-        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume, AutoFire, Difficulty];
+    // Built on first use: the accessibility settings are fields of another part of this class, whose initialisers may run later.
+    public static IReadOnlyList<DesktopSetting> All => all ??=
+        [WindowMode, WindowWidth, WindowHeight, ControlScheme, KeyBindings, InvertLook, FieldOfView, ShowFps, Shadows, Captions, MasterVolume, AutoFire, Difficulty,
+         .. Accessibility];
+
+    private static IReadOnlyList<DesktopSetting>? all;
 
     /// <summary>The player's choice of shadows, or null when the renderer's measurement decides.</summary>
     public static bool? ShadowsChoice => Shadows.Read() switch { 0 => false, 1 => true, _ => null };
@@ -140,6 +144,7 @@ public static partial class DesktopSettings
         rt.Render.Settings.ShadowsChoice = ShadowsChoice;
         // The screenshot key answers in every scene, so it lives with the runtime rather than in a scene.
         Frontend.ScreenshotKey.Attach(rt);
+        ApplyUiScale();
         ApplyToScene();
     }
 

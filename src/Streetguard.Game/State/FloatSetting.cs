@@ -10,7 +10,12 @@ public sealed record FloatSetting(string Key, string Label, float Default, float
     /// <summary>In range; a value that is not a number gives the default.</summary>
     public float Clamp(float value) => float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default;
 
-    public float Read() => Clamp(PreferenceStore.GetFloat(Key, Default));
+    /// <summary>A stored value outside the range reads as the default rather than the nearest value in range.</summary>
+    public bool OutOfRangeReadsDefault { get; init; }
+
+    public float Read() => InRange(PreferenceStore.GetFloat(Key, Default));
+
+    private float InRange(float value) => OutOfRangeReadsDefault && float.IsFinite(value) && (value < Min || value > Max) ? Default : Clamp(value);
 
     public float Write(float value)
     {
@@ -31,7 +36,7 @@ public sealed record FloatSetting(string Key, string Label, float Default, float
             return $"Setting \"{Key}\" is not a number; the default {Show(Default)} is stored instead.";
         }
         if (stored >= Min && stored <= Max) return null;
-        float v = Write(stored);
+        float v = Write(InRange(stored));
         return $"Setting \"{Key}\" = {Show(stored)} is outside {Show(Min)} to {Show(Max)}; {Show(v)} is stored instead.";
     }
 

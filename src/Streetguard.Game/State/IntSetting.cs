@@ -12,8 +12,13 @@ public sealed record IntSetting(string Key, string Label, int Default, int Min, 
 {
     public int Clamp(int value) => Math.Clamp(value, Min, Max);
 
+    /// <summary>A stored value outside the range reads as the default rather than the nearest value in range.</summary>
+    public bool OutOfRangeReadsDefault { get; init; }
+
     /// <summary>The stored value, the default when absent, kept in range.</summary>
-    public int Read() => Clamp(PreferenceStore.GetInt(Key, Default));
+    public int Read() => InRange(PreferenceStore.GetInt(Key, Default));
+
+    private int InRange(int value) => OutOfRangeReadsDefault && (value < Min || value > Max) ? Default : Clamp(value);
 
     /// <summary>For on/off settings.</summary>
     public bool IsOn => Read() != 0;
@@ -48,7 +53,7 @@ public sealed record IntSetting(string Key, string Label, int Default, int Min, 
             return $"Setting \"{Key}\" is not a whole number; the default {Show(Default)} is stored instead.";
         }
         if (stored >= Min && stored <= Max) return null;
-        int v = Write(stored);
+        int v = Write(InRange(stored));
         return $"Setting \"{Key}\" = {Show(stored)} is outside {Show(Min)} to {Show(Max)}; {Show(v)} is stored instead.";
     }
 

@@ -88,6 +88,15 @@ public sealed class WalkReportTests : IDisposable
         Assert.Equal("state: scene=MainMenu|panels=-|captured=0|clock=-|kills=-|hp=-|ammo=-|medkits=-|yaw=-|cash=0|scale=1|aim=-|mission=-", menu);
     }
 
+    [Theory]
+    [InlineData("crouch", true, "|mission=1:2|stance=crouch|sights=1")]
+    [InlineData("stand", false, "|mission=1:2|stance=stand|sights=0")]
+    public void With_a_player_the_state_line_ends_with_the_stance_and_the_sights(string stance, bool atSights, string end)
+    {
+        var line = WalkReportFormat.StateLine(new WalkState { Scene = "Level1", Mission = (1, 2), Stance = stance, AtSights = atSights });
+        Assert.EndsWith(end, line);
+    }
+
     [Fact]
     public void The_reporter_tells_the_level_s_buttons_and_state_and_then_only_changes()
     {

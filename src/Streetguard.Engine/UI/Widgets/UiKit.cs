@@ -27,20 +27,28 @@ public static partial class UiKit
         return RectTransform.Of(go).Place(anchor, position, size);
     }
 
-    /// <summary>A full-screen dimming layer that also stops pointers reaching what is behind.</summary>
+    /// <summary>
+    /// A full-screen dimming layer that also stops pointers reaching what is behind. What it holds (a dialog) draws at
+    /// the player's UI scale also over a menu whose canvas keeps its own layout.
+    /// </summary>
     public static Image Backdrop(Transform parent, string name)
     {
         var img = Create(parent, name).AddComponent<Image>();
         img.RectTransform.Stretch();
+        img.RectTransform.UiScaling = UiScaling.Follow;
         img.Color = UiPalette.Backdrop;
         return img;
     }
 
-    /// <summary>The panel: dark translucent, rounded, with a faint outline and a soft shadow.</summary>
+    /// <summary>
+    /// The panel: dark translucent, rounded, with a faint outline and a soft shadow. Under a large UI scale it keeps
+    /// inside its parent (<see cref="RectTransform.KeepInside"/>).
+    /// </summary>
     public static Image Panel(Transform parent, string name, AnchorPreset anchor, Vector2 position, Vector2 size)
     {
         var img = Create(parent, name).AddComponent<Image>();
         img.RectTransform.Place(anchor, position, size);
+        img.RectTransform.KeepInside = true;
         img.Color = UiPalette.Panel;
         img.CornerRadius = UiPalette.PanelRadius;
         img.OutlineColor = UiPalette.PanelOutline;

@@ -60,6 +60,18 @@ public sealed class InputState : Behaviour
 
     public bool crouchPress, pronePress;
 
+    /// <summary>The crouch key is held; under hold crouch (<see cref="crouchHoldMode"/>) the mover crouches exactly while it is.</summary>
+    public bool crouchHold;
+
+    /// <summary>The stored crouch mode is "Hold", read by this frame's pass.</summary>
+    public bool crouchHoldMode;
+
+    /// <summary>The stored aim mode is "Toggle", read by this frame's pass: each press of an aim control flips <see cref="aimToggled"/>.</summary>
+    public bool aimToggleMode;
+
+    /// <summary>Under toggle aim, whether the presses so far leave the player aiming.</summary>
+    public bool aimToggled;
+
     /// <summary>Mouse wheel notches this frame, towards the user positive (the next weapon).</summary>
     public float desktopWheel;
 
@@ -84,13 +96,14 @@ public sealed class InputState : Behaviour
     private static readonly string[] SelectWeaponNames =
         Enumerable.Range(0, 10).Select(i => "Select Weapon " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-    private bool lastReload, lastJump, lastUse, lastPause;
+    private bool lastReload, lastJump, lastUse, lastPause, lastAimControl;
     private bool mouseFireArmed;
     private bool warnedNoProbe, warnedSensitivity;
     private InputBindings? ensuredBindings;
 
     public bool FireHeld => fireHold || shootButtonHeld || triggerHeld;
-    public bool Aiming => zoomHold || aimHeld;
+    /// <summary>Held aim: any aim control is held. Toggled aim: the last press turned it on.</summary>
+    public bool Aiming => aimToggleMode ? aimToggled : zoomHold || aimHeld;
     public bool Sprinting => sprintHold && !walkHold;
 
     protected override void OnCreate()
@@ -133,7 +146,8 @@ public sealed class InputState : Behaviour
             meleePress = dropPress = flashlightPress = holsterPress = bulletTimePress = false;
             selectNextPress = selectPreviousPress = selectNextGrenadePress = false;
             dpadLeftPress = dpadRightPress = dpadUpPress = dpadDownPress = false;
-            crouchPress = pronePress = false;
+            crouchPress = pronePress = crouchHold = false;
+            aimToggled = false;
             Array.Clear(selectWeaponPress);
             return;
         }
@@ -232,8 +246,11 @@ public sealed class InputState : Behaviour
         aimHeld = (locked && input.GetMouseButton(MouseButton.Right)) || KeyOf("Fire2", input) || KeyOf("Aim", input) ||
                   input.GetGamepadButton(GamepadButton.LeftTrigger) ||
                   (input.GamepadConnected && input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.2f);
+        ToggleAim(zoomHold || aimHeld);
         walkHold = input.GetButton("Run");
         crouchPress = input.GetButtonDown(PlayerBindings.Crouch);
+        crouchHold = input.GetButton(PlayerBindings.Crouch);
+        crouchHoldMode = DesktopSettings.CrouchMode.Read() == DesktopSettings.ModeHold;
         pronePress = input.GetButtonDown(PlayerBindings.Prone);
         toggleCameraDown = input.GetButtonDown(PlayerBindings.ThirdPerson);
         toggleCameraHold = input.GetButton(PlayerBindings.ThirdPerson);
@@ -243,6 +260,18 @@ public sealed class InputState : Behaviour
         jumpDown = Rising(jumpPress || input.GetButton("Jump"), ref jumpTapped, ref lastJump);
         useDown = Rising(useHold || input.GetButton("Use"), ref useTapped, ref lastUse);
         pauseDown = Rising(pausePress || input.GetButton("Pause"), ref pauseTapped, ref lastPause);
+    }
+
+    /// <summary>
+    /// Under toggle aim each press of an aim control (the touch aim button, the right mouse button, the aim key, the left
+    /// trigger) flips the aim; back to hold, the latch lets go.
+    /// </summary>
+    private void ToggleAim(bool aimControl)
+    {
+        aimToggleMode = DesktopSettings.AimMode.Read() == DesktopSettings.ModeToggle;
+        if (!aimToggleMode) aimToggled = false;
+        else if (aimControl && !lastAimControl) aimToggled = !aimToggled;
+        lastAimControl = aimControl;
     }
 
     /// <summary>A keyboard key bound to the button is held (the player may have given fire or aim a key).</summary>

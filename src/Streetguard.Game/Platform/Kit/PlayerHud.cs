@@ -5,6 +5,7 @@ using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Player;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -40,6 +41,17 @@ public sealed class PlayerHud : Behaviour
 
     public Color crosshairColor = new(1f, 1f, 1f, 0.9f);
     public Color enemyColor = new(1f, 0.16f, 0.12f, 0.95f);
+
+    /// <summary>
+    /// The crosshair on an enemy with the colour-blind markers: amber rather than red, and the centre dot stands as a
+    /// larger diamond, so the change reads by shape too.
+    /// </summary>
+    public Color safeEnemyColor = new(1f, 0.62f, 0f, 0.95f);
+    public float enemyDiamondSize = 9f;
+
+    private Vector2 dotRestSize;
+    private float dotRestRadius;
+    private bool dotRestTaken;
 
     /// <summary>Canvas units of arm offset per degree of spread.</summary>
     public float gapPerDegree = 9f;
@@ -90,7 +102,8 @@ public sealed class PlayerHud : Behaviour
         // rather than cleared: a clear arm would still draw its shadow.
         float spread = weapon?.CurrentSpread ?? 0f;
         float gap = minimumGap + spread * gapPerDegree;
-        var colour = aimOnEnemy ? enemyColor : crosshairColor;
+        bool safe = DesktopSettings.ColourBlindMarkers;
+        var colour = aimOnEnemy ? safe ? safeEnemyColor : enemyColor : crosshairColor;
         bool armsShown = weapon != null && !weapon.isMelee && !zoomed;
         bool dotShown = !scoped && !(zoomed && !third);
         for (int i = 0; i < crosshairArms.Length; i++)
@@ -101,7 +114,11 @@ public sealed class PlayerHud : Behaviour
             var img = arm.GetComponent<Image>();
             if (img != null) Show(img, armsShown, colour);
         }
-        if (crosshairDot != null) Show(crosshairDot, dotShown, colour);
+        if (crosshairDot != null)
+        {
+            Show(crosshairDot, dotShown, colour);
+            ShapeDot(crosshairDot, safe && aimOnEnemy);
+        }
 
         if (hitMarker != null)
         {
@@ -152,6 +169,24 @@ public sealed class PlayerHud : Behaviour
             if (damageMarkerImage != null) damageMarkerImage.Color = new Color(0.95f, 0.1f, 0.08f, 0.85f * markerAlpha);
         }
     }
+
+    /// <summary>The crosshair's centre: its own round dot, or the diamond of an enemy under the colour-blind markers.</summary>
+    private void ShapeDot(Image dot, bool diamond)
+    {
+        var rt = dot.RectTransform;
+        if (!dotRestTaken)
+        {
+            dotRestSize = rt.SizeDelta;
+            dotRestRadius = dot.CornerRadius;
+            dotRestTaken = true;
+        }
+        rt.SizeDelta = diamond ? new Vector2(enemyDiamondSize, enemyDiamondSize) : dotRestSize;
+        dot.CornerRadius = diamond ? 0f : dotRestRadius;
+        rt.Rotation = diamond ? 45f : 0f;
+    }
+
+    /// <summary>Whether the crosshair's centre stands as the enemy diamond.</summary>
+    public bool DotIsDiamond => crosshairDot != null && MathF.Abs(crosshairDot.RectTransform.Rotation) > 1f;
 
     private static void Show(Image img, bool shown, Color colour)
     {

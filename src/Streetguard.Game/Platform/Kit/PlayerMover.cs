@@ -181,6 +181,11 @@ public sealed class PlayerMover : Behaviour
     {
         if (input == null) return;
         if (input.pronePress) SetStance(prone ? Stance.Stand : Stance.Prone);
+        // Held crouch follows the key; standing up waits (a frame at a time) for headroom, as a toggle does.
+        else if (input.crouchHoldMode)
+        {
+            if (!prone && input.crouchHold != crouched) SetStance(input.crouchHold ? Stance.Crouch : Stance.Stand);
+        }
         else if (input.crouchPress) SetStance(crouched ? Stance.Stand : Stance.Crouch);
     }
 

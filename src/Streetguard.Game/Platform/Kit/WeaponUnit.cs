@@ -7,6 +7,7 @@ using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Player;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -276,7 +277,8 @@ public sealed class WeaponUnit : Behaviour
         bloom = MathF.Min(bloom + 0.22f * recoil, spread * 1.5f + 1f);
         kick = MathF.Min(1.5f, kick + 0.6f + 0.1f * recoil);
         bool aiming = playerCore?.zoomed ?? false;
-        float k = aiming ? 0.6f : 1f;
+        // The "Reduced" kick scales how far the view is thrown, never the spread the shot already had.
+        float k = (aiming ? 0.6f : 1f) * DesktopSettings.KickFactor;
         look?.AddRecoil(recoil * 0.55f * k, Rng.Range(-1f, 1f) * recoil * 0.22f * k);
         // The camera's own kick clip is for the heavy single shots; replayed at an automatic's rate it would climb the view.
         if (recoil >= HeavyRecoil && viewAnimator != null && Alive(viewAnimator)) viewAnimator.SetTrigger(CameraAnimator.RecoilTrigger);
@@ -313,7 +315,7 @@ public sealed class WeaponUnit : Behaviour
         if (OwnCollider(hit.Collider)) return;
         var result = Strike(hit, view.Forward, damage, melee: true);
         if (result.Hit) hud?.ShowHitMarker(result.Strong);
-        look?.AddRecoil(0.6f, 0f);
+        look?.AddRecoil(0.6f * DesktopSettings.KickFactor, 0f);
     }
 
     /// <summary>

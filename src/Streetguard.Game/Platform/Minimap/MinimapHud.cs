@@ -4,13 +4,16 @@ using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Player;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Minimap;
 
 /// <summary>
 /// The round minimap of the HUD, centred on the player and turned with the view so that straight ahead is up.
 /// Every shown <see cref="MinimapMarker"/> within <see cref="worldRadius"/> is a dot (enemies red, friends green);
-/// bombs and objectives further away cling to the rim so they can be found. Hidden markers are not drawn.
+/// bombs and objectives further away cling to the rim so they can be found. Hidden markers are not drawn. With the
+/// colour-blind markers chosen the kinds differ by shape as well, in colours that stay apart under red-green colour
+/// blindness: enemies vermilion diamonds, friends sky-blue circles, bombs reddish-purple squares, objectives yellow squares.
 /// Put it on a UI object under a canvas; it builds its own disc, arrow, north letter and dots.
 /// </summary>
 public sealed class MinimapHud : Behaviour
@@ -26,6 +29,12 @@ public sealed class MinimapHud : Behaviour
     public Color friendColor = new(0.35f, 0.95f, 0.35f);
     public Color bombColor = new(1f, 0.62f, 0.1f);
     public Color objectiveColor = new(1f, 0.9f, 0.25f);
+
+    // The colour-blind palette: vermilion, sky blue, reddish purple and yellow of the usual colour-blind-safe set.
+    public Color safeEnemyColor = new(0.9f, 0.4f, 0.05f);
+    public Color safeFriendColor = new(0.34f, 0.71f, 0.91f);
+    public Color safeBombColor = new(0.85f, 0.5f, 0.7f);
+    public Color safeObjectiveColor = new(0.94f, 0.89f, 0.26f);
 
     private readonly List<Image> dots = new();
     private RectTransform? disc;
@@ -104,6 +113,7 @@ public sealed class MinimapHud : Behaviour
         }
 
         float radius = Radius;
+        bool safe = DesktopSettings.ColourBlindMarkers;
         var markers = MinimapMarker.Live;
         var runtime = GameObject.Runtime;
         for (int i = 0; i < markers.Count; i++)
@@ -119,11 +129,13 @@ public sealed class MinimapHud : Behaviour
                 p *= radius / len;
             }
             var dot = DotAt(shown++);
-            dot.Color = ColorOf(m.kind);
-            float d = clings ? 13f : 9f;
+            var shape = ShapeOf(m.kind, safe);
+            dot.Color = safe ? SafeColorOf(m.kind) : ColorOf(m.kind);
+            float d = shape == MarkerShape.Diamond ? 10f : clings ? 13f : 9f;
             var rt = dot.RectTransform;
             rt.SizeDelta = new Vector2(d, d);
-            dot.CornerRadius = clings ? 2f : d * 0.5f;
+            dot.CornerRadius = shape == MarkerShape.Circle ? d * 0.5f : shape == MarkerShape.Square ? 2f : 0f;
+            rt.Rotation = shape == MarkerShape.Diamond ? 45f : 0f;
             rt.AnchoredPosition = new Vector2(p.X, -p.Y);
             dot.GameObject.SetActive(true);
             dotOwners[m] = dot;
@@ -154,6 +166,23 @@ public sealed class MinimapHud : Behaviour
         MinimapMarkerKind.Bomb => bombColor,
         MinimapMarkerKind.Objective => objectiveColor,
         _ => enemyColor,
+    };
+
+    /// <summary>How a marker of <paramref name="kind"/> is drawn: a dot, a square for what clings to the rim, and with the
+    /// colour-blind markers a diamond for an enemy.</summary>
+    public static MarkerShape ShapeOf(MinimapMarkerKind kind, bool colourBlind) => kind switch
+    {
+        MinimapMarkerKind.Bomb or MinimapMarkerKind.Objective => MarkerShape.Square,
+        MinimapMarkerKind.Enemy when colourBlind => MarkerShape.Diamond,
+        _ => MarkerShape.Circle,
+    };
+
+    private Color SafeColorOf(MinimapMarkerKind kind) => kind switch
+    {
+        MinimapMarkerKind.Friend => safeFriendColor,
+        MinimapMarkerKind.Bomb => safeBombColor,
+        MinimapMarkerKind.Objective => safeObjectiveColor,
+        _ => safeEnemyColor,
     };
 
     private Image DotAt(int index)

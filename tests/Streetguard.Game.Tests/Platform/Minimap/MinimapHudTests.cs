@@ -12,7 +12,7 @@ public sealed class MinimapHudTests
 {
     private static readonly Vector3 Centre = new(40f, 0f, 40f);
 
-    private static MinimapHud Hud(AiArena a)
+    internal static MinimapHud Hud(AiArena a)
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -25,7 +25,7 @@ public sealed class MinimapHudTests
         return hud;
     }
 
-    private static MinimapMarker Marker(Vector3 at, MinimapMarkerKind kind)
+    internal static MinimapMarker Marker(Vector3 at, MinimapMarkerKind kind)
     {
         var go = new GameObject("Marked");
         go.Transform.Position = at;
