@@ -6,6 +6,7 @@ using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Ads;
@@ -99,6 +100,8 @@ public static class AppRunner
         rt.Audio.Muted = options.Mute;
         Action<string> textureWarning = m => rt.Log.Write(LogLevel.Warning, m);
         ProceduralTextures.Warning += textureWarning;
+        TextureLibrary.DiskCache = new TextureDiskCache(Path.Combine(dataDir, TextureDiskCache.FolderName),
+            m => rt.Log.Write(LogLevel.Warning, m), m => rt.Log.Write(LogLevel.Info, m));
         try
         {
             SceneCatalog.RegisterAll(rt.Scenes.Registry);
@@ -124,6 +127,7 @@ public static class AppRunner
         }
         finally
         {
+            TextureLibrary.DiskCache = null;
             ProceduralTextures.Warning -= textureWarning;
         }
     }

@@ -260,6 +260,7 @@ public sealed class WindowHost : IDisposable
         BeforePresent?.Invoke(this);
         Raylib.EndDrawing();
         FramesDrawn++;
+        if (FramesDrawn == 1) ReportFirstFrame();
         double workMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
         WorkTimes.Add(workMs);
         shadowProbe.AfterFrame(Runtime, Renderer, workMs);
@@ -267,6 +268,16 @@ public sealed class WindowHost : IDisposable
 
         Pace(start);
         return !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested;
+    }
+
+    /// <summary>The line start-up is timed by (the bench waits for it): the first frame is on screen.</summary>
+    public const string FirstFrameMarker = "First frame shown";
+
+    private void ReportFirstFrame()
+    {
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Runtime.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{FirstFrameMarker} {sinceStart:F0} ms after the process started ('{Runtime.Scenes.ActiveSceneName}')."));
     }
 
     private void Pace(double frameStart)
