@@ -52,9 +52,10 @@ internal static class ColdWarmBench
             table.Add(name + ": first 10 s p99 ms", Stats.F(firstP99));
             table.Add(name + ": steady median ms", Stats.F(steady));
             table.Add(name + ": steady p99 ms", Stats.F(steadyP99));
-            double ratio = first / steady;
+            // Each run against its own steady state: the ratio is taken within a process, then its median over runs.
+            double ratio = Stats.Of(list.Select(f => f[0] / f[2]).ToList()).Median;
             bool? met = variant == "shipped" ? ratio <= GoalRatio : null;
-            table.Add(name + ": first 10 s / steady (median)", Stats.F(ratio, 2), variant == "shipped" ? $"<= {Stats.F(GoalRatio, 2)}" : "", met);
+            table.Add(name + ": first 10 s / steady (medians, within each process)", Stats.F(ratio, 2), variant == "shipped" ? $"<= {Stats.F(GoalRatio, 2)}" : "", met);
         }
     }
 
