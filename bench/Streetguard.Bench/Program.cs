@@ -42,7 +42,7 @@ try
     if (mode is "all" or "queries") QueryBench.Run(table);
     if (mode is "all" or "render") RenderBench.Run(table, Math.Min(frames, 600));
     if (mode is "all" or "coldwarm") ColdWarmBench.Run(table, ArgInt(args, "--runs", 3));
-    if (mode is "all" or "startup") StartupBench.Run(table, ArgInt(args, "--runs", 3), ArgString(args, "--game"));
+    if (mode is "all" or "startup") StartupBench.Run(table, ArgInt(args, "--runs", 3), ArgString(args, "--game"), ArgString(args, "--also"));
 }
 catch (Exception e)
 {

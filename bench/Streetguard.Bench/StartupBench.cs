@@ -23,7 +23,8 @@ internal static class StartupBench
     /// <summary>How long a run stays in the menu before its peak memory is read.</summary>
     private static readonly TimeSpan InMenu = TimeSpan.FromSeconds(4);
 
-    public static void Run(ResultTable table, int runs, string? gamePath)
+    /// <param name="otherGame">Another build of the game (a ReadyToRun publish, say) measured in the same rounds.</param>
+    public static void Run(ResultTable table, int runs, string? gamePath, string? otherGame = null)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -37,25 +38,33 @@ internal static class StartupBench
         }
         string game = gamePath ?? Path.Combine(AppContext.BaseDirectory, "Streetguard");
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own executable is unknown.");
-        var results = new Dictionary<string, List<(double Ms, double Mb)>> { ["empty"] = new(), ["cold"] = new(), ["warm"] = new() };
+        var results = new Dictionary<string, List<(double Ms, double Mb)>> { ["empty"] = new(), ["cold"] = new(), ["warm"] = new(), ["other cold"] = new(), ["other warm"] = new() };
         for (int r = 0; r < runs; r++)
         {
             string data = Directory.CreateTempSubdirectory("streetguard-startup-").FullName;
+            string otherData = Directory.CreateTempSubdirectory("streetguard-startup-").FullName;
             try
             {
-                var order = r % 2 == 0 ? new[] { "empty", "cold", "warm" } : new[] { "cold", "warm", "empty" };
+                // Each build's cold run comes straight before its warm one (the warm run needs the cache the cold one made).
+                var units = new List<string[]> { new[] { "empty" }, new[] { "cold", "warm" } };
+                if (otherGame != null) units.Add(["other cold", "other warm"]);
+                if (r % 2 == 1) units.Reverse();
+                var order = units.SelectMany(u => u);
                 foreach (var kind in order)
                 {
+                    string program = kind.StartsWith("other", StringComparison.Ordinal) ? otherGame! : game;
+                    string folder = kind.StartsWith("other", StringComparison.Ordinal) ? otherData : data;
                     var one = kind == "empty"
                         ? Measure(self, [EmptyWindowMode], EmptyMarker)
-                        : Measure(game, ["--mute", "--windowed", "--size", "1280x720", "--data-dir", data, "--scene", "MainMenu"], WindowHost.FirstFrameMarker);
+                        : Measure(program, ["--mute", "--windowed", "--size", "1280x720", "--data-dir", folder, "--scene", "MainMenu"], WindowHost.FirstFrameMarker);
                     Console.WriteLine($"startup run {r + 1}/{runs} {kind}: first frame {Stats.F(one.Ms, 0)} ms, peak {Stats.F(one.Mb, 0)} MB");
                     results[kind].Add(one);
                 }
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { /* a temporary folder */ }
+                foreach (var d in new[] { data, otherData })
+                    try { Directory.Delete(d, recursive: true); } catch (IOException) { /* a temporary folder */ }
             }
         }
         double empty = Median(results["empty"], f => f.Ms), emptyMb = Median(results["empty"], f => f.Mb);
@@ -67,6 +76,10 @@ internal static class StartupBench
             table.Add($"start-up: game to the main menu, {label}, first frame ms", Stats.F(ms, 0), $"<= {FirstFrameGoalMs:F0}", ms <= FirstFrameGoalMs);
             table.Add($"start-up: game / empty window, {label}", Stats.F(ms / empty, 2));
         }
+        if (otherGame != null)
+            foreach (var kind in new[] { "other cold", "other warm" })
+                table.Add($"start-up: {Path.GetFileName(Path.GetDirectoryName(otherGame))} build, {(kind.EndsWith("cold", StringComparison.Ordinal) ? "empty" : "filled")} texture cache, first frame ms / peak MB",
+                    $"{Stats.F(Median(results[kind], f => f.Ms), 0)} / {Stats.F(Median(results[kind], f => f.Mb), 0)}");
         table.Add("peak memory: empty raylib window MB (reference)", Stats.F(emptyMb, 0));
         foreach (var kind in new[] { "cold", "warm" })
         {

@@ -100,8 +100,6 @@ public static class AppRunner
         rt.Audio.Muted = options.Mute;
         Action<string> textureWarning = m => rt.Log.Write(LogLevel.Warning, m);
         ProceduralTextures.Warning += textureWarning;
-        TextureLibrary.DiskCache = new TextureDiskCache(Path.Combine(dataDir, TextureDiskCache.FolderName),
-            m => rt.Log.Write(LogLevel.Warning, m), m => rt.Log.Write(LogLevel.Info, m));
         try
         {
             SceneCatalog.RegisterAll(rt.Scenes.Registry);
@@ -177,6 +175,9 @@ public static class AppRunner
             rt.Audio.ReplaceDevice(device);
             device.MasterVolume = DesktopSettings.MasterVolume.Read();
         }
+        // Only a window draws textures, so only a window keeps them on disk.
+        TextureLibrary.DiskCache = new TextureDiskCache(Path.Combine(rt.App.DataDirectory, TextureDiskCache.FolderName),
+            m => rt.Log.Write(LogLevel.Warning, m), m => rt.Log.Write(LogLevel.Info, m));
         if (options.UiReport) UiReporter.Attach(host, output);
         WalkDebug.Attach(rt, options.OneHitEnemies, options.DebugKeys, options.Invulnerable);
         rt.Scenes.LoadImmediately(start);

@@ -53,7 +53,10 @@ public static class TextureLibrary
         ["sign/poster"] = s => ProceduralTextures.Sign(SignKind.Poster, s),
     };
 
-    /// <summary>Where generated pixels are kept between runs; none (generate every time) until the host sets one.</summary>
+    /// <summary>
+    /// Where generated pixels are kept between runs; none (generate every time, on first use) until a window host
+    /// sets one. While one is set, each new texture's pixels are read ahead on the thread pool.
+    /// </summary>
     public static TextureDiskCache? DiskCache { get; set; }
 
     /// <summary>The names <see cref="Get"/> knows (without seeds).</summary>
@@ -68,7 +71,13 @@ public static class TextureLibrary
         return cache.GetOrAdd(name, static n =>
         {
             if (TrySplit(n, out var baseName, out int seed) && generators.TryGetValue(baseName, out var make))
-                return Texture.FromGenerator(n, () => Make(baseName, seed, make));
+            {
+                var texture = Texture.FromGenerator(n, () => Make(baseName, seed, make));
+                // In a window (the only host with a disk cache) a texture asked for is about to be drawn: it is read
+                // (or made) on the thread pool while the scene goes on building, so its first frame finds it ready.
+                if (DiskCache != null) ThreadPool.UnsafeQueueUserWorkItem(static t => _ = t.Pixels, texture, preferLocal: false);
+                return texture;
+            }
             if (warned.TryAdd(n, true) && Runtime.HasCurrent)
                 Runtime.Current.Log.Write(LogLevel.Warning, $"Texture '{n}' is unknown; showing the '{MissingName}' checker instead.");
             return n == MissingName ? Texture.FromGenerator(n, Checker) : Get(MissingName);
