@@ -3,11 +3,15 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using Streetguard.Bench;
 
-// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|allocs|profile|bdn] [--frames N]
+// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|coldwarm|startup|allocs|profile|bdn] [--frames N]
 string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
 int frames = ArgInt(args, "--frames", 3000);
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+// The child modes the start-up and cold/warm benches start as processes of their own.
+if (mode == StartupBench.EmptyWindowMode) return StartupBench.RunEmptyWindow();
+if (mode == ColdWarmBench.ChildMode) return ColdWarmBench.RunChildFrames();
 
 if (mode == "allocs")
 {
@@ -37,6 +41,8 @@ try
     if (mode is "all" or "build") BuildBench.Run(table);
     if (mode is "all" or "queries") QueryBench.Run(table);
     if (mode is "all" or "render") RenderBench.Run(table, Math.Min(frames, 600));
+    if (mode is "all" or "coldwarm") ColdWarmBench.Run(table, ArgInt(args, "--runs", 3));
+    if (mode is "all" or "startup") StartupBench.Run(table, ArgInt(args, "--runs", 3), ArgString(args, "--game"), ArgString(args, "--also"));
 }
 catch (Exception e)
 {
@@ -47,6 +53,12 @@ Console.WriteLine();
 Console.WriteLine($"Streetguard benchmarks ({Environment.ProcessorCount} cores, .NET {Environment.Version}, {sw.Elapsed.TotalSeconds:F0} s)");
 table.Print(Console.Out);
 return 0;
+
+static string? ArgString(string[] args, string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
 
 static int ArgInt(string[] args, string name, int fallback)
 {

@@ -7,6 +7,7 @@ using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Ads;
@@ -130,6 +131,7 @@ public static class AppRunner
         }
         finally
         {
+            TextureLibrary.DiskCache = null;
             ProceduralTextures.Warning -= textureWarning;
         }
     }
@@ -179,6 +181,9 @@ public static class AppRunner
             rt.Audio.ReplaceDevice(device);
             device.MasterVolume = DesktopSettings.MasterVolume.Read();
         }
+        // Only a window draws textures, so only a window keeps them on disk.
+        TextureLibrary.DiskCache = new TextureDiskCache(Path.Combine(rt.App.DataDirectory, TextureDiskCache.FolderName),
+            m => rt.Log.Write(LogLevel.Warning, m), m => rt.Log.Write(LogLevel.Info, m));
         if (options.UiReport) UiReporter.Attach(host, output);
         WalkDebug.Attach(rt, options.OneHitEnemies, options.DebugKeys, options.Invulnerable);
         rt.Scenes.LoadImmediately(start);

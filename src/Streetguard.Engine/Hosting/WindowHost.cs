@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     // Whole frames (work and pacing), averaged: the counter's frames per second and milliseconds both come from it.
     private double smoothedFrameMs = 1000.0 / 60.0;
     private bool prewarmPending = true;
+    private bool compactPending;
     private readonly ShadowProbe shadowProbe = new();
     private bool disposed;
     private WindowMode displayMode;
@@ -32,6 +33,8 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         ShowFps = options.ShowFps;
         displayMode = options.Mode;
+        // The UI fonts are rasterised on a worker while the renderer and the first scene are made.
+        UI.UiFonts.Prepare();
         Renderer = new Renderer3D(runtime.Log);
         runtime.Render.Screenshots.FramesAvailable = true;
         runtime.Input.AddDevice(new RaylibInputDevice());
@@ -248,6 +251,7 @@ public sealed class WindowHost : IDisposable
         {
             prewarmPending = false;
             Renderer.Prewarm(Runtime);
+            compactPending = true;
         }
 
         Runtime.SetFocus(Raylib.IsWindowFocused());
@@ -260,6 +264,8 @@ public sealed class WindowHost : IDisposable
         BeforePresent?.Invoke(this);
         Raylib.EndDrawing();
         FramesDrawn++;
+        if (FramesDrawn == 1) ReportFirstFrame();
+        if (compactPending) ReturnLoadGarbage();
         double workMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
         WorkTimes.Add(workMs);
         shadowProbe.AfterFrame(Runtime, Renderer, workMs);
@@ -267,6 +273,28 @@ public sealed class WindowHost : IDisposable
 
         Pace(start);
         return !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested;
+    }
+
+    /// <summary>The line start-up is timed by (the bench waits for it): the first frame is on screen.</summary>
+    public const string FirstFrameMarker = "First frame shown";
+
+    private void ReportFirstFrame()
+    {
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Runtime.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{FirstFrameMarker} {sinceStart:F0} ms after the process started ('{Runtime.Scenes.ActiveSceneName}')."));
+    }
+
+    /// <summary>
+    /// Once a new scene's first frame is on screen: a scene build and its texture loading leave tens of megabytes of
+    /// garbage (large pixel arrays among it) that a frame loop allocating almost nothing would keep for the whole
+    /// scene; one compacting collection hands it back before play.
+    /// </summary>
+    private void ReturnLoadGarbage()
+    {
+        compactPending = false;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void Pace(double frameStart)

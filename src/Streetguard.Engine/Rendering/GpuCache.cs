@@ -6,7 +6,8 @@ namespace Streetguard.Engine.Rendering;
 
 /// <summary>
 /// Uploaded copies of meshes and textures, made the first time each is drawn and kept until disposal
-/// (textures again after <see cref="Texture.MarkChanged"/>). Window only.
+/// (textures again after <see cref="Texture.MarkChanged"/>); a generated texture's CPU pixels are let go once
+/// uploaded. Window only.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
@@ -41,6 +42,9 @@ internal sealed class GpuCache : IDisposable
         meshes[mesh] = gpu;
         return gpu;
     }
+
+    /// <summary>Whether <paramref name="texture"/> is uploaded as it is now.</summary>
+    public bool Has(Texture texture) => textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version;
 
     public Texture2D Get(Texture? texture)
     {
@@ -79,6 +83,9 @@ internal sealed class GpuCache : IDisposable
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         textures[texture] = (gpu, texture.Version);
+        // A generated picture nobody edited can be made again (from the disk cache) if it is ever needed: only the
+        // GPU copy stays.
+        if (texture.CanReleasePixels && texture.Version == 0) texture.ReleasePixels();
         return gpu;
     }
 

@@ -74,17 +74,16 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     public int ShaderVariants => programs.Count;
 
     /// <summary>
-    /// Uploads every mesh and texture the current scene uses, builds the library's textures in parallel and compiles
-    /// the shader variants its materials need with up to two lamps, so the first frames do not stall.
+    /// Uploads every mesh and texture the current scene uses, makes those textures in parallel (read from the disk
+    /// cache when it holds them) and compiles the shader variants its materials need with up to two lamps, so the
+    /// first frames do not stall. Library textures the scene does not use are made when first drawn.
     /// </summary>
     public void Prewarm(Runtime rt)
     {
         log = rt.Log;
-        var names = TextureLibrary.Names.ToArray();
-        // Generate every texture the scene uses (seeded variants included) on all cores before uploading them
-        // one by one: built lazily on the render thread, a night level's ~60 textures froze its first frame for seconds.
+        // Make every texture the scene uses (seeded variants included) on all cores before uploading them one by
+        // one: built lazily on the render thread, a night level's ~60 textures froze its first frame for seconds.
         var used = new HashSet<Texture>();
-        foreach (var n in names) used.Add(TextureLibrary.Get(n));
         foreach (var r in rt.Render.Renderers)
         {
             var m = r.Material ?? DefaultMaterial;
@@ -93,8 +92,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         }
         foreach (var t in rt.Render.Terrains)
             if (t.BaseLayer?.Texture is Texture bt) used.Add(bt);
+        used.RemoveWhere(cache.Has);
         Parallel.ForEach(used, t => _ = t.Pixels);
-        foreach (var n in names) cache.Get(TextureLibrary.Get(n));
+        foreach (var t in used) cache.Get(t);
         bool shadows = rt.Render.Settings.Shadows && shadowReady;
         bool anyLamp = false;
         foreach (var l in rt.Render.Lights) anyLamp |= l.Type == LightType.Point;

@@ -8,7 +8,8 @@ namespace Streetguard.Engine.Rendering;
 /// <summary>
 /// The procedural textures by name, made once per process. A name may end in <c>#seed</c> for a variant
 /// (<c>"facade/brick#3"</c>); without it the seed is 1. An unknown name logs one warning and gets the
-/// "missing" checker, so a typo shows on screen instead of failing.
+/// "missing" checker, so a typo shows on screen instead of failing. With a <see cref="DiskCache"/> the generated
+/// pixels are read from and written to disk, keyed by name, seed and <see cref="ProceduralTextures.GeneratorVersion"/>.
 /// </summary>
 public static class TextureLibrary
 {
@@ -52,6 +53,12 @@ public static class TextureLibrary
         ["sign/poster"] = s => ProceduralTextures.Sign(SignKind.Poster, s),
     };
 
+    /// <summary>
+    /// Where generated pixels are kept between runs; none (generate every time, on first use) until a window host
+    /// sets one. While one is set, each new texture's pixels are read ahead on the thread pool.
+    /// </summary>
+    public static TextureDiskCache? DiskCache { get; set; }
+
     /// <summary>The names <see cref="Get"/> knows (without seeds).</summary>
     public static IEnumerable<string> Names => generators.Keys;
 
@@ -64,11 +71,29 @@ public static class TextureLibrary
         return cache.GetOrAdd(name, static n =>
         {
             if (TrySplit(n, out var baseName, out int seed) && generators.TryGetValue(baseName, out var make))
-                return Texture.FromGenerator(n, () => make(seed));
+            {
+                var texture = Texture.FromGenerator(n, () => Make(baseName, seed, make));
+                // In a window (the only host with a disk cache) a texture asked for is about to be drawn: it is read
+                // (or made) on the thread pool while the scene goes on building, so its first frame finds it ready.
+                if (DiskCache != null) ThreadPool.UnsafeQueueUserWorkItem(static t => _ = t.Pixels, texture, preferLocal: false);
+                return texture;
+            }
             if (warned.TryAdd(n, true) && Runtime.HasCurrent)
                 Runtime.Current.Log.Write(LogLevel.Warning, $"Texture '{n}' is unknown; showing the '{MissingName}' checker instead.");
             return n == MissingName ? Texture.FromGenerator(n, Checker) : Get(MissingName);
         });
+    }
+
+    /// <summary>The pixels of a known name: from the disk cache when it holds them whole, else generated (and stored).</summary>
+    private static TexturePixels Make(string baseName, int seed, Func<int, TexturePixels> make)
+    {
+        var disk = baseName is "white" or MissingName ? null : DiskCache;
+        // The key is the library's own name and the parsed seed, never the caller's text.
+        string key = baseName + "#" + seed.ToString(CultureInfo.InvariantCulture);
+        if (disk?.TryLoad(key, ProceduralTextures.GeneratorVersion) is { } cached) return cached;
+        var made = make(seed);
+        disk?.Save(key, ProceduralTextures.GeneratorVersion, made);
+        return made;
     }
 
     private static bool TrySplit(string name, out string baseName, out int seed)

@@ -7,7 +7,9 @@ namespace Streetguard.Engine.UI;
 /// The UI's fonts, loaded once a window exists: each face at a 48 px and a 96 px atlas, bilinear, and drawn
 /// from the smallest atlas at least as large as the text (drawing above the atlas size blurs the glyphs).
 /// A face with no system font falls back to raylib's built-in font, with a log line. Also measures text
-/// with the loaded fonts.
+/// with the loaded fonts. A window starts <see cref="Prepare"/> as it opens: the glyphs are rasterised and packed
+/// on a worker thread while the window, the renderer and the first scene are made, and the first UI frame only
+/// uploads the atlases.
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer
 {
@@ -19,15 +21,89 @@ internal sealed class UiFonts : ITextMeasurer
     private readonly bool[] builtIn = new bool[3];
 
     private static UiFonts? instance;
+    private static Task<Prepared?[]>? preparing;
 
     /// <summary>Loads the fonts on first use (needs a window) and installs them as the text measurer.</summary>
     public static UiFonts Get(LogSink? log)
     {
         if (instance != null) return instance;
         instance = new UiFonts();
-        instance.Load(log);
+        Prepared?[]? ready = null;
+        try { ready = preparing?.GetAwaiter().GetResult(); }
+        catch (Exception e) { log?.Write(LogLevel.Info, "UI fonts: preparing them ahead failed (" + e.Message + "); loading them now."); }
+        preparing = null;
+        instance.Load(log, ready);
         TextMeasurer.Current = instance;
         return instance;
+    }
+
+    /// <summary>Starts rasterising every face's glyphs on a worker thread (CPU only; the upload waits for <see cref="Get"/>).</summary>
+    public static void Prepare()
+    {
+        if (instance != null || preparing != null) return;
+        preparing = Task.Run(() =>
+        {
+            var cps = Codepoints();
+            var faces = Enum.GetValues<FontFace>();
+            var result = new Prepared?[faces.Length];
+            foreach (var face in faces)
+            {
+                string? path = FontLocator.Find(face);
+                if (path == null || FontFile.Problem(path) != null) continue; // Load says why, on the main thread
+                var data = File.ReadAllBytes(path);
+                result[(int)face] = new Prepared(path, Rasterise(data, SmallAtlas, cps), Rasterise(data, LargeAtlas, cps));
+            }
+            return result;
+        });
+    }
+
+    /// <summary>One face's glyphs at both atlas sizes, rasterised and packed but not yet uploaded.</summary>
+    private sealed record Prepared(string Path, Atlas? Small, Atlas? Large);
+
+    /// <summary>What raylib's font loading makes before its upload: glyphs (each with its image cut from the atlas), their rectangles, the atlas.</summary>
+    private sealed unsafe class Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image image)
+    {
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Raylib_cs.Image Image { get; } = image;
+    }
+
+    private const int GlyphPadding = 4; // raylib's own for TTF atlases
+
+    private static unsafe Atlas? Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // As raylib does: each glyph's image becomes its piece of the atlas (what drawing text into images uses).
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new Atlas(size, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>Uploads a prepared atlas: the font raylib's loader would have returned.</summary>
+    private static unsafe Font Upload(Atlas a)
+    {
+        var font = new Font
+        {
+            BaseSize = a.Size,
+            GlyphCount = a.Count,
+            GlyphPadding = GlyphPadding,
+            Recs = a.Recs,
+            Glyphs = a.Glyphs,
+            Texture = Raylib.LoadTextureFromImage(a.Image),
+        };
+        Raylib.UnloadImage(a.Image);
+        return font;
     }
 
     private static int[] Codepoints()
@@ -41,7 +117,7 @@ internal sealed class UiFonts : ITextMeasurer
         return cps.ToArray();
     }
 
-    private void Load(LogSink? log)
+    private void Load(LogSink? log, Prepared?[]? ready)
     {
         var cps = Codepoints();
         foreach (FontFace face in Enum.GetValues<FontFace>())
@@ -56,8 +132,9 @@ internal sealed class UiFonts : ITextMeasurer
             }
             if (path != null)
             {
-                var s = Raylib.LoadFontEx(path, SmallAtlas, cps, cps.Length);
-                var l = Raylib.LoadFontEx(path, LargeAtlas, cps, cps.Length);
+                var p = ready?[i] is { } r && r.Path == path ? r : null;
+                var s = p?.Small is { } ps ? Upload(ps) : Raylib.LoadFontEx(path, SmallAtlas, cps, cps.Length);
+                var l = p?.Large is { } pl ? Upload(pl) : Raylib.LoadFontEx(path, LargeAtlas, cps, cps.Length);
                 if (Raylib.IsFontValid(s) && Raylib.IsFontValid(l) && HasGlyphs(s) && HasGlyphs(l))
                 {
                     Raylib.SetTextureFilter(s.Texture, TextureFilter.Bilinear);

@@ -10,6 +10,12 @@ namespace Streetguard.Engine.Rendering.Textures;
 /// </summary>
 public static partial class ProceduralTextures
 {
+    /// <summary>
+    /// The generators' version: raise it with any change that alters a generator's pixels, so pictures cached on
+    /// disk by an earlier build are made again rather than shown.
+    /// </summary>
+    public const int GeneratorVersion = 1;
+
     /// <summary>The tile side used when none is given.</summary>
     public const int DefaultSize = 256;
 
