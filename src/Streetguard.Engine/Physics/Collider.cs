@@ -35,6 +35,9 @@ public abstract class Collider : Component, ITransformListener
     internal Transform? Figure;
     internal Transform? FigureTop;
     internal int ListIndex = -1;
+    // The living figure whose proxy stands for this collider in the tree (see PhysicsWorld.Figures).
+    internal PhysicsWorld.FigureProxy? HeldBy;
+    internal bool OutOfTree => HeldBy is { Surfaced: false };
     internal int TriggerIndex = -1;
     /// <summary>Colliders sharing a non-zero group never make contacts with each other (a rag-doll's parts).</summary>
     internal int IgnoreGroup;

@@ -187,6 +187,7 @@ public sealed class Ragdoll : Component
         bodies[(int)Part.Torso]?.AddImpulse(impulse);
         IsLimp = true;
         restingTime = 0f;
+        world.ReleaseFigure(Transform);
         world.RegisterRagdoll(this);
         return true;
     }
@@ -219,7 +220,11 @@ public sealed class Ragdoll : Component
 
     protected internal override void OnEnable()
     {
-        if (!IsLimp) return;
+        if (!IsLimp)
+        {
+            GameObject.Runtime.Physics.AdoptFigure(Transform);
+            return;
+        }
         // The bodies come back with their objects; the joints are rebuilt once they all have.
         needsJoints = !IsFrozen;
         GameObject.Runtime.Physics.RegisterRagdoll(this);

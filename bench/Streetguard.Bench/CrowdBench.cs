@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Streetguard.Engine.Core;
+using Streetguard.Content.Prefabs;
+using Streetguard.Engine.Hosting;
+using Streetguard.Game.Ai;
+using Streetguard.Game.Platform.Kit;
+
+namespace Streetguard.Bench;
+
+/// <summary>
+/// How the headless frame grows with the crowd: the heaviest mission (mode 2, level 16) with all its waves out, its
+/// crowd cut to N or grown to N by building more soldiers from the level's own entries (each copy tuned, placed and
+/// ordered like the entry it copies, a step aside), then the frame bench's warm-up and timed frames at each N. Prints
+/// ms per frame at each size and the log-log slope between sizes (1 is linear). The sizes run interleaved, round by
+/// round, so a noisy machine hits them alike. Also counts the bytes of every frame of the largest crowd's last
+/// round, deaths and spawns included. Diagnostic only: no verdicts.
+/// </summary>
+internal static class CrowdBench
+{
+    private const int Warmup = 600;
+    private const int Mode = 2, Level = 16;
+
+    public static void Run(int frames, int rounds, int[] sizes, TextWriter w)
+    {
+        var medians = new List<double>[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++) medians[i] = new List<double>();
+        var bytes = new double[sizes.Length];
+        var deaths = new int[sizes.Length];
+        var alive = new int[sizes.Length];
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                var (median, perFrame, died, count) = Measure(sizes[i], frames);
+                medians[i].Add(median);
+                bytes[i] = perFrame;
+                deaths[i] = died;
+                alive[i] = count;
+            }
+        }
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd: mode {Mode} level {Level}, {frames} frames per size, {rounds} round(s), median of the rounds' medians"));
+        var ms = medians.Select(m => m.Order().ElementAt(m.Count / 2)).ToArray();
+        for (int i = 0; i < sizes.Length; i++)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  N {sizes[i],4} ({alive[i]} NPCs after warm-up): {ms[i],7:0.000} ms/frame   {bytes[i],8:0.0} B/frame ({deaths[i]} deaths in the last round's timed frames)"));
+        for (int i = 1; i < sizes.Length; i++)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  slope {sizes[i - 1]} -> {sizes[i]}: {Math.Log(ms[i] / ms[i - 1]) / Math.Log(sizes[i] / (double)sizes[i - 1]):0.00}"));
+        if (sizes.Length > 2)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  slope {sizes[0]} -> {sizes[^1]}: {Math.Log(ms[^1] / ms[0]) / Math.Log(sizes[^1] / (double)sizes[0]):0.00}"));
+    }
+
+    private static (double Median, double BytesPerFrame, int Deaths, int Alive) Measure(int n, int frames)
+    {
+        using var host = LevelRig.NewHost();
+        LevelRig.OpenMission(host.Runtime, Mode, Level);
+        var keepFighting = new KeepFighting(host.Runtime);
+        host.BeforeFrame = _ => keepFighting.Apply();
+        host.Step(5);
+        keepFighting.ReleaseAllWaves(Level);
+        Resize(host.Runtime, n);
+        host.Step(Warmup);
+        int count = CountAi(host.Runtime);
+
+        var samples = new List<double>(frames);
+        int killsBefore = Kills();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            samples.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+        }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        return (Stats.Of(samples).Median, perFrame, Kills() - killsBefore, count);
+    }
+
+    private static readonly Type? ConstantType = Type.GetType("Streetguard.Game.State.Constant, Streetguard.Game");
+
+    private static int Kills() => ConstantType?.GetField("killEnemy", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is int k ? k : 0;
+
+    private static List<GameObject> LevelNpcs(Runtime rt)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in rt.Objects.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (o.GetComponent<AI>() is { Enabled: true }) list.Add(o);
+        }
+        return list;
+    }
+
+    private static int CountAi(Runtime rt) => LevelNpcs(rt).Count;
+
+    /// <summary>Cuts the level's fighting crowd to <paramref name="n"/>, or grows it from copies of its own entries.</summary>
+    private static void Resize(Runtime rt, int n)
+    {
+        rt.MakeCurrent();
+        var npcs = LevelNpcs(rt);
+        if (npcs.Count == 0) throw new InvalidOperationException("the level has no NPCs to copy");
+        for (int i = n; i < npcs.Count; i++) npcs[i].SetActive(false);
+        int copies = n - npcs.Count;
+        for (int k = 0; k < copies; k++)
+        {
+            var original = npcs[k % npcs.Count];
+            // Rings of copies around each entry: a step aside per ring, so no two start in one place.
+            int ring = 1 + k / npcs.Count;
+            float angle = k * 2.399963f;
+            var offset = new System.Numerics.Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (0.9f * ring);
+            GameObject copy;
+            using (rt.Objects.BeginBuild())
+            {
+                copy = BuildLike(original, $"{original.Name} copy {k + 1}");
+                copy.Transform.SetParent(original.Transform.Parent, false);
+                var at = original.Transform.Position + offset;
+                copy.Transform.Position = rt.Navigation.Grid is { } grid && grid.IsWalkable(at) ? at : original.Transform.Position;
+                copy.Transform.Rotation = original.Transform.Rotation;
+            }
+        }
+    }
+
+    /// <summary>A soldier built the way the level built <paramref name="original"/>, with its tuning and orders copied.</summary>
+    private static GameObject BuildLike(GameObject original, string name)
+    {
+        var from = original.GetComponent<AI>()!;
+        var ai = EnemySoldierPrefab.Build(Voices, name, from.factionNum, Math.Abs(name.GetHashCode()) % 8);
+        ai.factionNum = from.factionNum;
+        ai.huntPlayer = from.huntPlayer;
+        ai.standWatch = from.standWatch;
+        ai.waypointRoute = from.waypointRoute;
+        ai.firstWaypoint = from.firstWaypoint;
+        ai.patrolOnce = from.patrolOnce;
+        ai.walkOnPatrol = from.walkOnPatrol;
+        ai.randomSpawnChance = from.randomSpawnChance;
+        ai.runSpeed = from.runSpeed;
+        ai.walkSpeed = from.walkSpeed;
+        ai.attackRange = from.attackRange;
+        ai.shootRange = from.shootRange;
+        ai.shootAngle = from.shootAngle;
+        ai.delayShootTime = from.delayShootTime;
+        if (original.GetComponent<CharacterHealth>() is { } h && ai.GetComponent<CharacterHealth>() is { } h2)
+        {
+            h2.hitPoints = h.hitPoints;
+            h2.initialHitPoints = h.initialHitPoints;
+        }
+        if (original.GetComponent<NpcWeapon>() is { } wp && ai.GetComponent<NpcWeapon>() is { } wp2)
+        {
+            wp2.damage = wp.damage;
+            wp2.burstSize = wp.burstSize;
+        }
+        return ai.GameObject;
+    }
+
+    private static readonly NpcVoices Voices = new();
+}
