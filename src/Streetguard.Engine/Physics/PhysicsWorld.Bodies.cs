@@ -117,9 +117,35 @@ public sealed partial class PhysicsWorld
 
     internal void UnregisterRagdoll(Ragdoll r) => ragdolls.Remove(r);
 
+    /// <summary>
+    /// Most rag-dolls simulated at once (default 8); past it the one that went limp first freezes where it lies. A
+    /// crowd's fight can drop bodies faster than they come to rest, and each one still moving costs the solver.
+    /// </summary>
+    public int MaxSimulatedRagdolls
+    {
+        get => maxSimulatedRagdolls;
+        set
+        {
+            if (value < 0) { BadInput($"rag-doll cap {value} refused"); return; }
+            maxSimulatedRagdolls = value;
+        }
+    }
+
+    private int maxSimulatedRagdolls = 8;
+
     private void TickRagdolls(float dt)
     {
         for (int i = ragdolls.Count - 1; i >= 0; i--)
             if (i < ragdolls.Count) ragdolls[i].Tick(dt);
+        int moving = 0;
+        for (int i = 0; i < ragdolls.Count; i++)
+            if (ragdolls[i] is { IsLimp: true, IsFrozen: false }) moving++;
+        // The list runs in the order the rag-dolls went limp, so the oldest go first.
+        for (int i = 0; i < ragdolls.Count && moving > maxSimulatedRagdolls; i++)
+        {
+            if (ragdolls[i] is not { IsLimp: true, IsFrozen: false } r) continue;
+            r.FreezeNow();
+            moving--;
+        }
     }
 }

@@ -259,6 +259,13 @@ public sealed class Ragdoll : Component
         }
         restingTime += dt;
         if (restingTime < FreezeAfter) return;
+        FreezeNow();
+    }
+
+    /// <summary>Turns the bodies static where they are (rested, or pushed out by the world's cap on moving rag-dolls).</summary>
+    internal void FreezeNow()
+    {
+        if (!IsLimp || IsFrozen) return;
         RemoveJoints();
         foreach (var rb in bodyList) rb.Freeze();
         IsFrozen = true;
