@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Dynamics;
 using Streetguard.Engine.Core;
 
@@ -10,7 +11,35 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> rigidbodies = new();
     private readonly List<Ragdoll> ragdolls = new();
+    private readonly Stack<RigidBody> spareBodies = new();
+    private readonly List<Collider> scratchColliders = new();
     private int dynamicBodies;
+
+    /// <summary>
+    /// A Jitter2 body for a collider or a rigid body: one given back earlier, else a new one. A dying rag-doll's limbs
+    /// give back their own static bodies just as its parts take theirs, so a death makes no new bodies.
+    /// </summary>
+    internal RigidBody TakeBody(World w)
+    {
+        if (spareBodies.Count == 0) return w.CreateRigidBody();
+        var body = spareBodies.Pop();
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+
+    /// <summary>Keeps a body whose shapes are gone for <see cref="TakeBody"/>: static, so it costs nothing meanwhile.</summary>
+    internal void RetireBody(RigidBody body)
+    {
+        if (world == null) return;
+        if (body.Shapes.Count > 0 || body.Constraints.Count > 0)
+        {
+            world.Remove(body);
+            return;
+        }
+        body.Tag = null!;
+        body.MotionType = MotionType.Static;
+        spareBodies.Push(body);
+    }
 
     /// <summary>Rigid bodies in the world now.</summary>
     public int RigidbodyCount => rigidbodies.Count;
@@ -38,8 +67,11 @@ public sealed partial class PhysicsWorld
         SortByDepth();
         if (rb.IsSimulated) dynamicBodies++;
         // Adopt the colliders below whose nearest body is now this one.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        scratchColliders.Clear();
+        CollidersUnder(rb.Transform, scratchColliders);
+        foreach (var c in scratchColliders)
             if (c.World == this && c.CanAttach && c.Attached != rb && IsNearestBody(c, rb)) Reregister(c, keepPairs: true);
+        scratchColliders.Clear();
         MarkDirty();
     }
 
@@ -49,18 +81,25 @@ public sealed partial class PhysicsWorld
         if (rb.IsSimulated) dynamicBodies--;
         rigidbodies.Remove(rb);
         var body = rb.Body;
-        var attached = rb.Colliders.ToArray();
+        var attached = scratchColliders;
+        attached.Clear();
+        attached.AddRange(rb.Colliders);
         rb.Detached(); // no longer found as a body, so its colliders go elsewhere
         foreach (var c in attached)
         {
             if (c.World != this) continue;
-            if (c.Shape != null) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            if (c.Shape != null)
+            {
+                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.KeepAttachedShape();
+            }
             c.Attached = null;
             c.Shape = null;
             c.World = this; // still registered: rebuild it on its own or on the next body up
             Reregister(c, keepPairs: true);
         }
-        world?.Remove(body);
+        attached.Clear();
+        RetireBody(body);
         MarkDirty();
     }
 
@@ -72,6 +111,15 @@ public sealed partial class PhysicsWorld
             foreach (var comp in t.GameObject.Components)
                 if (comp is Rigidbody { Body: not null } found) return found == rb;
         return false;
+    }
+
+    /// <summary>Every collider on <paramref name="t"/> and below, active or not, into <paramref name="into"/>.</summary>
+    internal static void CollidersUnder(Transform t, List<Collider> into)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && !c.IsDestroyed) into.Add(c);
+        for (int i = 0; i < t.ChildCount; i++) CollidersUnder(t.GetChild(i), into);
     }
 
     private static int DepthOf(Transform t)

@@ -160,11 +160,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateOwnBody(World w, Collider c)
     {
-        var body = w.CreateRigidBody();
+        var body = TakeBody(w);
         c.OwnBody = body;
         body.Tag = c;
         body.MotionType = MotionType.Static;
-        var shape = c.CreatePrimitive(c.SyncedScale, c);
+        var shape = c.SpareOwnShape != null && c.SpareOwnScale == c.SyncedScale && c.SpareOwnVersion == c.GeometryVersion
+            ? c.SpareOwnShape
+            : c.CreatePrimitive(c.SyncedScale, c);
+        c.SpareOwnShape = null;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.GetWorldPose(out var p, out var r);
         if (JitterConvert.IsFinite(p)) body.Position = p.ToJ();
@@ -196,7 +199,18 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Transform.RemoveListener(c);
         if (!keepPairs) EndPairsOf(c, sendExit);
         if (c.Attached != null) c.Attached.Detach(c);
-        else if (c.OwnBody != null && world != null) world.Remove(c.OwnBody);
+        else if (c.OwnBody != null && world != null)
+        {
+            if (c.Shape != null)
+            {
+                c.OwnBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                // Kept only while it still matches the collider's geometry (a pending change would rebuild it).
+                if (!c.ShapeDirty) c.SpareOwnShape = c.Shape;
+                c.SpareOwnScale = c.SyncedScale;
+                c.SpareOwnVersion = c.GeometryVersion;
+            }
+            RetireBody(c.OwnBody);
+        }
 
         RemoveSwap(colliders, c, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
@@ -855,6 +869,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Clear()
     {
         if (world != null) ReleaseAllFigures();
+        spareBodies.Clear();
         dirtyFigures.Clear();
         pairs.Clear();
         DropQueued();

@@ -33,6 +33,10 @@ public sealed class Ragdoll : Component
     private readonly List<Component> added = new();
     private readonly List<Constraint> joints = new();
     private readonly List<Collider> grouped = new();
+    private static readonly List<Collider> scratch = new();
+    private readonly bool[] boxes = new bool[PartCount];
+    // Part bodies made ahead by Prepare: kept, switched off, when the rag-doll is restored.
+    private readonly List<Rigidbody> prepared = new();
     private float totalMass = 70f;
     private float restingTime;
     private bool needsJoints;
@@ -112,6 +116,30 @@ public sealed class Ragdoll : Component
     public IReadOnlyList<Rigidbody> Bodies => bodyList;
 
     /// <summary>
+    /// Makes the part bodies now, switched off, so that going limp later only switches them on: a death in a fight
+    /// then builds nothing. Call it once the parts are set, while the character is built; parts without a collider of
+    /// their own are left to <see cref="GoLimp"/>, which gives them a box.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared.Count > 0 || IsLimp) return;
+        for (int i = 0; i < PartCount; i++)
+        {
+            var t = Get((Part)i);
+            if (t == null || t.GameObject.IsDestroyed || !HasOwnCollider(t) || t.GameObject.GetComponent<Rigidbody>() != null) continue;
+            var rb = new Rigidbody { Enabled = false, Mass = totalMass * MassShare[i] };
+            t.GameObject.AddComponent(rb);
+            prepared.Add(rb);
+            foreach (var c in t.GameObject.Components)
+                if (c is Collider { IsTrigger: false } col && col is not CharacterController) col.PrepareAttachedShape();
+        }
+        // Room for what going limp lists, so it grows nothing then.
+        grouped.Capacity = Math.Max(grouped.Capacity, 16);
+        bodyList.Capacity = Math.Max(bodyList.Capacity, PartCount);
+        joints.Capacity = Math.Max(joints.Capacity, 40);
+    }
+
+    /// <summary>
     /// Makes the character limp and pushes its torso with <paramref name="impulse"/> (newton-seconds).
     /// Returns false (and logs why) when there is no usable torso or the character is inactive.
     /// </summary>
@@ -138,7 +166,7 @@ public sealed class Ragdoll : Component
         world.SyncTransforms();
 
         // Boxes first (they need the parts' rest poses), then one group for every collider of the character.
-        var boxes = new bool[PartCount];
+        Array.Clear(boxes);
         for (int i = 0; i < PartCount; i++)
         {
             var t = Get((Part)i);
@@ -151,11 +179,14 @@ public sealed class Ragdoll : Component
             boxes[i] = true;
         }
         int group = world.NewIgnoreGroup();
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        scratch.Clear();
+        PhysicsWorld.CollidersUnder(Transform, scratch);
+        foreach (var c in scratch)
         {
             if (c.IgnoreGroup == 0) grouped.Add(c);
             c.IgnoreGroup = group;
         }
+        scratch.Clear();
 
         foreach (var part in BuildOrder)
         {
@@ -171,6 +202,7 @@ public sealed class Ragdoll : Component
             else rb.Mass = totalMass * MassShare[(int)part];
             rb.IsKinematic = false;
             rb.UseGravity = true;
+            rb.Enabled = true;
             bodies[(int)part] = rb;
             bodyList.Add(rb);
         }
@@ -204,6 +236,7 @@ public sealed class Ragdoll : Component
         {
             rb.Unfreeze();
             rb.IsKinematic = true;
+            if (prepared.Contains(rb)) rb.Enabled = false;
         }
         foreach (var c in added) GameObject.Destroy(c);
         foreach (var c in grouped) c.IgnoreGroup = 0;
@@ -215,7 +248,10 @@ public sealed class Ragdoll : Component
         IsLimp = false;
         IsFrozen = false;
         needsJoints = false;
-        GameObject.Runtime.Physics.UnregisterRagdoll(this);
+        var world = GameObject.Runtime.Physics;
+        world.UnregisterRagdoll(this);
+        // Alive again: limbs already back on their own bodies (prepared parts switch off at once) join the figure's proxy.
+        world.AdoptFigure(Transform);
     }
 
     protected internal override void OnEnable()
