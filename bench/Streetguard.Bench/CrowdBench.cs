@@ -53,9 +53,64 @@ internal static class CrowdBench
                 $"  slope {sizes[0]} -> {sizes[^1]}: {Math.Log(ms[^1] / ms[0]) / Math.Log(sizes[^1] / (double)sizes[0]):0.00}"));
     }
 
-    private static (double Median, double BytesPerFrame, int Deaths, int Alive) Measure(int n, int frames)
+    /// <summary>
+    /// Where the frame goes at each crowd size: the same set-up, then frames run phase by phase with the scheduler
+    /// (the NPCs' sequences, where their sight passes run), the physics step and each behaviour type's hooks timed.
+    /// </summary>
+    public static void Profile(int frames, int[] sizes, TextWriter w)
     {
-        using var host = LevelRig.NewHost();
+        foreach (int n in sizes)
+        {
+            using var host = Open(n);
+            var frame = new EngineFrame(host.Runtime);
+            var ticks = new Dictionary<string, long>(StringComparer.Ordinal);
+            var sites = new Dictionary<(Type, EngineFrame.Hook), string>();
+            void Lap(string site, long t0) => ticks[site] = ticks.GetValueOrDefault(site) + Stopwatch.GetTimestamp() - t0;
+            Action<Behaviour, EngineFrame.Hook, long> done = (b, hook, t0) =>
+            {
+                var key = (b.GetType(), hook);
+                if (!sites.TryGetValue(key, out var site)) sites[key] = site = key.Item1.Name + ".On" + hook;
+                Lap(site, t0);
+            };
+            Func<long> now = Stopwatch.GetTimestamp;
+            var keepFighting = new KeepFighting(host.Runtime);
+            for (int i = 0; i < frames; i++)
+            {
+                keepFighting.Apply();
+                long t = Stopwatch.GetTimestamp();
+                frame.AdvanceClock(host.FrameStep);
+                frame.AsyncLoads();
+                frame.Input();
+                int taken = 0;
+                while (frame.TakeFixedStep(ref taken))
+                {
+                    frame.RunHook(EngineFrame.Hook.FixedUpdate, now, done);
+                    t = Stopwatch.GetTimestamp();
+                    host.Runtime.Physics.FixedStep(host.Runtime.Clock.FixedDelta);
+                    Lap("physics step", t);
+                }
+                t = Stopwatch.GetTimestamp();
+                frame.RunStarts();
+                frame.RunHook(EngineFrame.Hook.Update, now, done);
+                t = Stopwatch.GetTimestamp();
+                frame.RunDue();
+                Lap("scheduler", t);
+                frame.RunHook(EngineFrame.Hook.LateUpdate, now, done);
+                host.Runtime.Audio.Tick(host.Runtime.Clock.UnscaledDelta);
+                frame.DestroyQueue();
+                frame.ApplyPending();
+            }
+            double Ms(long tk) => tk * 1000.0 / Stopwatch.Frequency / frames;
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd profile, N {n} ({CountAi(host.Runtime)} NPCs), ms per frame:"));
+            foreach (var (site, tk) in ticks.OrderByDescending(p => p.Value).Take(8))
+                w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(tk),7:0.000}  {site}"));
+        }
+    }
+
+    /// <summary>The mission with its crowd at <paramref name="n"/>, warmed up.</summary>
+    private static HeadlessHost Open(int n)
+    {
+        var host = LevelRig.NewHost();
         LevelRig.OpenMission(host.Runtime, Mode, Level);
         var keepFighting = new KeepFighting(host.Runtime);
         host.BeforeFrame = _ => keepFighting.Apply();
@@ -63,6 +118,12 @@ internal static class CrowdBench
         keepFighting.ReleaseAllWaves(Level);
         Resize(host.Runtime, n);
         host.Step(Warmup);
+        return host;
+    }
+
+    private static (double Median, double BytesPerFrame, int Deaths, int Alive) Measure(int n, int frames)
+    {
+        using var host = Open(n);
         int count = CountAi(host.Runtime);
 
         var samples = new List<double>(frames);
