@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> rigidbodies = new();
     private readonly List<Ragdoll> ragdolls = new();
-    private readonly Stack<RigidBody> spareBodies = new();
+    private const int MaxSpareBodies = 64;
+    private readonly Stack<RigidBody> spareBodies = new(MaxSpareBodies);
     private readonly List<Collider> scratchColliders = new();
     private int dynamicBodies;
 
@@ -27,11 +28,40 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
+    private readonly HashSet<Rigidbody> parkedOwners = new();
+
+    /// <summary>Gives a switched-off rigid body a Jitter2 body of its own to keep (see <see cref="Rigidbody.Parked"/>), placed at the pose given.</summary>
+    internal void Park(Rigidbody rb, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (rb.Parked != null || rb.Body != null) return;
+        var w = EnsureWorld();
+        var body = TakeBody(w);
+        body.Tag = rb;
+        body.Position = position.ToJ();
+        body.Orientation = System.Numerics.Quaternion.Normalize(rotation).ToJ();
+        rb.Parked = body;
+        parkedOwners.Add(rb);
+    }
+
+    /// <summary>A destroyed rigid body's kept body leaves the world, and its joints with it.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (!parkedOwners.Remove(rb)) return;
+        if (rb.Parked != null && world != null) world.Remove(rb.Parked);
+        rb.Parked = null;
+    }
+
     /// <summary>Keeps a body whose shapes are gone for <see cref="TakeBody"/>: static, so it costs nothing meanwhile.</summary>
     internal void RetireBody(RigidBody body)
     {
         if (world == null) return;
         if (body.Shapes.Count > 0 || body.Constraints.Count > 0)
+        {
+            world.Remove(body);
+            return;
+        }
+        // Prepared rag-dolls bring bodies of their own, so their limbs' bodies pile up here: keep only a few.
+        if (spareBodies.Count >= MaxSpareBodies)
         {
             world.Remove(body);
             return;
@@ -99,7 +129,14 @@ public sealed partial class PhysicsWorld
             Reregister(c, keepPairs: true);
         }
         attached.Clear();
-        RetireBody(body);
+        if (parkedOwners.Contains(rb))
+        {
+            // A prepared part: its body and joints wait, static and shapeless, for the next time it is switched on.
+            body.Tag = rb;
+            body.MotionType = MotionType.Static;
+            rb.Parked = body;
+        }
+        else RetireBody(body);
         MarkDirty();
     }
 
@@ -108,8 +145,11 @@ public sealed partial class PhysicsWorld
     private static bool IsNearestBody(Collider c, Rigidbody rb)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody { Body: not null } found) return found == rb;
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { Body: not null } found) return found == rb;
+        }
         return false;
     }
 

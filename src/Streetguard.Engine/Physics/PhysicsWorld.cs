@@ -870,6 +870,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (world != null) ReleaseAllFigures();
         spareBodies.Clear();
+        foreach (var rb in parkedOwners) rb.Parked = null;
+        parkedOwners.Clear();
         dirtyFigures.Clear();
         pairs.Clear();
         DropQueued();

@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body;
     internal PhysicsWorld? World;
+    // A Jitter2 body kept for this component while it is switched off (a prepared rag-doll part); its joints hang on it.
+    internal RigidBody? Parked;
     internal readonly List<Collider> Colliders = new(2);
     /// <summary>Centre of mass relative to the object, in the object's rotation frame (world units).</summary>
     internal Vector3 CenterOfMass;
@@ -183,6 +185,8 @@ public sealed class Rigidbody : Component
     public override bool IsEnabledSelf => enabled;
 
     protected internal override void OnEnable() => GameObject.Runtime.Physics.RegisterBody(this);
+
+    protected internal override void OnDestroy() => GameObject.Runtime.Physics.DropParked(this);
     protected internal override void OnDisable() => World?.UnregisterBody(this);
 
     // --- World side ---
@@ -190,7 +194,8 @@ public sealed class Rigidbody : Component
     internal void Create(PhysicsWorld owner, World w)
     {
         World = owner;
-        var body = owner.TakeBody(w);
+        var body = Parked ?? owner.TakeBody(w);
+        Parked = null;
         body.Tag = this;
         body.AffectedByGravity = useGravity;
         // Jitter2's default linear damping (0.002 per substep) loses ~18 % of speed a second at our step; keep a trace.

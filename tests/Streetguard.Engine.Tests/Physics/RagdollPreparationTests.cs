@@ -6,8 +6,8 @@ using Streetguard.Engine.Physics;
 namespace Streetguard.Engine.Tests.Physics;
 
 /// <summary>
-/// A rag-doll prepared while its character is built makes its part bodies then, switched off; going limp switches them
-/// on and takes the Jitter2 bodies its limbs give back, so a death in a fight builds no bodies and no shapes.
+/// A rag-doll prepared while its character is built makes its part bodies, shapes and joints before the fight, switched
+/// off; going limp switches them on and sets the joints up from the pose of the fall, so a death builds nothing.
 /// </summary>
 public sealed class RagdollPreparationTests
 {
@@ -77,7 +77,7 @@ public sealed class RagdollPreparationTests
     }
 
     [Fact]
-    public void A_prepared_death_allocates_only_its_joints()
+    public void A_prepared_death_allocates_nothing()
     {
         using var host = new HeadlessHost();
         PhysicsScene.Floor();
@@ -87,15 +87,17 @@ public sealed class RagdollPreparationTests
         dolls[0].GoLimp(Vector3.Zero); // the first death leaves a spare body behind for the next
         host.Step();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         dolls[1].GoLimp(Vector3.Zero);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        dolls[2].GoLimp(Vector3.Zero);
         long prepared = GC.GetAllocatedBytesForCurrentThread() - before;
         before = GC.GetAllocatedBytesForCurrentThread();
         plain.GoLimp(Vector3.Zero);
         long unprepared = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // What is left is mostly Jitter2's joint objects (26 constraints, some 6.6 KB); bodies, shapes and lists are reused.
-        Assert.True(prepared < 9_000, $"a prepared death allocated {prepared} B");
-        Assert.True(prepared * 3 < unprepared * 2, $"prepared {prepared} B should be well under unprepared {unprepared} B");
+        // Bodies, joints, shapes and lists were all made with the figure; the unprepared one makes them as it falls.
+        Assert.Equal(0, prepared);
+        Assert.True(unprepared > 5_000, $"an unprepared death should build its parts ({unprepared} B)");
     }
 }
