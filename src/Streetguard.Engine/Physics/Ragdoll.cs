@@ -144,6 +144,22 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>
+    /// Makes the prepared parts' bodies and joints now, for a character that waits unwoken to be switched on later
+    /// (a spawn point's), so that switching it on builds none of them. Whoever calls it destroys a character that never
+    /// woke only after <see cref="ReleasePrepared"/>, which gives them back.
+    /// </summary>
+    public void PrepareBodies() => PrepareJoints();
+
+    /// <summary>Gives back the bodies and joints <see cref="PrepareBodies"/> made (their owners never woke to do it).</summary>
+    public void ReleasePrepared()
+    {
+        if (IsLimp) return;
+        var world = GameObject.Runtime.Physics;
+        foreach (var rb in prepared) world.DropParked(rb);
+        Array.Clear(kit);
+    }
+
+    /// <summary>
     /// When a character with every part prepared first wakes, the parts' Jitter2 bodies are made too (kept static and
     /// shapeless by their rigid bodies until they are switched on) and joined, the joints switched off: going limp sets
     /// them up anew from the pose of the fall and switches them on. Not while it is built: a soldier that never wakes
