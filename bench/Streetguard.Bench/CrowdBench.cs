@@ -22,7 +22,7 @@ internal static class CrowdBench
     private const int Warmup = 600;
     private const int Mode = 2, Level = 16;
 
-    public static void Run(int frames, int rounds, int[] sizes, TextWriter w)
+    public static void Run(int frames, int rounds, int[] sizes, bool letDie, TextWriter w)
     {
         var medians = new List<double>[sizes.Length];
         for (int i = 0; i < sizes.Length; i++) medians[i] = new List<double>();
@@ -33,14 +33,15 @@ internal static class CrowdBench
         {
             for (int i = 0; i < sizes.Length; i++)
             {
-                var (median, perFrame, died, count) = Measure(sizes[i], frames);
+                var (median, perFrame, died, count) = Measure(sizes[i], frames, letDie);
                 medians[i].Add(median);
                 bytes[i] = perFrame;
                 deaths[i] = died;
                 alive[i] = count;
             }
         }
-        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd: mode {Mode} level {Level}, {frames} frames per size, {rounds} round(s), median of the rounds' medians"));
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"crowd: mode {Mode} level {Level}, {frames} frames per size, {rounds} round(s), median of the rounds' medians{(letDie ? "" : ", nobody dies")}"));
         var ms = medians.Select(m => m.Order().ElementAt(m.Count / 2)).ToArray();
         for (int i = 0; i < sizes.Length; i++)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -57,11 +58,11 @@ internal static class CrowdBench
     /// Where the frame goes at each crowd size: the same set-up, then frames run phase by phase with the scheduler
     /// (the NPCs' sequences, where their sight passes run), the physics step and each behaviour type's hooks timed.
     /// </summary>
-    public static void Profile(int frames, int[] sizes, TextWriter w)
+    public static void Profile(int frames, int[] sizes, bool letDie, TextWriter w)
     {
         foreach (int n in sizes)
         {
-            using var host = Open(n);
+            using var host = Open(n, letDie);
             var frame = new EngineFrame(host.Runtime);
             var ticks = new Dictionary<string, long>(StringComparer.Ordinal);
             var sites = new Dictionary<(Type, EngineFrame.Hook), string>();
@@ -73,10 +74,10 @@ internal static class CrowdBench
                 Lap(site, t0);
             };
             Func<long> now = Stopwatch.GetTimestamp;
-            var keepFighting = new KeepFighting(host.Runtime);
+            var beforeFrame = host.BeforeFrame;
             for (int i = 0; i < frames; i++)
             {
-                keepFighting.Apply();
+                beforeFrame?.Invoke(host.Runtime);
                 long t = Stopwatch.GetTimestamp();
                 frame.AdvanceClock(host.FrameStep);
                 frame.AsyncLoads();
@@ -108,7 +109,7 @@ internal static class CrowdBench
     }
 
     /// <summary>The mission with its crowd at <paramref name="n"/>, warmed up.</summary>
-    private static HeadlessHost Open(int n)
+    private static HeadlessHost Open(int n, bool deaths = true)
     {
         var host = LevelRig.NewHost();
         LevelRig.OpenMission(host.Runtime, Mode, Level);
@@ -117,13 +118,24 @@ internal static class CrowdBench
         host.Step(5);
         keepFighting.ReleaseAllWaves(Level);
         Resize(host.Runtime, n);
+        if (!deaths)
+        {
+            // Every NPC's hit points back to full each frame: the crowd fights on at its size, and no rag-doll's fall
+            // (which costs the solver as much as a crowd's worth of queries) lands in one run and not in the other.
+            var healths = LevelNpcs(host.Runtime).Select(o => o.GetComponent<CharacterHealth>()).OfType<CharacterHealth>().ToArray();
+            host.BeforeFrame = _ =>
+            {
+                keepFighting.Apply();
+                foreach (var h in healths) h.hitPoints = h.initialHitPoints;
+            };
+        }
         host.Step(Warmup);
         return host;
     }
 
-    private static (double Median, double BytesPerFrame, int Deaths, int Alive) Measure(int n, int frames)
+    private static (double Median, double BytesPerFrame, int Deaths, int Alive) Measure(int n, int frames, bool deaths)
     {
-        using var host = Open(n);
+        using var host = Open(n, deaths);
         int count = CountAi(host.Runtime);
 
         var samples = new List<double>(frames);

@@ -19,8 +19,8 @@ if (mode == "allocs")
 if (mode == "crowd")
 {
     // Not part of "all": frame cost against crowd size, and the log-log slope; no verdicts.
-    if (args.Contains("--profile")) CrowdBench.Profile(ArgInt(args, "--frames", 1200), ArgSizes(args), Console.Out);
-    else CrowdBench.Run(ArgInt(args, "--frames", 1200), ArgInt(args, "--rounds", 1), ArgSizes(args), Console.Out);
+    if (args.Contains("--profile")) CrowdBench.Profile(ArgInt(args, "--frames", 1200), ArgSizes(args), !args.Contains("--no-deaths"), Console.Out);
+    else CrowdBench.Run(ArgInt(args, "--frames", 1200), ArgInt(args, "--rounds", 1), ArgSizes(args), !args.Contains("--no-deaths"), Console.Out);
     return 0;
 }
 

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     // What the member tests of the query in progress need: how far it reaches, and whether it collects every hit.
     private float queryMaxLambda;
     private bool queryCollects;
+    // Half extents of the box around a sweep's shape, so a limb whose box the swept box misses is passed by untested.
+    private JVector querySweepExtent;
 
     /// <summary>Living figures standing in the tree as one proxy each (diagnostics and tests).</summary>
     public int FigureProxyCount
@@ -256,6 +258,9 @@ public sealed partial class PhysicsWorld
         {
             var shape = c.Shape!;
             if (!AcceptProxy(shape)) continue;
+            var b = shape.WorldBoundingBox;
+            var grown = new JBoundingBox(b.Min - querySweepExtent, b.Max + querySweepExtent);
+            if (!RayMeetsBox(position, direction, grown, queryMaxLambda)) continue;
             if (!shape.Sweep(in support, in orientation, in position, in direction, out var pa, out var pb, out var n, out float l) ||
                 l > queryMaxLambda || StartedInside(l, n) || l >= lambda) continue;
             lambda = l;

@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld
         var p = origin.ToJ();
         var d = direction.ToJ();
         SetReach(maxDistance, collects: false);
+        querySweepExtent = new JVector(radius);
         if (!world!.DynamicTree.SweepCastSphere(radius, in p, in d, maxDistance, sweepPre, sweepPost,
                 out var proxy, out _, out var onObstacle, out var n, out float lambda)) return false;
         hit = RayHit.Of(OwnerOf(proxy!), onObstacle.ToNumerics(), FacingCaster(n), lambda);
@@ -239,6 +240,7 @@ public sealed partial class PhysicsWorld
         var p = center.ToJ();
         var d = direction.ToJ();
         SetReach(distance, collects: false);
+        querySweepExtent = new JVector(radius, halfLength + radius, radius);
         bool hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in p, in d, distance, sweepPre, sweepPost,
             out _, out _, out var onObstacle, out var n, out lambda);
         queryExclude = null;
