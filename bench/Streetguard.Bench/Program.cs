@@ -3,7 +3,7 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using Streetguard.Bench;
 
-// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|coldwarm|startup|allocs|profile|bdn] [--frames N]
+// Usage: dotnet run -c Release --project bench/Streetguard.Bench -- [all|frame|build|queries|render|coldwarm|startup|allocs|profile|crowd|bdn] [--frames N]
 string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
 int frames = ArgInt(args, "--frames", 3000);
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -17,6 +17,14 @@ if (mode == "allocs")
 {
     // Not part of "all": where the frame bench's frames allocate, by phase, behaviour and type; no verdicts.
     AllocBench.Run(ArgInt(args, "--frames", 3000), Console.Out);
+    return 0;
+}
+
+if (mode == "crowd")
+{
+    // Not part of "all": frame cost against crowd size, and the log-log slope; no verdicts.
+    if (args.Contains("--profile")) CrowdBench.Profile(ArgInt(args, "--frames", 1200), ArgSizes(args), !args.Contains("--no-deaths"), Console.Out);
+    else CrowdBench.Run(ArgInt(args, "--frames", 1200), ArgInt(args, "--rounds", 1), ArgSizes(args), !args.Contains("--no-deaths"), Console.Out);
     return 0;
 }
 
@@ -58,6 +66,14 @@ static string? ArgString(string[] args, string name)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static int[] ArgSizes(string[] args)
+{
+    int i = Array.IndexOf(args, "--sizes");
+    if (i < 0 || i + 1 >= args.Length) return [45, 90, 180];
+    var sizes = args[i + 1].Split(',').Select(x => int.TryParse(x, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0).Where(v => v > 0).ToArray();
+    return sizes.Length > 0 ? sizes : [45, 90, 180];
 }
 
 static int ArgInt(string[] args, string name, int fallback)

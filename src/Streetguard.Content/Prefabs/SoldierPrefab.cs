@@ -87,6 +87,8 @@ public static class SoldierPrefab
             doll.UpperArmLeft = upperArmL; doll.LowerArmLeft = lowerArmL; doll.UpperArmRight = upperArmR; doll.LowerArmRight = lowerArmR;
             doll.UpperLegLeft = upperLegL; doll.LowerLegLeft = lowerLegL; doll.UpperLegRight = upperLegR; doll.LowerLegRight = lowerLegR;
             rig.Ragdoll = doll;
+            // The part bodies are made with the soldier, so his death in a fight builds nothing.
+            doll.Prepare();
         }
         return root;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Streetguard.Engine.Core;
 
 namespace Streetguard.Engine.Physics;
@@ -35,6 +36,16 @@ public abstract class Collider : Component, ITransformListener
     internal Transform? Figure;
     internal Transform? FigureTop;
     internal int ListIndex = -1;
+    // The living figure whose proxy stands for this collider in the tree (see PhysicsWorld.Figures).
+    internal PhysicsWorld.FigureProxy? HeldBy;
+    internal bool OutOfTree => HeldBy is { Surfaced: false };
+    // Shapes kept from the collider's last place in the world (its own body, or a part of a rigid body), reused when it
+    // comes back with the same geometry and scale: a rag-doll's limbs move from one to the other as it dies.
+    internal int GeometryVersion;
+    internal RigidBodyShape? SpareOwnShape;
+    internal ColliderTransformedShape? SpareAttachedShape;
+    internal Vector3 SpareOwnScale, SpareAttachedScale;
+    internal int SpareOwnVersion, SpareAttachedVersion;
     internal int TriggerIndex = -1;
     /// <summary>Colliders sharing a non-zero group never make contacts with each other (a rag-doll's parts).</summary>
     internal int IgnoreGroup;
@@ -165,9 +176,32 @@ public abstract class Collider : Component, ITransformListener
         return new Bounds(c - w, c + w);
     }
 
+    /// <summary>
+    /// Makes, ahead, the shape this collider will have as part of a rigid body (its object's scale now), so that
+    /// joining one later builds nothing: a rag-doll prepares its limbs so while its character is built.
+    /// </summary>
+    internal void PrepareAttachedShape()
+    {
+        if (SpareAttachedShape != null) return;
+        var scale = JitterConvert.Abs(Transform.LossyScale);
+        SpareAttachedShape = new ColliderTransformedShape(this, CreatePrimitive(scale, null), JVector.Zero, JMatrix.Identity);
+        SpareAttachedScale = scale;
+        SpareAttachedVersion = GeometryVersion;
+    }
+
+    /// <summary>Keeps the shape this collider just had as part of a rigid body, while it still matches its geometry.</summary>
+    internal void KeepAttachedShape()
+    {
+        if (Shape is not ColliderTransformedShape spare || ShapeDirty) return;
+        SpareAttachedShape = spare;
+        SpareAttachedScale = SyncedScale;
+        SpareAttachedVersion = GeometryVersion;
+    }
+
     /// <summary>Geometry changed: the shape is rebuilt before the next query or step.</summary>
     private protected void MarkShapeDirty()
     {
+        GeometryVersion++;
         ShapeDirty = true;
         World?.MarkDirty();
     }

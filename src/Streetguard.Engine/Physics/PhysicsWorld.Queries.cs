@@ -24,10 +24,18 @@ public sealed partial class PhysicsWorld
     private int queryMask;
     private Collider? queryExclude;
 
+    private void SetReach(float maxLambda, bool collects)
+    {
+        queryMaxLambda = maxLambda;
+        queryCollects = collects;
+    }
+
     private static bool StartedInside(float lambda, JVector normal) => lambda <= 0f && normal.LengthSquared() < 1e-12f;
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
+        // A living figure: its limbs are tested one by one when the query reaches them.
+        if (proxy is FigureProxy) return true;
         if (proxy is not IColliderShape cs) return false;
         var c = cs.Owner;
         if (c.IsTrigger || (queryMask & LayerMask.Bit(c.GameObject.Layer)) == 0) return false;
@@ -68,9 +76,10 @@ public sealed partial class PhysicsWorld
         SyncWithin(Region.Ray(origin, direction, maxDistance));
         queryMask = mask;
         queryExclude = null;
+        SetReach(maxDistance, collects: false);
         if (!world!.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPostNearest,
                 out var proxy, out var normal, out float lambda)) return false;
-        hit = RayHit.Of(((IColliderShape)proxy!).Owner, origin + direction * lambda, normal.ToNumerics(), lambda);
+        hit = RayHit.Of(OwnerOf(proxy!), origin + direction * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -85,6 +94,7 @@ public sealed partial class PhysicsWorld
         queryMask = mask;
         queryExclude = null;
         collected.Clear();
+        SetReach(maxDistance, collects: true);
         world!.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPostCollect, out _, out _, out _);
         var span = CollectionsMarshal.AsSpan(collected);
         // Insertion sort: few hits, stable, no allocation.
@@ -136,9 +146,11 @@ public sealed partial class PhysicsWorld
         queryExclude = null;
         var p = origin.ToJ();
         var d = direction.ToJ();
+        SetReach(maxDistance, collects: false);
+        querySweepExtent = new JVector(radius);
         if (!world!.DynamicTree.SweepCastSphere(radius, in p, in d, maxDistance, sweepPre, sweepPost,
                 out var proxy, out _, out var onObstacle, out var n, out float lambda)) return false;
-        hit = RayHit.Of(((IColliderShape)proxy!).Owner, onObstacle.ToNumerics(), FacingCaster(n), lambda);
+        hit = RayHit.Of(OwnerOf(proxy!), onObstacle.ToNumerics(), FacingCaster(n), lambda);
         return true;
     }
 
@@ -185,6 +197,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         candidates.Clear();
         world.DynamicTree.Query(candidates, in box);
+        ExpandFigures(candidates, in box);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         int found = 0;
@@ -226,6 +239,8 @@ public sealed partial class PhysicsWorld
         var q = JQuaternion.Identity;
         var p = center.ToJ();
         var d = direction.ToJ();
+        SetReach(distance, collects: false);
+        querySweepExtent = new JVector(radius, halfLength + radius, radius);
         bool hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in p, in d, distance, sweepPre, sweepPost,
             out _, out _, out var onObstacle, out var n, out lambda);
         queryExclude = null;
@@ -243,6 +258,7 @@ public sealed partial class PhysicsWorld
         if (world == null) return false;
         queryMask = LayerMask.Everything;
         queryExclude = self;
+        SetReach(distance, collects: false);
         bool hit = world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), distance, rayPre, rayPostNearest, out _, out var n, out lambda);
         queryExclude = null;
         if (hit) normal = n.ToNumerics();
@@ -263,6 +279,7 @@ public sealed partial class PhysicsWorld
             var box = new JBoundingBox(c - half, c + half);
             candidates.Clear();
             world.DynamicTree.Query(candidates, in box);
+            ExpandFigures(candidates, in box);
             queryMask = LayerMask.Everything;
             queryExclude = self;
             bool moved = false;

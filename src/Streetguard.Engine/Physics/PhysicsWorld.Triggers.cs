@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
             var box = ts.WorldBoundingBox;
             triggerCandidates.Clear();
             tree.Query(triggerCandidates, in box);
+            ExpandFigures(triggerCandidates, in box);
             foreach (var proxy in triggerCandidates)
             {
                 if (proxy is not IColliderShape cs) continue;

@@ -91,6 +91,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // A living figure's proxy stands for static limbs: nothing to collide with (a simulated body near it meets the limbs).
+        if (proxyA is FigureProxy || proxyB is FigureProxy) return false;
         if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b }) return true;
         if (a == b) return false;
         return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
@@ -145,6 +147,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        if (c.OwnBody != null) HoldIfLiving(c);
         shapeEpoch++;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
@@ -157,11 +160,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateOwnBody(World w, Collider c)
     {
-        var body = w.CreateRigidBody();
+        var body = TakeBody(w);
         c.OwnBody = body;
         body.Tag = c;
         body.MotionType = MotionType.Static;
-        var shape = c.CreatePrimitive(c.SyncedScale, c);
+        var shape = c.SpareOwnShape != null && c.SpareOwnScale == c.SyncedScale && c.SpareOwnVersion == c.GeometryVersion
+            ? c.SpareOwnShape
+            : c.CreatePrimitive(c.SyncedScale, c);
+        c.SpareOwnShape = null;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.GetWorldPose(out var p, out var r);
         if (JitterConvert.IsFinite(p)) body.Position = p.ToJ();
@@ -189,10 +195,22 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.World != this) return;
         shapeEpoch++;
+        if (c.HeldBy != null) LeaveFigure(c);
         c.Transform.RemoveListener(c);
         if (!keepPairs) EndPairsOf(c, sendExit);
         if (c.Attached != null) c.Attached.Detach(c);
-        else if (c.OwnBody != null && world != null) world.Remove(c.OwnBody);
+        else if (c.OwnBody != null && world != null)
+        {
+            if (c.Shape != null)
+            {
+                c.OwnBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                // Kept only while it still matches the collider's geometry (a pending change would rebuild it).
+                if (!c.ShapeDirty) c.SpareOwnShape = c.Shape;
+                c.SpareOwnScale = c.SyncedScale;
+                c.SpareOwnVersion = c.GeometryVersion;
+            }
+            RetireBody(c.OwnBody);
+        }
 
         RemoveSwap(colliders, c, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
@@ -257,6 +275,12 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void SyncWithin(in Region region) => Sync(region);
 
     private void Sync(Region? region)
+    {
+        SyncColliders(region);
+        FlushFigures();
+    }
+
+    private void SyncColliders(Region? region)
     {
         int change = Transform.AnyChange;
         if (change != syncedChange || dirty)
@@ -649,7 +673,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 && Slab(origin.Z, direction.Z, bMin.Z, bMax.Z, ref t0, ref t1);
         }
 
-        private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+        internal static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
         {
             if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
             float inv = 1f / d;
@@ -694,7 +718,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var jp = p.ToJ();
         var jr = Quaternion.Normalize(r).ToJ();
-        MoveStatic(body, jp, jr);
+        if (c.OutOfTree) MoveHeld(c, body, jp, jr);
+        else MoveStatic(body, jp, jr);
     }
 
     /// <summary>
@@ -727,9 +752,18 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = c.OwnBody!;
         var old = c.Shape!;
         var shape = c.CreatePrimitive(c.SyncedScale, c);
+        bool held = c.OutOfTree;
+        // A held limb's shape is out of the tree, where Jitter2 looks for it when a shape is removed or added.
+        if (held) world!.DynamicTree.AddProxy(old, false);
         body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
+        if (held)
+        {
+            world!.DynamicTree.RemoveProxy(shape);
+            ((IUpdatableBoundingBox)shape).UpdateWorldBoundingBox(0f);
+            MarkFigureDirty(c.HeldBy!);
+        }
     }
 
     // --- Stepping ---
@@ -803,6 +837,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
         }
+        SurfaceNearSimulated(stepBoxes, stepBoxes.Count);
         for (int i = 0; i < triggers.Count; i++)
         {
             var b = triggers[i].ComputeBounds();
@@ -833,6 +868,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public void Clear()
     {
+        if (world != null) ReleaseAllFigures();
+        spareBodies.Clear();
+        foreach (var rb in parkedOwners) rb.Parked = null;
+        parkedOwners.Clear();
+        dirtyFigures.Clear();
         pairs.Clear();
         DropQueued();
         foreach (var c in colliders)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Streetguard.Engine.Core;
@@ -33,6 +34,10 @@ public sealed class Ragdoll : Component
     private readonly List<Component> added = new();
     private readonly List<Constraint> joints = new();
     private readonly List<Collider> grouped = new();
+    private static readonly List<Collider> scratch = new();
+    private readonly bool[] boxes = new bool[PartCount];
+    // Part bodies made ahead by Prepare: kept, switched off, when the rag-doll is restored.
+    private readonly List<Rigidbody> prepared = new();
     private float totalMass = 70f;
     private float restingTime;
     private bool needsJoints;
@@ -112,6 +117,87 @@ public sealed class Ragdoll : Component
     public IReadOnlyList<Rigidbody> Bodies => bodyList;
 
     /// <summary>
+    /// Makes the part bodies now, switched off, so that going limp later only switches them on: a death in a fight
+    /// then builds nothing. Call it once the parts are set, while the character is built; parts without a collider of
+    /// their own are left to <see cref="GoLimp"/>, which gives them a box.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared.Count > 0 || IsLimp) return;
+        for (int i = 0; i < PartCount; i++)
+        {
+            var t = Get((Part)i);
+            if (t == null || t.GameObject.IsDestroyed || !HasOwnCollider(t) || t.GameObject.GetComponent<Rigidbody>() != null) continue;
+            var rb = new Rigidbody { Enabled = false, Mass = totalMass * MassShare[i] };
+            t.GameObject.AddComponent(rb);
+            prepared.Add(rb);
+            var components = t.GameObject.Components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is Collider { IsTrigger: false } col && col is not CharacterController) col.PrepareAttachedShape();
+        }
+        // Room for what going limp lists, so it grows nothing then.
+        grouped.Capacity = Math.Max(grouped.Capacity, 16);
+        bodyList.Capacity = Math.Max(bodyList.Capacity, PartCount);
+        joints.Capacity = Math.Max(joints.Capacity, 40);
+        // Prepared on a character already awake (not while it is built): its joints are made now.
+        if (State is not Lifecycle.Created && IsActiveAndEnabled) PrepareJoints();
+    }
+
+    /// <summary>
+    /// Makes the prepared parts' bodies and joints now, for a character that waits unwoken to be switched on later
+    /// (a spawn point's), so that switching it on builds none of them. Whoever calls it destroys a character that never
+    /// woke only after <see cref="ReleasePrepared"/>, which gives them back.
+    /// </summary>
+    public void PrepareBodies() => PrepareJoints();
+
+    /// <summary>Gives back the bodies and joints <see cref="PrepareBodies"/> made (their owners never woke to do it).</summary>
+    public void ReleasePrepared()
+    {
+        if (IsLimp) return;
+        var world = GameObject.Runtime.Physics;
+        foreach (var rb in prepared) world.DropParked(rb);
+        Array.Clear(kit);
+    }
+
+    /// <summary>
+    /// When a character with every part prepared first wakes, the parts' Jitter2 bodies are made too (kept static and
+    /// shapeless by their rigid bodies until they are switched on) and joined, the joints switched off: going limp sets
+    /// them up anew from the pose of the fall and switches them on. Not while it is built: a soldier that never wakes
+    /// (another level's, or one a spawn point never sends) never has its bodies destroyed with it.
+    /// </summary>
+    private void PrepareJoints()
+    {
+        if (prepared.Count != PartCount || kit[1] != null) return;
+        var world = GameObject.Runtime.Physics;
+        var w = world.Jitter;
+        for (int i = 0; i < PartCount; i++)
+        {
+            var t = Get((Part)i)!;
+            var rb = t.GameObject.GetComponent<Rigidbody>()!;
+            world.Park(rb, t.Position, t.Rotation);
+            bodies[i] = rb;
+        }
+        try
+        {
+            for (int i = 1; i < PartCount; i++)
+            {
+                var parent = bodies[(int)ParentPart[i]]!;
+                var child = bodies[i]!;
+                var joint = Join(w, new Joint { Kind = JointOf[i] }, parent.Parked!, child.Parked!, child);
+                joint.Enable(false);
+                kit[i] = joint;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Going limp makes its own joints instead.
+            GameObject.Runtime.Log.Write(LogLevel.Warning, $"Ragdoll on '{Name}': prepared joints refused ({e.Message}).");
+            Array.Clear(kit);
+        }
+        Array.Clear(bodies);
+    }
+
+    /// <summary>
     /// Makes the character limp and pushes its torso with <paramref name="impulse"/> (newton-seconds).
     /// Returns false (and logs why) when there is no usable torso or the character is inactive.
     /// </summary>
@@ -138,7 +224,7 @@ public sealed class Ragdoll : Component
         world.SyncTransforms();
 
         // Boxes first (they need the parts' rest poses), then one group for every collider of the character.
-        var boxes = new bool[PartCount];
+        Array.Clear(boxes);
         for (int i = 0; i < PartCount; i++)
         {
             var t = Get((Part)i);
@@ -151,11 +237,14 @@ public sealed class Ragdoll : Component
             boxes[i] = true;
         }
         int group = world.NewIgnoreGroup();
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        scratch.Clear();
+        PhysicsWorld.CollidersUnder(Transform, scratch);
+        foreach (var c in scratch)
         {
             if (c.IgnoreGroup == 0) grouped.Add(c);
             c.IgnoreGroup = group;
         }
+        scratch.Clear();
 
         foreach (var part in BuildOrder)
         {
@@ -171,6 +260,7 @@ public sealed class Ragdoll : Component
             else rb.Mass = totalMass * MassShare[(int)part];
             rb.IsKinematic = false;
             rb.UseGravity = true;
+            rb.Enabled = true;
             bodies[(int)part] = rb;
             bodyList.Add(rb);
         }
@@ -187,6 +277,7 @@ public sealed class Ragdoll : Component
         bodies[(int)Part.Torso]?.AddImpulse(impulse);
         IsLimp = true;
         restingTime = 0f;
+        world.ReleaseFigure(Transform);
         world.RegisterRagdoll(this);
         return true;
     }
@@ -203,6 +294,7 @@ public sealed class Ragdoll : Component
         {
             rb.Unfreeze();
             rb.IsKinematic = true;
+            if (prepared.Contains(rb)) rb.Enabled = false;
         }
         foreach (var c in added) GameObject.Destroy(c);
         foreach (var c in grouped) c.IgnoreGroup = 0;
@@ -214,12 +306,20 @@ public sealed class Ragdoll : Component
         IsLimp = false;
         IsFrozen = false;
         needsJoints = false;
-        GameObject.Runtime.Physics.UnregisterRagdoll(this);
+        var world = GameObject.Runtime.Physics;
+        world.UnregisterRagdoll(this);
+        // Alive again: limbs already back on their own bodies (prepared parts switch off at once) join the figure's proxy.
+        world.AdoptFigure(Transform);
     }
 
     protected internal override void OnEnable()
     {
-        if (!IsLimp) return;
+        if (!IsLimp)
+        {
+            PrepareJoints();
+            GameObject.Runtime.Physics.AdoptFigure(Transform);
+            return;
+        }
         // The bodies come back with their objects; the joints are rebuilt once they all have.
         needsJoints = !IsFrozen;
         GameObject.Runtime.Physics.RegisterRagdoll(this);
@@ -254,6 +354,13 @@ public sealed class Ragdoll : Component
         }
         restingTime += dt;
         if (restingTime < FreezeAfter) return;
+        FreezeNow();
+    }
+
+    /// <summary>Turns the bodies static where they are (rested, or pushed out by the world's cap on moving rag-dolls).</summary>
+    internal void FreezeNow()
+    {
+        if (!IsLimp || IsFrozen) return;
         RemoveJoints();
         foreach (var rb in bodyList) rb.Freeze();
         IsFrozen = true;
@@ -263,6 +370,7 @@ public sealed class Ragdoll : Component
     internal void Detached()
     {
         joints.Clear();
+        kitInUse = false;
         needsJoints = IsLimp && !IsFrozen;
     }
 
@@ -294,8 +402,9 @@ public sealed class Ragdoll : Component
 
     private static bool HasOwnCollider(Transform t)
     {
-        foreach (var c in t.GameObject.Components)
-            if (c is Collider { IsTrigger: false, Enabled: true } and not CharacterController && !c.IsDestroyed) return true;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsTrigger: false, Enabled: true } c && c is not CharacterController && !c.IsDestroyed) return true;
         return false;
     }
 
@@ -329,11 +438,41 @@ public sealed class Ragdoll : Component
         size = JitterConvert.Abs(localEnd) + new Vector3(thick);
     }
 
+    /// <summary>The joints of one part to its parent, made once and switched on and off when prepared.</summary>
+    private sealed class Joint
+    {
+        public JointKind Kind;
+        public BallSocket? Ball;
+        public ConeLimit? Cone;
+        public TwistAngle? Twist;
+        public HingeJoint? Hinge;
+
+        public bool Joins(RigidBody parent, RigidBody child) =>
+            (Hinge != null ? Hinge.BallSocket.IsValid && Hinge.HingeAngle.IsValid && Hinge.Body1 == parent && Hinge.Body2 == child
+                : Ball!.IsValid && Cone!.IsValid && Twist!.IsValid && Ball.Body1 == parent && Ball.Body2 == child);
+
+        public void Enable(bool on)
+        {
+            if (Hinge != null)
+            {
+                if (Hinge.HingeAngle.IsValid) Hinge.HingeAngle.IsEnabled = on;
+                if (Hinge.BallSocket.IsValid) Hinge.BallSocket.IsEnabled = on;
+                return;
+            }
+            if (Ball!.IsValid) Ball.IsEnabled = on;
+            if (Cone!.IsValid) Cone.IsEnabled = on;
+            if (Twist!.IsValid) Twist.IsEnabled = on;
+        }
+    }
+
+    // The prepared joints, per child part, made with the prepared bodies and switched off until the character dies.
+    private readonly Joint?[] kit = new Joint?[PartCount];
+    private bool kitInUse;
+
     private void BuildJoints()
     {
         var w = GameObject.Runtime.Physics.Jitter;
         var torso = bodies[(int)Part.Torso];
-        var forward = Transform.Forward;
         for (int i = 1; i < PartCount; i++)
         {
             var child = bodies[i];
@@ -342,39 +481,70 @@ public sealed class Ragdoll : Component
             var parent = designed?.Body != null ? designed : torso;
             if (parent?.Body == null || parent == child) continue;
             var kind = parent == designed ? JointOf[i] : JointKind.Shoulder;
-            var anchor = child.Transform.Position;
-            var bone = child.WorldCenterOfMass - anchor;
-            bone = bone.LengthSquared() > 1e-8f ? Vector3.Normalize(bone) : -Transform.Up;
-            if (kind is JointKind.Elbow or JointKind.Knee)
+            if (kit[i] is { } k && k.Kind == kind && k.Joins(parent.Body, child.Body))
             {
-                var axis = Vector3.Cross(forward, bone);
-                axis = axis.LengthSquared() > 1e-6f ? Vector3.Normalize(axis) : Transform.Right;
-                // With the lower part as second body, a positive angle swings it backwards about this axis.
-                var limit = kind == JointKind.Knee ? AngularLimit.FromDegree(-5f, 140f) : AngularLimit.FromDegree(-140f, 5f);
-                var hinge = new HingeJoint(w, parent.Body, child.Body, anchor.ToJ(), axis.ToJ(), limit, JointDrive.None);
-                foreach (var c in hinge.Constraints) joints.Add(c);
+                Join(w, k, parent.Body, child.Body, child);
+                k.Enable(true);
+                kitInUse = true;
                 continue;
             }
-            var (cone, twist) = kind switch
+            var made = Join(w, new Joint { Kind = kind }, parent.Body, child.Body, child);
+            if (made.Hinge != null) foreach (var c in made.Hinge.Constraints) joints.Add(c);
+            else
             {
-                JointKind.Neck => (40f, 40f),
-                JointKind.Hip => (80f, 30f),
-                _ => (100f, 70f),
-            };
-            var ball = w.CreateConstraint<BallSocket>(parent.Body, child.Body);
-            ball.Initialize(anchor.ToJ());
-            joints.Add(ball);
-            var coneLimit = w.CreateConstraint<ConeLimit>(parent.Body, child.Body);
-            coneLimit.Initialize(bone.ToJ(), AngularLimit.FromDegree(0f, cone));
-            joints.Add(coneLimit);
-            var twistLimit = w.CreateConstraint<TwistAngle>(parent.Body, child.Body);
-            twistLimit.Initialize(bone.ToJ(), bone.ToJ(), AngularLimit.FromDegree(-twist, twist));
-            joints.Add(twistLimit);
+                joints.Add(made.Ball!);
+                joints.Add(made.Cone!);
+                joints.Add(made.Twist!);
+            }
         }
+    }
+
+    /// <summary>
+    /// Sets <paramref name="joint"/> up between the two bodies as the part stands now (its anchor at the part's
+    /// origin, its bone towards its centre of mass), making its constraints when it has none yet.
+    /// </summary>
+    private Joint Join(World w, Joint joint, RigidBody parent, RigidBody child, Rigidbody part)
+    {
+        var forward = Transform.Forward;
+        var anchor = part.Transform.Position;
+        var bone = part.WorldCenterOfMass - anchor;
+        bone = bone.LengthSquared() > 1e-8f ? Vector3.Normalize(bone) : -Transform.Up;
+        if (joint.Kind is JointKind.Elbow or JointKind.Knee)
+        {
+            var axis = Vector3.Cross(forward, bone);
+            axis = axis.LengthSquared() > 1e-6f ? Vector3.Normalize(axis) : Transform.Right;
+            // With the lower part as second body, a positive angle swings it backwards about this axis.
+            var limit = joint.Kind == JointKind.Knee ? AngularLimit.FromDegree(-5f, 140f) : AngularLimit.FromDegree(-140f, 5f);
+            if (joint.Hinge == null) joint.Hinge = new HingeJoint(w, parent, child, anchor.ToJ(), axis.ToJ(), limit, JointDrive.None);
+            else
+            {
+                joint.Hinge.HingeAngle.Initialize(axis.ToJ(), limit);
+                joint.Hinge.BallSocket.Initialize(anchor.ToJ());
+            }
+            return joint;
+        }
+        var (cone, twist) = joint.Kind switch
+        {
+            JointKind.Neck => (40f, 40f),
+            JointKind.Hip => (80f, 30f),
+            _ => (100f, 70f),
+        };
+        joint.Ball ??= w.CreateConstraint<BallSocket>(parent, child);
+        joint.Ball.Initialize(anchor.ToJ());
+        joint.Cone ??= w.CreateConstraint<ConeLimit>(parent, child);
+        joint.Cone.Initialize(bone.ToJ(), AngularLimit.FromDegree(0f, cone));
+        joint.Twist ??= w.CreateConstraint<TwistAngle>(parent, child);
+        joint.Twist.Initialize(bone.ToJ(), bone.ToJ(), AngularLimit.FromDegree(-twist, twist));
+        return joint;
     }
 
     private void RemoveJoints()
     {
+        if (kitInUse)
+        {
+            foreach (var k in kit) k?.Enable(false);
+            kitInUse = false;
+        }
         if (joints.Count == 0) return;
         var w = GameObject.Runtime.Physics.Jitter;
         foreach (var j in joints)

@@ -23,7 +23,9 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body;
     internal PhysicsWorld? World;
-    internal readonly List<Collider> Colliders = new();
+    // A Jitter2 body kept for this component while it is switched off (a prepared rag-doll part); its joints hang on it.
+    internal RigidBody? Parked;
+    internal readonly List<Collider> Colliders = new(2);
     /// <summary>Centre of mass relative to the object, in the object's rotation frame (world units).</summary>
     internal Vector3 CenterOfMass;
     internal int WrittenVersion;
@@ -161,7 +163,30 @@ public sealed class Rigidbody : Component
         return Body != null && IsSimulated;
     }
 
+    private bool enabled = true;
+
+    /// <summary>
+    /// A disabled body is out of the world (its colliders go back to following their transforms); a rag-doll keeps its
+    /// parts' bodies so, ready, while its character lives.
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (GameObject is null || State is Lifecycle.Created or Lifecycle.Destroyed || !GameObject.ActiveInHierarchy) return;
+            if (value) GameObject.Runtime.Physics.RegisterBody(this);
+            else World?.UnregisterBody(this);
+        }
+    }
+
+    public override bool IsEnabledSelf => enabled;
+
     protected internal override void OnEnable() => GameObject.Runtime.Physics.RegisterBody(this);
+
+    protected internal override void OnDestroy() => GameObject.Runtime.Physics.DropParked(this);
     protected internal override void OnDisable() => World?.UnregisterBody(this);
 
     // --- World side ---
@@ -169,7 +194,8 @@ public sealed class Rigidbody : Component
     internal void Create(PhysicsWorld owner, World w)
     {
         World = owner;
-        var body = w.CreateRigidBody();
+        var body = Parked ?? owner.TakeBody(w);
+        Parked = null;
         body.Tag = this;
         body.AffectedByGravity = useGravity;
         // Jitter2's default linear damping (0.002 per substep) loses ~18 % of speed a second at our step; keep a trace.
@@ -183,6 +209,8 @@ public sealed class Rigidbody : Component
         {
             body.Velocity = pendingVelocity.ToJ();
             body.AngularVelocity = pendingAngularVelocity.ToJ();
+            // A body given back earlier may have been put to sleep; a new one starts awake.
+            body.SetActivationState(true);
         }
         WrittenVersion = Transform.Version;
     }
@@ -260,10 +288,22 @@ public sealed class Rigidbody : Component
     {
         c.Attached = this;
         RelativePose(c, out c.RelativePosition, out c.RelativeRotation);
-        var inner = c.CreatePrimitive(c.SyncedScale, null);
-        inner.CalculateMassInertia(out _, out _, out c.Volume);
-        var shape = new ColliderTransformedShape(c, inner, (c.RelativePosition - CenterOfMass).ToJ(),
-            JitterConvert.ToMatrix(c.RelativeRotation));
+        ColliderTransformedShape shape;
+        if (c.SpareAttachedShape is { } spare && c.SpareAttachedScale == c.SyncedScale && c.SpareAttachedVersion == c.GeometryVersion)
+        {
+            spare.OriginalShape.CalculateMassInertia(out _, out _, out c.Volume);
+            spare.Translation = (c.RelativePosition - CenterOfMass).ToJ();
+            spare.Transformation = JitterConvert.ToMatrix(c.RelativeRotation);
+            shape = spare;
+        }
+        else
+        {
+            var inner = c.CreatePrimitive(c.SyncedScale, null);
+            inner.CalculateMassInertia(out _, out _, out c.Volume);
+            shape = new ColliderTransformedShape(c, inner, (c.RelativePosition - CenterOfMass).ToJ(),
+                JitterConvert.ToMatrix(c.RelativeRotation));
+        }
+        c.SpareAttachedShape = null;
         try
         {
             Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -280,7 +320,11 @@ public sealed class Rigidbody : Component
 
     internal void Detach(Collider c)
     {
-        if (Body != null && c.Shape != null) Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        if (Body != null && c.Shape != null)
+        {
+            Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.KeepAttachedShape();
+        }
         Colliders.Remove(c);
         c.Attached = null;
         if (Body != null) UpdateMass();

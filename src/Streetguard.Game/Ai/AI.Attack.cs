@@ -17,6 +17,11 @@ public sealed partial class AI
         while (true)
         {
             if (Time.SinceLevelLoad < 1f) yield return GraceWait;
+            if (!TakeSightPass())
+            {
+                yield return null;
+                TakeSightPass(force: true);
+            }
 
             if (target == null || target.GameObject.IsDestroyed ||
                 (TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))

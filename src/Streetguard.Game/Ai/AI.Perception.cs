@@ -142,6 +142,13 @@ public sealed partial class AI
         targetVisible = false;
     }
 
+    /// <summary>This pass's place in the roster's sight budget; false when the pass should wait a frame (once) for it.</summary>
+    private bool TakeSightPass(bool force = false)
+    {
+        var roster = RosterComponent;
+        return roster == null || roster.IsDestroyed || roster.TakeSightPass(force);
+    }
+
     /// <summary>The hearing test: the player's current weapon fired in the last 2 s, loudly, within earshot.</summary>
     private bool HearsPlayerFire(float now, float distance, Transform? lean, PlayerMover mover)
     {

@@ -116,6 +116,11 @@ public sealed partial class AI
                 SpawnNPC();
                 yield break;
             }
+            if (!TakeSightPass())
+            {
+                yield return null;
+                TakeSightPass(force: true);
+            }
             UpdateRange();
             UpdateCollisions();
             CanSeeTarget();
@@ -203,6 +208,11 @@ public sealed partial class AI
                 if (spawned && Vector3.Distance(Transform.Position, p) < pickNextDestDist) walkOnPatrol = true;
             }
 
+            if (!TakeSightPass())
+            {
+                yield return null;
+                TakeSightPass(force: true);
+            }
             UpdateRange();
             UpdateCollisions();
             CanSeeTarget();

@@ -294,4 +294,31 @@ public class RigidbodyTests
         Assert.Equal(0, host.Runtime.Physics.RigidbodyCount);
         Assert.All(Parts(r), p => Assert.Null(p.GameObject.GetComponent<Rigidbody>()));
     }
+
+    [Fact]
+    public void Past_the_cap_on_moving_rag_dolls_the_one_that_fell_first_freezes()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor();
+        host.Runtime.Physics.MaxSimulatedRagdolls = 2;
+        var dolls = Enumerable.Range(0, 4).Select(i => Figure(new Vector3(i * 3f, 0f, 0f))).ToArray();
+        host.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(dolls[i].GoLimp(new Vector3(0f, 0f, -60f)));
+            host.Step();
+        }
+        Assert.True(dolls[0].IsFrozen, "the oldest rag-doll should freeze when a third one falls");
+        Assert.False(dolls[1].IsFrozen);
+        Assert.False(dolls[2].IsFrozen);
+        var frozenAt = dolls[0].Torso!.Position;
+
+        Assert.True(dolls[3].GoLimp(new Vector3(0f, 0f, -60f)));
+        host.Step();
+        Assert.True(dolls[1].IsFrozen, "then the next oldest");
+        Assert.False(dolls[3].IsFrozen);
+        host.StepSeconds(0.5f);
+        Assert.Equal(frozenAt, dolls[0].Torso!.Position);
+        Assert.True(dolls[3].Torso!.Position.Y < 0.9f, "the newest keeps falling");
+    }
 }

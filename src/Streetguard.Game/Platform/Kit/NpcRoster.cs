@@ -27,6 +27,36 @@ public sealed class NpcRoster : Behaviour
 
     public void Remove(AI npc) => npcs.Remove(npc);
 
+    private long sightFrame = -1;
+    private int sightPasses;
+
+    /// <summary>
+    /// Sight passes (watch, patrol and attack passes, each with its line-of-sight ray) that one frame runs before
+    /// further ones wait a frame: half as many again as the mean of a crowd whose every NPC passes once per 0.3 s at
+    /// 60 frames a second, and never fewer than 4. NPCs started in one frame would otherwise all look in the same frame.
+    /// </summary>
+    public int SightBudget => Math.Max(4, (npcs.Count + 11) / 12);
+
+    /// <summary>Sight passes taken in the current frame.</summary>
+    public int SightPassesThisFrame => sightFrame == Time.FrameCount ? sightPasses : 0;
+
+    /// <summary>
+    /// Takes one sight pass from this frame's budget; false when it is spent. A pass that waited once takes it with
+    /// <paramref name="force"/>, so no NPC's check is ever more than one frame late.
+    /// </summary>
+    public bool TakeSightPass(bool force = false)
+    {
+        long frame = Time.FrameCount;
+        if (frame != sightFrame)
+        {
+            sightFrame = frame;
+            sightPasses = 0;
+        }
+        if (!force && sightPasses >= SightBudget) return false;
+        sightPasses++;
+        return true;
+    }
+
     /// <summary>
     /// Chooses the closest target of <paramref name="npc"/> within <paramref name="range"/>: the nearest hostile
     /// NPC by the faction table (the earlier entry on a tie), or the player when it is nearer still and within

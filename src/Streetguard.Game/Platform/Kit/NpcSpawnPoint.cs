@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Physics;
 using Streetguard.Game.Ai;
 
 namespace Streetguard.Game.Platform.Kit;
@@ -47,7 +48,11 @@ public sealed class NpcSpawnPoint : Behaviour
 
     protected override void OnDestroy()
     {
-        while (prebuilt.TryDequeue(out var go)) GameObject.Destroy(go);
+        while (prebuilt.TryDequeue(out var go))
+        {
+            go.GetComponent<Ragdoll>()?.ReleasePrepared();
+            GameObject.Destroy(go);
+        }
     }
 
     /// <summary>NPCs built and waiting, switched off, for their spawn.</summary>
@@ -61,6 +66,8 @@ public sealed class NpcSpawnPoint : Behaviour
             using (GameObject.Runtime.Objects.BeginBuild())
             {
                 var go = npcPrefab!.Build();
+                // Its rag-doll's bodies and joints too, so the spawn only switches the soldier on.
+                go.GetComponent<Ragdoll>()?.PrepareBodies();
                 go.SetActive(false);
                 prebuilt.Enqueue(go);
             }

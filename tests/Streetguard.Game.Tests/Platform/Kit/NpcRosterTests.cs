@@ -49,6 +49,30 @@ public sealed class NpcRosterTests
     }
 
     [Fact]
+    public void Sight_passes_of_a_crowd_started_in_one_frame_spread_out_to_the_frame_budget()
+    {
+        using var a = new AiArena(new Vector3(40f, 0f, 40f));
+        for (int i = 0; i < 60; i++) a.Npc(new Vector3(4f + (i % 10) * 2.4f, 0f, 4f + (i / 10) * 2.4f), 180f, n => n.factionNum = 2, name: "Guard " + i);
+        a.Step();
+        int budget = a.Roster!.SightBudget;
+        Assert.Equal(5, budget);
+        var perFrame = new List<int>();
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            a.Step();
+            perFrame.Add(a.Roster.SightPassesThisFrame);
+        }
+        int early = perFrame.Take(60).Max(), late = perFrame.Skip(60 * 7).Max();
+        Assert.True(early > budget, $"the crowd starts bunched up (at most {early} passes a frame in the first second; {perFrame.Sum()} in all, {a.Roster.Npcs.Count} NPCs)");
+        Assert.True(late <= budget, $"after a few passes no frame should take more than the budget of {budget} (took {late})");
+        // Each NPC still passes about every 0.3 s (18 frames): the budget spreads the passes, it does not drop them.
+        AboutRate(perFrame.Skip(60 * 7).Sum() / 60.0, 60 / 0.3 / 60.0);
+    }
+
+    private static void AboutRate(double actual, double expected) =>
+        Assert.True(Math.Abs(actual - expected) <= 0.15 * expected, $"expected about {expected:0.00} passes a frame, got {actual:0.00}");
+
+    [Fact]
     public void Entries_whose_object_is_gone_are_passed_over()
     {
         using var a = new AiArena(new Vector3(10f, 0f, 10f));
