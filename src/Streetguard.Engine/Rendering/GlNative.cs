@@ -4,7 +4,8 @@ namespace Streetguard.Engine.Rendering;
 
 /// <summary>
 /// The few OpenGL calls raylib does not expose: clearing only the depth buffer (for cameras that draw over earlier
-/// ones), flushing, and turning the shadow map into a comparison texture. Looked up in the system's GL library; when absent,
+/// ones), flushing, copying depth between framebuffers (the static shadow map), and turning the shadow map into a
+/// comparison texture. Looked up in the system's GL library; when absent,
 /// the caller keeps the old depth or goes without shadows.
 /// </summary>
 internal static unsafe class GlNative
@@ -19,7 +20,23 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, uint, void> bindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
 
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Export("glBlitFramebuffer");
+
     public static bool CanClearDepth => clear != null;
+
+    /// <summary>Whether <see cref="BlitDepth"/> can run (the GL library exports the call; Windows' does not).</summary>
+    public static bool CanBlit => blitFramebuffer != null;
+
+    /// <summary>
+    /// Copies depth from the read framebuffer's rectangle [sx0, sx1) × [sy0, sy1) to the same-sized one at (dx0, dy0) of
+    /// the draw framebuffer (both bound by the caller; the formats must match).
+    /// </summary>
+    public static void BlitDepth(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0)
+    {
+        const int Nearest = 0x2600;
+        if (blitFramebuffer != null) blitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx0 + (sx1 - sx0), dy0 + (sy1 - sy0), DepthBufferBit, Nearest);
+    }
     private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)Export("glFlush");
 
     /// <summary>Sends raylib's pending batch and starts the GPU (or llvmpipe's rasteriser threads) on what was submitted.</summary>
