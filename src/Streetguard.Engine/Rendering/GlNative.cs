@@ -23,7 +23,41 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Export("glBlitFramebuffer");
 
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void> copyImageSubData =
+        (delegate* unmanaged<uint, int, int, int, int, int, uint, int, int, int, int, int, int, int, int, void>)Export("glCopyImageSubData");
+    private static readonly delegate* unmanaged<uint, byte*> getString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+
     public static bool CanClearDepth => clear != null;
+
+    /// <summary>
+    /// Whether <see cref="CopyTexels"/> can run: the GL library exports glCopyImageSubData and the context is OpenGL 4.3
+    /// or later (Mesa gives its newest core version to a 3.3 request). Asked once a window is open.
+    /// </summary>
+    public static bool CanCopyImage => canCopyImage ??= copyImageSubData != null && ContextAtLeast(4, 3);
+
+    private static bool? canCopyImage;
+
+    /// <summary>
+    /// Copies a w × h block of texels between two 2D textures of one format (GL rows: y up): a plain memory copy, without
+    /// drawing, where the driver allows it.
+    /// </summary>
+    public static void CopyTexels(uint source, int sx, int sy, uint target, int dx, int dy, int w, int h)
+    {
+        if (copyImageSubData != null) copyImageSubData(source, Texture2D, 0, sx, sy, 0, target, Texture2D, 0, dx, dy, 0, w, h, 1);
+    }
+
+    private static bool ContextAtLeast(int major, int minor)
+    {
+        const uint Version = 0x1F02;
+        if (getString == null) return false;
+        var text = System.Runtime.InteropServices.Marshal.PtrToStringAnsi((nint)getString(Version));
+        if (string.IsNullOrEmpty(text)) return false;
+        // "4.5 (Core Profile) Mesa 22.3.6", or "OpenGL ES 3.2 ..." (not usable here).
+        int end = 0;
+        while (end < text.Length && (char.IsDigit(text[end]) || text[end] == '.')) end++;
+        var parts = text[..end].Split('.');
+        return parts.Length >= 2 && int.TryParse(parts[0], out int ma) && int.TryParse(parts[1], out int mi) && (ma > major || (ma == major && mi >= minor));
+    }
 
     /// <summary>Whether <see cref="BlitDepth"/> can run (the GL library exports the call; Windows' does not).</summary>
     public static bool CanBlit => blitFramebuffer != null;

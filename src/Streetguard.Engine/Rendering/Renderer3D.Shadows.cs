@@ -104,23 +104,29 @@ public sealed partial class Renderer3D
         if (!cached) lightVp = LightViewProjection(viewer.Transform.Position, viewer.Transform.Forward, sun.Transform.Forward, halfSize);
         CollectCasters(rt, lightVp, halfSize, cached ? CasterSet.Dynamic : CasterSet.All);
 
-        var saved = BeginDepthPass(shadowFbo, ShadowMapSize, ShadowMapSize);
-        if (cached) CopyStaticShadows();
+        // A copy that fills the whole map needs no clear before it (a clear queued first would make the copy wait for it).
+        bool filled = cached && GlNative.CanCopyImage && StaticFillsWindow;
+        if (filled) CopyStaticShadows();
+        var saved = BeginDepthPass(shadowFbo, ShadowMapSize, ShadowMapSize, clear: !filled);
+        if (cached && !filled) CopyStaticShadows();
         DrawCasters(lightVp);
         EndDepthPass(saved);
         Rlgl.Viewport(0, 0, width, height);
         return true;
     }
 
-    /// <summary>Binds a depth map's framebuffer and clears it; returns the matrices to restore.</summary>
-    private static (Matrix4x4 Projection, Matrix4x4 ModelView) BeginDepthPass(uint fbo, int width, int height)
+    /// <summary>Binds a depth map's framebuffer and clears it (unless told not to); returns the matrices to restore.</summary>
+    private static (Matrix4x4 Projection, Matrix4x4 ModelView) BeginDepthPass(uint fbo, int width, int height, bool clear = true)
     {
         Rlgl.DrawRenderBatchActive();
         var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, width, height);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         return saved;
     }
 

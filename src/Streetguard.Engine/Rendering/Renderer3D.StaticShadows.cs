@@ -8,7 +8,7 @@ namespace Streetguard.Engine.Rendering;
 // The static shadow map: the city's casters drawn once from the sun into a depth map of their own that covers all of
 // them (up to MaxStaticShadowSize texels a side; a larger city gets a window of that size, drawn again when the view
 // leaves it) on the same texel grid and at the same depth reference as the moving window. Each frame the part under the
-// window is copied into the shadow map (a framebuffer blit, which a software rasteriser does as a plain copy) and only
+// window is copied into the shadow map (a texel copy, or a framebuffer blit where that is missing) and only
 // the moving casters are drawn over it, so the picture is the one drawing every caster would give. The map is drawn
 // again when the static set changes (a scene change, a static caster added, hidden, moved or destroyed), when the sun
 // turns, or when the shadow distance changes.
@@ -20,6 +20,7 @@ public sealed partial class Renderer3D
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
 
     private uint staticFbo;
+    private uint staticDepthTexture;
     private int staticWidth, staticHeight;
     private long staticSignature;
     private Vector3 staticSun;
@@ -51,7 +52,7 @@ public sealed partial class Renderer3D
     private bool PrepareStaticShadows(Runtime rt, Camera viewer, Light sun, float halfSize, out Matrix4x4 lightVp)
     {
         lightVp = default;
-        if (!CacheStaticShadows || !instancingUsable || !GlNative.CanBlit) return false;
+        if (!CacheStaticShadows || !instancingUsable || !(GlNative.CanCopyImage || GlNative.CanBlit)) return false;
         var dir = SafeDirection(sun.Transform.Forward);
         long signature = ShadowCasters.StaticSignature(rt.Render.Renderers);
         if (!staticKnown || signature != staticSignature || dir != staticSun || halfSize != staticHalf)
@@ -138,7 +139,7 @@ public sealed partial class Renderer3D
             staticFbo = Rlgl.LoadFramebuffer();
             if (staticFbo == 0) return false;
             Rlgl.EnableFramebuffer(staticFbo);
-            uint depth = Rlgl.LoadTextureDepth(w, h, false);
+            uint depth = staticDepthTexture = Rlgl.LoadTextureDepth(w, h, false);
             Rlgl.FramebufferAttach(staticFbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             bool complete = Rlgl.FramebufferComplete(staticFbo);
             Rlgl.DisableFramebuffer();
@@ -175,13 +176,22 @@ public sealed partial class Renderer3D
         return (int)MathF.Ceiling(MathF.Max(max - c, c - min) / texel) + 2;
     }
 
-    /// <summary>Copies the static map's part under the window into the bound shadow map (the rest stays cleared).</summary>
+    /// <summary>Whether the static map lies under every texel of this frame's window.</summary>
+    private bool StaticFillsWindow => copyX >= 0 && copyY >= 0 && copyX + ShadowMapSize <= staticWidth && copyY + ShadowMapSize <= staticHeight;
+
+    /// <summary>Copies the static map's part under the window into the shadow map (the rest stays cleared).</summary>
     private void CopyStaticShadows()
     {
         int x0 = Math.Max(0, -copyX), y0 = Math.Max(0, -copyY);
         int x1 = Math.Min(ShadowMapSize, staticWidth - copyX), y1 = Math.Min(ShadowMapSize, staticHeight - copyY);
         if (x1 <= x0 || y1 <= y0) return;
         Rlgl.DrawRenderBatchActive();
+        if (GlNative.CanCopyImage)
+        {
+            // A texel copy: llvmpipe does it as a memory copy, where a blit would draw a depth-writing square.
+            GlNative.CopyTexels(staticDepthTexture, copyX + x0, copyY + y0, shadowDepth, x0, y0, x1 - x0, y1 - y0);
+            return;
+        }
         Rlgl.BindFramebuffer(ReadFramebuffer, staticFbo);
         Rlgl.BindFramebuffer(DrawFramebuffer, shadowFbo);
         GlNative.BlitDepth(copyX + x0, copyY + y0, copyX + x1, copyY + y1, x0, y0);

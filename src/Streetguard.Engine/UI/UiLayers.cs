@@ -23,6 +23,8 @@ public sealed class UiLayers
         internal List<GraphicLook> Looks = new();
         internal List<GraphicLook> Next = new();
         internal bool Drawn;
+        /// <summary>Frames in a row whose looks changed.</summary>
+        internal int Streak;
         internal int Width, Height;
         /// <summary>The screen pixels the layer's graphics can touch (its texture's place), when drawn.</summary>
         internal int X, Y, W, H;
@@ -34,6 +36,12 @@ public sealed class UiLayers
 
         /// <summary>Its cached picture no longer holds: drawn into its texture again this frame.</summary>
         public bool Dirty { get; internal set; }
+
+        /// <summary>
+        /// Changing frame after frame (a counter while firing, a bar while hurt): drawn straight onto the screen, as
+        /// drawing it into its texture each frame would cost more; cached again once it rests for a frame.
+        /// </summary>
+        public bool Direct => !Live && Streak >= DirectAfter;
 
         /// <summary>Graphics the layer draws.</summary>
         public int Graphics => Live ? 0 : Looks.Count;
@@ -61,8 +69,11 @@ public sealed class UiLayers
     public void MarkDrawn()
     {
         for (int i = 0; i < count; i++)
-            if (layers[i].Dirty) MarkDrawn(layers[i], true);
+            if (layers[i].Dirty && !layers[i].Direct) MarkDrawn(layers[i], true);
     }
+
+    /// <summary>Frames in a row a layer must change before it is drawn straight (see <see cref="Layer.Direct"/>).</summary>
+    public const int DirectAfter = 3;
 
     private readonly List<Layer> layers = new();
     private int count;
@@ -91,8 +102,11 @@ public sealed class UiLayers
             if (live) continue;
             layer.Next.Clear();
             for (int k = start; k < i; k++) AddLooks(nodes[k], layer.Next);
-            layer.Dirty = !layer.Drawn || layer.Width != width || layer.Height != height ||
+            bool changed = layer.Width != width || layer.Height != height ||
                 !CollectionsMarshal.AsSpan(layer.Next).SequenceEqual(CollectionsMarshal.AsSpan(layer.Looks));
+            layer.Streak = changed ? layer.Streak + 1 : 0;
+            if (layer.Direct) layer.Drawn = false; // its texture falls behind while it is drawn straight
+            layer.Dirty = changed || !layer.Drawn;
             if (layer.Dirty)
             {
                 (layer.Looks, layer.Next) = (layer.Next, layer.Looks);

@@ -29,8 +29,9 @@ public static class UiRenderer
         }
         if (screenWidth <= 0 || screenHeight <= 0) return;
         var fonts = UiFonts.Get(runtime.Log);
-        var es = EventSystem.For(runtime);
-        Tree.Build(es.Canvases, screenWidth, screenHeight);
+        bool planned = CacheLayers && prepared == (runtime, runtime.Clock.FrameCount, screenWidth, screenHeight);
+        prepared = default;
+        if (!planned) Tree.Build(EventSystem.For(runtime).Canvases, screenWidth, screenHeight);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -41,16 +42,41 @@ public static class UiRenderer
         }
         else
         {
-            Layers.Plan(Tree, screenWidth, screenHeight);
+            if (!planned) Layers.Plan(Tree, screenWidth, screenHeight);
             for (int i = 0; i < Layers.Count; i++)
             {
                 var layer = Layers[i];
-                if (layer.Live || !DrawCached(layer, fonts, runtime.Log)) DrawNodes(layer.Start, layer.End, fonts, runtime.Log);
+                if (layer.Live || layer.Direct || !DrawCached(layer, fonts, runtime.Log)) DrawNodes(layer.Start, layer.End, fonts, runtime.Log);
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// Lays the UI out and redraws the cached layers that changed, before the 3D scene is drawn (call it first in the
+    /// frame's rendering; <see cref="Draw"/> of the same frame then only composites). A software rasteriser draws those
+    /// textures while the scene is being submitted, where drawing them after the scene would wait for the whole scene.
+    /// </summary>
+    public static void Prepare(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        prepared = default;
+        if (!CacheLayers || !Raylib.IsWindowReady() || screenWidth <= 0 || screenHeight <= 0) return;
+        var fonts = UiFonts.Get(runtime.Log);
+        Tree.Build(EventSystem.For(runtime).Canvases, screenWidth, screenHeight);
+        Layers.Plan(Tree, screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            var layer = Layers[i];
+            if (!layer.Live && !layer.Direct && layer.Dirty) Redraw(layer, fonts, runtime.Log);
+        }
+        Rlgl.EnableBackfaceCulling();
+        prepared = (runtime, runtime.Clock.FrameCount, screenWidth, screenHeight);
+    }
+
+    /// <summary>The frame whose layers <see cref="Prepare"/> planned and drew.</summary>
+    private static (Runtime? Runtime, long Frame, int Width, int Height) prepared;
 
     /// <summary>
     /// Whether the UI is drawn through cached layers (see <see cref="UiLayers"/>): the parts that did not change are
@@ -77,49 +103,7 @@ public static class UiRenderer
     /// </summary>
     private static bool DrawCached(UiLayers.Layer layer, UiFonts fonts, LogSink log)
     {
-        if (layer.Dirty && (layer.Looks.Count == 0 || layer.W <= 0 || layer.H <= 0))
-        {
-            UiLayers.MarkDrawn(layer, true); // nothing to show: no texture needed
-            return true;
-        }
-        if (layer.Dirty)
-        {
-            var t = layer.Target;
-            if (t.Id == 0 || t.Texture.Width != layer.W || t.Texture.Height != layer.H)
-            {
-                if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-                layer.Target = t = Raylib.LoadRenderTexture(layer.W, layer.H);
-                if (t.Id == 0 || !Raylib.IsRenderTextureValid(t))
-                {
-                    layer.Target = default;
-                    UiLayers.MarkDrawn(layer, false);
-                    return false;
-                }
-            }
-            Raylib.BeginTextureMode(t);
-            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthTest();
-            // Whole-pixel shift: the graphics rasterise exactly as they would on screen.
-            Rlgl.Translatef(-layer.X, -layer.Y, 0f);
-            scissorShift = new Vector2(layer.X, layer.Y);
-            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            try
-            {
-                DrawNodes(layer.Start, layer.End, fonts, log);
-            }
-            finally
-            {
-                scissorShift = Vector2.Zero;
-                Raylib.EndBlendMode();
-                Raylib.EndTextureMode();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthTest();
-            }
-            UiLayers.MarkDrawn(layer, true);
-            LayerRedraws++;
-        }
+        if (layer.Dirty) Redraw(layer, fonts, log);
         if (!layer.Drawn) return false;
         if (layer.Looks.Count == 0 || layer.W <= 0 || layer.H <= 0) return true;
         if (layer.Target.Id == 0) return false;
@@ -127,6 +111,51 @@ public static class UiRenderer
         Raylib.DrawTextureRec(layer.Target.Texture, new Rectangle(0, 0, layer.W, -layer.H), new Vector2(layer.X, layer.Y), RlColor.White);
         Raylib.EndBlendMode();
         return true;
+    }
+
+    /// <summary>Draws a changed layer into its texture (made or resized as needed); without a texture it stays undrawn.</summary>
+    private static void Redraw(UiLayers.Layer layer, UiFonts fonts, LogSink log)
+    {
+        if (layer.Looks.Count == 0 || layer.W <= 0 || layer.H <= 0)
+        {
+            UiLayers.MarkDrawn(layer, true); // nothing to show: no texture needed
+            return;
+        }
+        var t = layer.Target;
+        if (t.Id == 0 || t.Texture.Width != layer.W || t.Texture.Height != layer.H)
+        {
+            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+            layer.Target = t = Raylib.LoadRenderTexture(layer.W, layer.H);
+            if (t.Id == 0 || !Raylib.IsRenderTextureValid(t))
+            {
+                layer.Target = default;
+                UiLayers.MarkDrawn(layer, false);
+                return;
+            }
+        }
+        Raylib.BeginTextureMode(t);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // Whole-pixel shift: the graphics rasterise exactly as they would on screen.
+        Rlgl.Translatef(-layer.X, -layer.Y, 0f);
+        scissorShift = new Vector2(layer.X, layer.Y);
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try
+        {
+            DrawNodes(layer.Start, layer.End, fonts, log);
+        }
+        finally
+        {
+            scissorShift = Vector2.Zero;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
+        UiLayers.MarkDrawn(layer, true);
+        LayerRedraws++;
     }
 
     /// <summary>Where the layer being drawn sits on screen: scissor rectangles are in its texture's pixels.</summary>

@@ -131,6 +131,34 @@ public class UiLayerCacheTests
     }
 
     [Fact]
+    public void A_counter_changing_every_frame_is_drawn_straight_and_cached_again_once_it_rests()
+    {
+        var h = Build();
+        using var host = h.Host;
+        var layers = new UiLayers();
+        UiLayers.Layer Ammo() => Enumerable.Range(0, layers.Count).Select(i => layers[i]).First(l => l.Objects.FirstOrDefault() == "AmmoPanel");
+        layers.Plan(host.Runtime, h.Width, h.Height);
+        layers.MarkDrawn();
+        var seen = new List<string>();
+        for (int shot = 0; shot < UiLayers.DirectAfter + 2; shot++)
+        {
+            h.Ammo.Value = $"{29 - shot} / 90";
+            layers.Plan(host.Runtime, h.Width, h.Height);
+            seen.Add(Ammo().Direct ? "direct" : Ammo().Dirty ? "redrawn" : "cached");
+            layers.MarkDrawn();
+        }
+        for (int rest = 0; rest < 2; rest++)
+        {
+            layers.Plan(host.Runtime, h.Width, h.Height);
+            seen.Add(Ammo().Direct ? "direct" : Ammo().Dirty ? "redrawn" : "cached");
+            layers.MarkDrawn();
+        }
+
+        // The first frame counts as a change: the third change in a row is drawn straight.
+        Assert.Equal(["redrawn", "direct", "direct", "direct", "direct", "redrawn", "cached"], seen);
+    }
+
+    [Fact]
     public void Live_parts_are_drawn_every_frame_and_split_the_cached_ones()
     {
         var h = Build();
