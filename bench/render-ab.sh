@@ -35,3 +35,5 @@ print(f"with shadows:    A median {statistics.median(ash):.2f} ms, B median {sta
 print(f"B / A without shadows (median of rounds): {ratio:.2f}  goal <= 0.70: {'met' if ratio <= 0.70 else 'MISSED'}")
 print(f"B with / without shadows: {shadow_b:.2f}  goal <= 1.15: {'met' if shadow_b <= 1.15 else 'MISSED'}  (A: {shadow_a:.2f})")
 PY
+# A bench that interleaves its own caches on and off prints those rows too (last round of B).
+grep -E "interleaved|with / without|HUD layers redrawn|pixels off" "$tmp/b$rounds" || true
