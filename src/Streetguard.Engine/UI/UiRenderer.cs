@@ -46,8 +46,13 @@ public static class UiRenderer
             for (int i = 0; i < Layers.Count; i++)
             {
                 var layer = Layers[i];
-                if (layer.Live || layer.Direct || !DrawCached(layer, fonts, runtime.Log)) DrawNodes(layer.Start, layer.End, fonts, runtime.Log);
+                if (layer.Live || layer.Direct || !DrawCached(layer, fonts, runtime.Log))
+                {
+                    Premultiplied(false);
+                    DrawNodes(layer.Start, layer.End, fonts, runtime.Log);
+                }
             }
+            Premultiplied(false);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -103,14 +108,33 @@ public static class UiRenderer
     /// </summary>
     private static bool DrawCached(UiLayers.Layer layer, UiFonts fonts, LogSink log)
     {
-        if (layer.Dirty) Redraw(layer, fonts, log);
+        if (layer.Dirty)
+        {
+            Premultiplied(false);
+            Redraw(layer, fonts, log);
+        }
         if (!layer.Drawn) return false;
         if (layer.Looks.Count == 0 || layer.W <= 0 || layer.H <= 0) return true;
         if (layer.Target.Id == 0) return false;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTextureRec(layer.Target.Texture, new Rectangle(0, 0, layer.W, -layer.H), new Vector2(layer.X, layer.Y), RlColor.White);
-        Raylib.EndBlendMode();
+        Premultiplied(true);
+        // The layer fills the texture's top-left corner, which is its last rows in GL order (hence the flip).
+        var tex = layer.Target.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, tex.Height - layer.H, layer.W, -layer.H), new Vector2(layer.X, layer.Y), RlColor.White);
         return true;
+    }
+
+    private static bool premultiplied;
+
+    /// <summary>
+    /// Switches between compositing layers (premultiplied) and drawing graphics (plain alpha) only when it changes: each
+    /// switch sends rlgl's batch, and consecutive layers share one mode.
+    /// </summary>
+    private static void Premultiplied(bool on)
+    {
+        if (on == premultiplied) return;
+        premultiplied = on;
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else Raylib.EndBlendMode();
     }
 
     /// <summary>Draws a changed layer into its texture (made or resized as needed); without a texture it stays undrawn.</summary>
@@ -122,10 +146,12 @@ public static class UiRenderer
             return;
         }
         var t = layer.Target;
-        if (t.Id == 0 || t.Texture.Width != layer.W || t.Texture.Height != layer.H)
+        // Sizes rounded up and kept while they fit: a counter whose width changes with its digits keeps its texture.
+        if (t.Id == 0 || t.Texture.Width < layer.W || t.Texture.Height < layer.H ||
+            (long)t.Texture.Width * t.Texture.Height > 4L * RoundUp(layer.W) * RoundUp(layer.H))
         {
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-            layer.Target = t = Raylib.LoadRenderTexture(layer.W, layer.H);
+            layer.Target = t = Raylib.LoadRenderTexture(RoundUp(layer.W), RoundUp(layer.H));
             if (t.Id == 0 || !Raylib.IsRenderTextureValid(t))
             {
                 layer.Target = default;
@@ -160,6 +186,8 @@ public static class UiRenderer
 
     /// <summary>Where the layer being drawn sits on screen: scissor rectangles are in its texture's pixels.</summary>
     private static Vector2 scissorShift;
+
+    private static int RoundUp(int pixels) => (pixels + 63) & ~63;
 
     private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
