@@ -54,8 +54,12 @@ public static class PlayerControlsPrefab
 
         var flash = Img(root, "DamageFlash", new Color(0.75f, 0.02f, 0.02f, 0f));
         flash.RectTransform.Stretch();
+        // The flash, the crosshair (spread, aim colour, hit marker) and the damage wedge change with every shot while
+        // fighting: drawn each frame, so the rest of the HUD stays in its cached layers.
+        flash.GameObject.AddComponent<UiLive>();
 
         var centre = UiKit.Node(root, "Crosshair", AnchorPreset.Center, Vector2.Zero, new Vector2(2, 2));
+        centre.GameObject.AddComponent<UiLive>();
         var arms = new RectTransform?[4];
         string[] names = ["Up", "Down", "Left", "Right"];
         for (int i = 0; i < 4; i++)
@@ -92,6 +96,7 @@ public static class PlayerControlsPrefab
 
         // The direction marker: a wedge on a ring, its parent turned towards the attacker.
         var ring = UiKit.Node(root, "DamageDirection", AnchorPreset.Center, Vector2.Zero, new Vector2(2, 2));
+        ring.GameObject.AddComponent<UiLive>();
         var wedge = Img(ring.Transform, "Wedge", Color.Clear);
         wedge.RectTransform.AnchoredPosition = new Vector2(0, -130);
         wedge.RectTransform.SizeDelta = new Vector2(70, 14);

@@ -351,6 +351,7 @@ public sealed class WindowHost : IDisposable
         disposed = true;
         Runtime.Render.Screenshots.FramesAvailable = false;
         Renderer.Dispose();
+        UI.UiRenderer.ReleaseCache();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -11,10 +11,16 @@ namespace Streetguard.Engine.Rendering;
 // The back faces of casters go into the map, which keeps lit faces free of self-shadowing. Casters inside the
 // light's box are drawn instanced by mesh, since depth needs no material. The map compares in hardware with
 // linear filtering, so each lookup already blends four texels.
+// The static casters (ShadowCasters.IsStatic: the city) are drawn once into a larger map of their own on the same
+// texel grid and depth range; each frame that map's part under the moving window is copied in and only the moving
+// casters are drawn on top (Renderer3D.StaticShadows.cs).
 public sealed partial class Renderer3D
 {
     /// <summary>Side of the shadow map in texels.</summary>
     public const int ShadowMapSize = 1024;
+
+    /// <summary>How far behind the centre of its box (along the sun) the light camera stands; the box is twice as deep.</summary>
+    private const float LightBack = 300f;
 
     private readonly Dictionary<(Mesh Mesh, bool DoubleSided), List<Matrix4x4>> casters = new();
     private uint shadowFbo;
@@ -68,7 +74,10 @@ public sealed partial class Renderer3D
     public bool ShadowsAvailable => shadowReady;
 
     /// <summary>The light camera for a sun along <paramref name="sunDirection"/> covering ±<paramref name="halfSize"/> around a point ahead of the viewer.</summary>
-    internal static Matrix4x4 LightViewProjection(Vector3 viewerPosition, Vector3 viewerForward, Vector3 sunDirection, float halfSize)
+    /// <remarks>With <paramref name="depthReference"/> the light camera sits at that distance along the sun (rather than at the
+    /// point ahead of the viewer), so every window shares one depth range with the static map.</remarks>
+    internal static Matrix4x4 LightViewProjection(Vector3 viewerPosition, Vector3 viewerForward, Vector3 sunDirection, float halfSize,
+        float? depthReference = null)
     {
         var dir = SafeDirection(sunDirection);
         var flat = new Vector3(viewerForward.X, 0f, viewerForward.Z);
@@ -81,8 +90,9 @@ public sealed partial class Renderer3D
         float texel = 2f * halfSize / ShadowMapSize;
         local.X = MathF.Round(local.X / texel) * texel;
         local.Y = MathF.Round(local.Y / texel) * texel;
+        if (depthReference is float z) local.Z = z;
         centre = Vector3.Transform(local, rotation);
-        const float back = 300f;
+        const float back = LightBack;
         var view = RenderMath.View(centre - dir * back, rotation);
         var projection = RenderMath.Orthographic(-halfSize, halfSize, -halfSize, halfSize, 1f, back * 2f);
         return view * projection;
@@ -90,32 +100,73 @@ public sealed partial class Renderer3D
 
     private unsafe bool RenderShadowMap(Runtime rt, Camera viewer, Light sun, float halfSize, int width, int height, out Matrix4x4 lightVp)
     {
-        lightVp = LightViewProjection(viewer.Transform.Position, viewer.Transform.Forward, sun.Transform.Forward, halfSize);
-        var frustum = Frustum.FromMatrix(lightVp);
+        bool cached = PrepareStaticShadows(rt, viewer, sun, halfSize, out lightVp);
+        if (!cached) lightVp = LightViewProjection(viewer.Transform.Position, viewer.Transform.Forward, sun.Transform.Forward, halfSize);
+        CollectCasters(rt, lightVp, halfSize, cached ? CasterSet.Dynamic : CasterSet.All);
 
+        // A copy that fills the whole map needs no clear before it (a clear queued first would make the copy wait for it).
+        bool filled = cached && GlNative.CanCopyImage && StaticFillsWindow;
+        if (filled) CopyStaticShadows();
+        var saved = BeginDepthPass(shadowFbo, ShadowMapSize, ShadowMapSize, clear: !filled);
+        if (cached && !filled) CopyStaticShadows();
+        DrawCasters(lightVp);
+        EndDepthPass(saved);
+        Rlgl.Viewport(0, 0, width, height);
+        return true;
+    }
+
+    /// <summary>Binds a depth map's framebuffer and clears it (unless told not to); returns the matrices to restore.</summary>
+    private static (Matrix4x4 Projection, Matrix4x4 ModelView) BeginDepthPass(uint fbo, int width, int height, bool clear = true)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, width, height);
+        if (clear)
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        return saved;
+    }
+
+    /// <summary>Back to the screen after <see cref="BeginDepthPass"/> (the caller restores the viewport).</summary>
+    private static void EndDepthPass((Matrix4x4 Projection, Matrix4x4 ModelView) saved)
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableFramebuffer();
+        Rlgl.SetMatrixProjection(saved.Projection);
+        Rlgl.SetMatrixModelView(saved.ModelView);
+        Rlgl.DisableDepthTest();
+    }
+
+    private enum CasterSet { All, Static, Dynamic }
+
+    /// <summary>Fills <see cref="casters"/> with the chosen casters inside the light's box, grouped by mesh for instancing.</summary>
+    private void CollectCasters(Runtime rt, in Matrix4x4 lightVp, float halfSize, CasterSet set)
+    {
+        var frustum = Frustum.FromMatrix(lightVp);
         foreach (var list in casters.Values) list.Clear();
         var renderers = rt.Render.Renderers;
+        // Detail finer than a texel of the map does not show in its shadow.
+        float texels = ShadowMapSize / (2f * halfSize);
         for (int k = 0; k < renderers.Count; k++) // by index: the interface's enumerator would be boxed every frame
         {
             var r = renderers[k];
-            if (!r.CastShadows || !r.IsDrawable) continue;
+            if (!ShadowCasters.Casts(r)) continue;
+            if (set != CasterSet.All && ShadowCasters.IsStatic(r) != (set == CasterSet.Static)) continue;
             var m = r.Material ?? DefaultMaterial;
-            if (m.Transparent || m.Unlit || !frustum.Intersects(r.WorldBounds)) continue;
-            // Detail finer than a texel of the map does not show in its shadow.
-            float texels = ShadowMapSize / (2f * halfSize);
+            if (!frustum.Intersects(r.WorldBounds)) continue;
             if (LodSwitch.WorldFor(r, default, texels, perspective: false) is not { } world) continue;
             var key = (r.Mesh!.ForScale(world, texels), m.DoubleSided);
             if (!casters.TryGetValue(key, out var list)) casters[key] = list = new List<Matrix4x4>();
             list.Add(Matrix4x4.Transpose(world));
         }
+    }
 
-        Rlgl.DrawRenderBatchActive();
-        var savedP = Rlgl.GetMatrixProjection();
-        var savedMv = Rlgl.GetMatrixModelview();
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+    /// <summary>Draws the collected casters' depth into the bound framebuffer from the light camera.</summary>
+    private unsafe void DrawCasters(in Matrix4x4 lightVp)
+    {
         // The whole light transform sits in the projection slot; the model view stays identity.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightVp));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -147,16 +198,9 @@ public sealed partial class Renderer3D
             if (doubleSided) Rlgl.EnableBackfaceCulling();
             shadowCasters += n;
         }
+        Rlgl.DrawRenderBatchActive();
 
         if (casters.Count > 256) PruneCasters();
-
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
-        Rlgl.SetMatrixProjection(savedP);
-        Rlgl.SetMatrixModelView(savedMv);
-        Rlgl.DisableDepthTest();
-        return true;
     }
 
     /// <summary>Forgets meshes that cast nothing this frame, once there are many (meshes made and dropped at run time).</summary>
@@ -168,6 +212,7 @@ public sealed partial class Renderer3D
 
     private unsafe void DisposeShadows()
     {
+        DisposeStaticShadows();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo); // also frees the attached depth texture
         uint defaultId = Rlgl.GetShaderIdDefault();
         if (depthMaterial.Maps != null) UnloadKeepingTextures(depthMaterial);

@@ -12,7 +12,7 @@ namespace Streetguard.Engine.Rendering;
 /// the sun's shadow map when enabled, then each enabled camera in depth order — clear, opaque objects near
 /// to far in instanced batches, the ground in tiles, the sky where nothing was drawn, transparent objects far
 /// to near, transient effects, debug shapes, then the camera's <c>OnPostRender</c> hooks and their immediate
-/// drawing — then the UI and the advert overlay. Each batch is lit only by the lamps that reach it, with a shader
+/// drawing — then the UI and the advert overlay. The UI's changed cached layers are drawn first, before the shadow map. Each batch is lit only by the lamps that reach it, with a shader
 /// variant holding just the features it uses (software GL pays for every branch). GPU copies of meshes and
 /// textures are made on first use and kept; shader variants are compiled on first use.
 /// </summary>
@@ -59,7 +59,11 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         InitShadows();
         InitEffects();
         UiDrawer = UI.UiRenderer.Draw;
+        UiPreparer = UI.UiRenderer.Prepare;
     }
+
+    /// <summary>Readies the UI before the cameras draw (its changed cached layers): (runtime, width, height) in pixels.</summary>
+    public Action<Runtime, int, int>? UiPreparer { get; set; }
 
     /// <summary>Draws the UI after the cameras: (runtime, width, height) in pixels. The engine's UI renderer by default.</summary>
     public Action<Runtime, int, int>? UiDrawer { get; set; }
@@ -123,6 +127,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         int width = Math.Max(1, Raylib.GetRenderWidth());
         int height = Math.Max(1, Raylib.GetRenderHeight());
         rt.Render.Immediate.TakeInto(immediateCommands); // commands recorded outside a camera pass are not drawn
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        try { UiPreparer?.Invoke(rt, sw, sh); }
+        catch (Exception e) { rt.Log.Write(LogLevel.Error, "Preparing the UI failed: " + e); }
 
         rt.Render.CamerasInDrawOrder(cameras);
         if (cameras.Count == 0)
@@ -147,7 +154,6 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
-        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         // The 3D part goes to the rasteriser threads while the UI is prepared.
         GlNative.Flush();
         try { UiDrawer?.Invoke(rt, sw, sh); }

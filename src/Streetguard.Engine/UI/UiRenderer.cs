@@ -15,6 +15,7 @@ namespace Streetguard.Engine.UI;
 public static class UiRenderer
 {
     private static readonly UiTree Tree = new();
+    private static readonly UiLayers Layers = new();
     private static bool warnedNoWindow;
 
     /// <summary>Draws the UI of <paramref name="runtime"/> for a window of the given size in pixels.</summary>
@@ -28,28 +29,187 @@ public static class UiRenderer
         }
         if (screenWidth <= 0 || screenHeight <= 0) return;
         var fonts = UiFonts.Get(runtime.Log);
-        var es = EventSystem.For(runtime);
-        Tree.Build(es.Canvases, screenWidth, screenHeight);
+        bool planned = CacheLayers && prepared == (runtime, runtime.Clock.FrameCount, screenWidth, screenHeight);
+        prepared = default;
+        if (!planned) Tree.Build(EventSystem.For(runtime).Canvases, screenWidth, screenHeight);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        UiRect? scissor = null;
-        foreach (var node in Tree.Nodes)
+        if (!CacheLayers)
         {
+            DrawNodes(0, Tree.Nodes.Count, fonts, runtime.Log);
+        }
+        else
+        {
+            if (!planned) Layers.Plan(Tree, screenWidth, screenHeight);
+            for (int i = 0; i < Layers.Count; i++)
+            {
+                var layer = Layers[i];
+                if (layer.Live || layer.Direct || !DrawCached(layer, fonts, runtime.Log))
+                {
+                    Premultiplied(false);
+                    DrawNodes(layer.Start, layer.End, fonts, runtime.Log);
+                }
+            }
+            Premultiplied(false);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Lays the UI out and redraws the cached layers that changed, before the 3D scene is drawn (call it first in the
+    /// frame's rendering; <see cref="Draw"/> of the same frame then only composites). A software rasteriser draws those
+    /// textures while the scene is being submitted, where drawing them after the scene would wait for the whole scene.
+    /// </summary>
+    public static void Prepare(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        prepared = default;
+        if (!CacheLayers || !Raylib.IsWindowReady() || screenWidth <= 0 || screenHeight <= 0) return;
+        var fonts = UiFonts.Get(runtime.Log);
+        Tree.Build(EventSystem.For(runtime).Canvases, screenWidth, screenHeight);
+        Layers.Plan(Tree, screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            var layer = Layers[i];
+            if (!layer.Live && !layer.Direct && layer.Dirty) Redraw(layer, fonts, runtime.Log);
+        }
+        Rlgl.EnableBackfaceCulling();
+        prepared = (runtime, runtime.Clock.FrameCount, screenWidth, screenHeight);
+    }
+
+    /// <summary>The frame whose layers <see cref="Prepare"/> planned and drew.</summary>
+    private static (Runtime? Runtime, long Frame, int Width, int Height) prepared;
+
+    /// <summary>
+    /// Whether the UI is drawn through cached layers (see <see cref="UiLayers"/>): the parts that did not change are
+    /// composited from textures drawn in an earlier frame. Off draws every graphic every frame; the picture is the same.
+    /// </summary>
+    public static bool CacheLayers { get; set; } = true;
+
+    /// <summary>Cached layers drawn into their textures so far (a steady screen adds none).</summary>
+    public static long LayerRedraws { get; private set; }
+
+    /// <summary>Frees the cached layers' textures; call before the window closes.</summary>
+    public static void ReleaseCache()
+    {
+        foreach (var layer in Layers.All)
+            if (layer.Target.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(layer.Target);
+        Layers.Forget();
+    }
+
+    /// <summary>
+    /// Draws a cached layer from its texture, first redrawing the texture when the layer changed. The texture holds
+    /// premultiplied colour (colour blends as on screen, coverage accumulates as alpha), so compositing it with
+    /// (1, 1 − alpha) gives the picture drawing the graphics straight onto the screen would. False when no texture
+    /// can be had (the caller draws directly).
+    /// </summary>
+    private static bool DrawCached(UiLayers.Layer layer, UiFonts fonts, LogSink log)
+    {
+        if (layer.Dirty)
+        {
+            Premultiplied(false);
+            Redraw(layer, fonts, log);
+        }
+        if (!layer.Drawn) return false;
+        if (layer.Looks.Count == 0 || layer.W <= 0 || layer.H <= 0) return true;
+        if (layer.Target.Id == 0) return false;
+        Premultiplied(true);
+        // The layer fills the texture's top-left corner, which is its last rows in GL order (hence the flip).
+        var tex = layer.Target.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, tex.Height - layer.H, layer.W, -layer.H), new Vector2(layer.X, layer.Y), RlColor.White);
+        return true;
+    }
+
+    private static bool premultiplied;
+
+    /// <summary>
+    /// Switches between compositing layers (premultiplied) and drawing graphics (plain alpha) only when it changes: each
+    /// switch sends rlgl's batch, and consecutive layers share one mode.
+    /// </summary>
+    private static void Premultiplied(bool on)
+    {
+        if (on == premultiplied) return;
+        premultiplied = on;
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws a changed layer into its texture (made or resized as needed); without a texture it stays undrawn.</summary>
+    private static void Redraw(UiLayers.Layer layer, UiFonts fonts, LogSink log)
+    {
+        if (layer.Looks.Count == 0 || layer.W <= 0 || layer.H <= 0)
+        {
+            UiLayers.MarkDrawn(layer, true); // nothing to show: no texture needed
+            return;
+        }
+        var t = layer.Target;
+        // Sizes rounded up and kept while they fit: a counter whose width changes with its digits keeps its texture.
+        if (t.Id == 0 || t.Texture.Width < layer.W || t.Texture.Height < layer.H ||
+            (long)t.Texture.Width * t.Texture.Height > 4L * RoundUp(layer.W) * RoundUp(layer.H))
+        {
+            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+            layer.Target = t = Raylib.LoadRenderTexture(RoundUp(layer.W), RoundUp(layer.H));
+            if (t.Id == 0 || !Raylib.IsRenderTextureValid(t))
+            {
+                layer.Target = default;
+                UiLayers.MarkDrawn(layer, false);
+                return;
+            }
+        }
+        Raylib.BeginTextureMode(t);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // Whole-pixel shift: the graphics rasterise exactly as they would on screen.
+        Rlgl.Translatef(-layer.X, -layer.Y, 0f);
+        scissorShift = new Vector2(layer.X, layer.Y);
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try
+        {
+            DrawNodes(layer.Start, layer.End, fonts, log);
+        }
+        finally
+        {
+            scissorShift = Vector2.Zero;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
+        UiLayers.MarkDrawn(layer, true);
+        LayerRedraws++;
+    }
+
+    /// <summary>Where the layer being drawn sits on screen: scissor rectangles are in its texture's pixels.</summary>
+    private static Vector2 scissorShift;
+
+    private static int RoundUp(int pixels) => (pixels + 63) & ~63;
+
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
+    private static void DrawNodes(int start, int end, UiFonts fonts, LogSink log)
+    {
+        UiRect? scissor = null;
+        var nodes = Tree.Nodes;
+        for (int i = start; i < end; i++)
+        {
+            var node = nodes[i];
             UiRect? want = node.Clipped ? node.Clip : null;
             if (want != scissor)
             {
                 if (scissor != null) Raylib.EndScissorMode();
                 if (want is { } c)
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X) - (int)scissorShift.X, (int)MathF.Floor(c.Y) - (int)scissorShift.Y,
+                        (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 scissor = want;
             }
-            DrawNode(node, fonts, runtime.Log);
+            DrawNode(node, fonts, log);
         }
         if (scissor != null) Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawNode(in UiNode node, UiFonts fonts, LogSink log)

@@ -41,7 +41,14 @@ public sealed class UiTexture
     /// <summary>Draw with bilinear filtering (true) or nearest pixels.</summary>
     public bool Smooth { get; set; } = true;
 
-    public void MarkDirty() => dirty = true;
+    public void MarkDirty()
+    {
+        dirty = true;
+        Version++;
+    }
+
+    /// <summary>Bumped by <see cref="MarkDirty"/>: lets the UI renderer's cached layers see new pixels.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The GPU texture, uploaded or refreshed now. Needs a window.</summary>
     internal Texture2D Gpu()

@@ -22,6 +22,10 @@ internal struct UiNode
     public Color Tint;
     /// <summary>Pixels per canvas unit of the root canvas.</summary>
     public float CanvasScale;
+    /// <summary>Under a <see cref="UiLive"/> marker: drawn every frame, outside the renderer's cached layers.</summary>
+    public bool Live;
+    /// <summary>Which part of its canvas the node belongs to: the canvas itself or one of its children's subtrees.</summary>
+    public int Group;
 }
 
 /// <summary>
@@ -34,6 +38,7 @@ internal sealed class UiTree
     public readonly List<UiControl> Controls = new();
     public readonly List<TouchPad> TouchPads = new();
     private readonly List<Canvas> roots = new();
+    private int groups;
 
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
@@ -51,17 +56,18 @@ internal sealed class UiTree
             var c = canvases[i];
             if (c.IsActiveAndEnabled && !c.GameObject.DestroyQueued && c.IsRoot) roots.Add(c);
         }
+        groups = 0;
         roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
         foreach (var c in roots)
         {
             c.RootLayout(screenWidth, screenHeight, out var rect, out var m);
             float scale = c.ScaleFactor(screenWidth, screenHeight);
-            Visit(c.Transform, rect, m, default, false, 1f, true, true, Color.White, scale, isRoot: true);
+            Visit(c.Transform, rect, m, default, false, 1f, true, true, Color.White, scale, isRoot: true, live: false, group: ++groups);
         }
     }
 
     private void Visit(Transform t, UiRect parentRect, Matrix3x2 parentM, UiRect clip, bool clipped, float alpha,
-        bool blocks, bool interactable, Color tint, float scale, bool isRoot)
+        bool blocks, bool interactable, Color tint, float scale, bool isRoot, bool live, int group)
     {
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy || obj.DestroyQueued) return;
@@ -84,6 +90,9 @@ internal sealed class UiTree
                 case RectMask mask when mask.IsActiveAndEnabled:
                     isMask = true;
                     break;
+                case UiLive:
+                    live = true;
+                    break;
             }
         }
         for (int i = 0; i < comps.Count; i++)
@@ -100,7 +109,7 @@ internal sealed class UiTree
         Nodes.Add(new UiNode
         {
             Object = obj, Rect = rect, ToScreen = m, FromScreen = inv, Invertible = invertible, Clip = clip, Clipped = clipped,
-            Alpha = alpha, BlocksRaycasts = blocks, Tint = tint with { A = tint.A * alpha }, CanvasScale = scale,
+            Alpha = alpha, BlocksRaycasts = blocks, Tint = tint with { A = tint.A * alpha }, CanvasScale = scale, Live = live, Group = group,
         });
         if (isMask)
         {
@@ -109,7 +118,7 @@ internal sealed class UiTree
             clipped = true;
         }
         for (int i = 0; i < t.ChildCount; i++)
-            Visit(t.GetChild(i), rect, m, clip, clipped, alpha, blocks, interactable, tint, scale, isRoot: false);
+            Visit(t.GetChild(i), rect, m, clip, clipped, alpha, blocks, interactable, tint, scale, isRoot: false, live, isRoot ? ++groups : group);
     }
 
     /// <summary>The topmost raycast-target graphic under <paramref name="screen"/>, or null.</summary>

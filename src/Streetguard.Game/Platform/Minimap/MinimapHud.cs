@@ -65,6 +65,8 @@ public sealed class MinimapHud : Behaviour
     {
         var rect = RectTransform.Of(GameObject);
         rect.SizeDelta = new Vector2(size, size);
+        // The dots and the north letter move with every step and turn: drawn each frame, outside the HUD's cached layers.
+        if (GameObject.GetComponent<UiLive>() == null) GameObject.AddComponent<UiLive>();
 
         disc = Child("Disc", Vector2.Zero, new Vector2(size, size));
         var back = disc.GameObject.AddComponent<Image>();
