@@ -48,5 +48,40 @@ internal static class RenderBench
                 shadows ? "" : "<= 10", shadows ? null : median <= 10);
             table.Add($"rendered frame {label} p99 ms", Stats.F(p99, 2));
         }
+        CompareFightVisuals(table, rt, host, keep, frames);
+    }
+
+    /// <summary>
+    /// The fight read-outs (contact shadows, bullet marks, damage arcs) on and off in alternating blocks of frames, with
+    /// real shadows off as on a machine where "Auto" leaves them off: the ratio of the two medians is their cost.
+    /// </summary>
+    private static void CompareFightVisuals(ResultTable table, Runtime rt, WindowHost host, KeepFighting keep, int frames)
+    {
+        rt.Render.Settings.Shadows = false;
+        rt.MakeCurrent();
+        var arcs = GameObject.FindObjectOfType<Streetguard.Game.Platform.Kit.DamageArcs>();
+        var on = new List<double>();
+        var off = new List<double>();
+        const int block = 20;
+        for (int i = 0; i < 60; i++) { keep.Apply(); host.RunFrame(); }
+        for (int b = 0; b < Math.Max(2, 2 * frames / block); b++)
+        {
+            bool visuals = b % 2 == 0;
+            host.Renderer.DecalsEnabled = visuals;
+            arcs?.GameObject.SetActive(visuals);
+            for (int i = 0; i < block; i++)
+            {
+                keep.Apply();
+                host.WorkTimes.Clear();
+                host.RunFrame();
+                if (i >= 2) (visuals ? on : off).Add(host.WorkTimes.Median); // the first frames of a block settle the switch
+            }
+        }
+        host.Renderer.DecalsEnabled = true;
+        arcs?.GameObject.SetActive(true);
+        double a = Stats.Of(on).Median, z = Stats.Of(off).Median;
+        table.Add("fight visuals (blobs, marks, arcs), no shadows: on / off median ms", $"{Stats.F(a, 2)} / {Stats.F(z, 2)}");
+        table.Add("fight visuals cost, share of the frame", Stats.F((a / z - 1) * 100, 1) + " %", "<= 5 %", a <= z * 1.05);
+        table.Add("contact shadows / bullet marks held", $"{rt.Render.ContactShadows.Count} / {rt.Render.Marks.Count}");
     }
 }

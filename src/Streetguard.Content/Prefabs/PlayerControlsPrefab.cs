@@ -90,14 +90,8 @@ public static class PlayerControlsPrefab
         }
         hud.hitMarker = marker;
 
-        // The direction marker: a wedge on a ring, its parent turned towards the attacker.
-        var ring = UiKit.Node(root, "DamageDirection", AnchorPreset.Center, Vector2.Zero, new Vector2(2, 2));
-        var wedge = Img(ring.Transform, "Wedge", Color.Clear);
-        wedge.RectTransform.AnchoredPosition = new Vector2(0, -130);
-        wedge.RectTransform.SizeDelta = new Vector2(70, 14);
-        wedge.CornerRadius = 7f;
-        hud.damageMarker = ring;
-        hud.damageMarkerImage = wedge;
+        // The direction marker: an arc at the screen's edge for each shooter.
+        DamageArcsPrefab.Build(root, rig);
 
         // Ammunition and weapon, bottom centre (clear of the touch buttons on both sides).
         var ammoPanel = UiKit.Panel(root, "AmmoPanel", AnchorPreset.Bottom, new Vector2(0, 18), new Vector2(260, 70));
