@@ -17,8 +17,8 @@ public static class GroundShadows
         var blob = root.AddComponent<ContactShadow>();
         blob.Follow = torso;
         blob.ShownWith = torso.Find("Chest")?.GameObject.GetComponent<MeshRenderer>();
-        blob.Size = new Vector2(0.95f, 0.95f);
-        blob.Darkness = 0.55f;
+        blob.Size = new Vector2(1.15f, 1.15f);
+        blob.Darkness = 0.7f;
         blob.GroundMask = 1 << KitLayers.World;
         return blob;
     }
@@ -28,7 +28,7 @@ public static class GroundShadows
     {
         var blob = prop.AddComponent<ContactShadow>();
         blob.Size = new Vector2(size.X, size.Z) * 1.2f + new Vector2(0.3f, 0.3f);
-        blob.Darkness = 0.45f;
+        blob.Darkness = 0.55f;
         blob.ProbeGround = false;
         return blob;
     }

@@ -26,6 +26,7 @@ public static class PlayerControlsPrefab
     public static Controls Build(PlayerRigPrefab.Rig rig, bool showHealth)
     {
         var hud = BuildHud(rig, showHealth);
+        DamageArcsPrefab.Build(rig);
         var (mobile, touchRoot) = BuildTouch();
         var scheme = touchRoot.AddComponent<ControlSchemeSwitch>();
         scheme.touchControls = touchRoot.Transform.Find("Layout")!.GameObject;
@@ -90,8 +91,6 @@ public static class PlayerControlsPrefab
         }
         hud.hitMarker = marker;
 
-        // The direction marker: an arc at the screen's edge for each shooter.
-        DamageArcsPrefab.Build(root, rig);
 
         // Ammunition and weapon, bottom centre (clear of the touch buttons on both sides).
         var ammoPanel = UiKit.Panel(root, "AmmoPanel", AnchorPreset.Bottom, new Vector2(0, 18), new Vector2(260, 70));

@@ -5,10 +5,11 @@ using Streetguard.Engine.Rendering.Textures;
 
 namespace Streetguard.Engine.Rendering;
 
-// Decals: contact shadows under figures and props (only while the shadow map is off) and bullet marks, as quads lying
-// on their surfaces, all in one batch of one atlas (blob on the left half, mark on the right). They are tested against
-// depth but write none, sit a centimetre or two off their surface, and fade with the fog and with distance, since the
-// plain shader they use knows no fog.
+// Decals: contact shadows under figures and props (only while the shadow map is off) and bullet marks, lying on their
+// surfaces, all in one batch of one draw call. Each is a small fan of untextured triangles whose softness is in its
+// vertex colours (dense centre, clear rim), so no texture is bound or switched and no mipmap blurs a decal seen at a
+// grazing angle. They are tested against depth but write none, sit a centimetre or two off their surface, and fade with
+// the fog and with distance, since the plain shader they use knows no fog.
 public sealed partial class Renderer3D
 {
     /// <summary>Decals farther from the eye than this are not drawn, in metres.</summary>
@@ -19,8 +20,11 @@ public sealed partial class Renderer3D
 
     private const float ProbeLift = 0.3f, ProbeDepth = 6f;
 
-    private Texture2D decalAtlas;
-    private bool decalAtlasMade;
+    /// <summary>Segments round a blob and round a mark.</summary>
+    private const int BlobSegments = 16, MarkSegments = 9;
+
+    private static readonly Vector2[] BlobCircle = UnitCircle(BlobSegments);
+    private static readonly Vector2[] MarkCircle = UnitCircle(MarkSegments);
 
     /// <summary>Whether contact shadows and bullet marks are drawn (on by default; the bench turns it off to compare).</summary>
     public bool DecalsEnabled { get; set; } = true;
@@ -32,18 +36,15 @@ public sealed partial class Renderer3D
         var blobs = rt.Render.ContactShadows;
         bool drawBlobs = !shadowMapOn && blobs.Count > 0;
         if (marks.Count == 0 && !drawBlobs) return;
-        if (!decalAtlasMade) MakeDecalAtlas();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(decalAtlas.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles); // untextured: the batch's own white texture
         if (drawBlobs)
             for (int i = 0; i < blobs.Count; i++) Blob(rt, blobs[i], frustum, eye, fogDensity);
         for (int i = 0; i < marks.Count; i++) Mark(marks[i], marks.Opacity(marks[i]), frustum, eye, fogDensity);
         Rlgl.End();
-        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -70,15 +71,17 @@ public sealed partial class Renderer3D
         var centre = new Vector3(at.X, s.GroundY + 0.02f, at.Z);
         float grow = 1f + 0.5f * lift;
         var half = s.Size * (0.5f * grow);
-        if (!frustum.Intersects(Aabb.FromCenterSize(centre, new Vector3(MathF.Max(half.X, half.Y) * 2f, 0.2f, MathF.Max(half.X, half.Y) * 2f)))) return;
+        float reach = MathF.Max(half.X, half.Y) * 2f;
+        if (!frustum.Intersects(Aabb.FromCenterSize(centre, new Vector3(reach, 0.2f, reach)))) return;
         float alpha = s.Darkness * (1f - lift) * DecalFade(Vector3.Distance(centre, eye), fogDensity);
         if (alpha <= 0.004f) return;
         var right = Flat(own.Right, Vector3.UnitX) * half.X;
         var forward = Flat(own.Forward, Vector3.UnitZ) * half.Y;
-        Quad(centre, right, forward, 0f, 0.5f, 0, 0, 0, Byte(alpha));
+        // Dense to half its reach, then a long soft edge: a shadow, not a disc.
+        Fan(centre, right, forward, BlobCircle, 0.5f, 0, 0, 0, Byte(alpha), Byte(alpha * 0.7f), 0);
     }
 
-    private void Mark(in ImpactMark m, float opacity, in Frustum frustum, Vector3 eye, float fogDensity)
+    private static void Mark(in ImpactMark m, float opacity, in Frustum frustum, Vector3 eye, float fogDensity)
     {
         if (opacity <= 0f) return;
         float d = Vector3.Distance(m.Position, eye);
@@ -88,7 +91,44 @@ public sealed partial class Renderer3D
         float half = m.Size * 0.5f;
         var u = m.Tangent * half;
         var v = Vector3.Cross(m.Normal, m.Tangent) * half;
-        Quad(m.Position + m.Normal * 0.012f, u, v, 0.5f, 1f, 255, 255, 255, Byte(alpha));
+        // A dense hole and a ragged scorch round it, its rim pushed in and out by the mark's seed.
+        Fan(m.Position + m.Normal * 0.012f, u, v, MarkCircle, 0.4f, 22, 20, 18, Byte(alpha * 0.95f), Byte(alpha * 0.8f), m.Seed);
+    }
+
+    /// <summary>
+    /// A disc in the plane of <paramref name="u"/> and <paramref name="v"/> (its half axes): the centre and an inner ring
+    /// at <paramref name="inner"/> of the reach at the given opacities, clear at the rim. A non-zero
+    /// <paramref name="ragged"/> seed moves each rim point in or out.
+    /// </summary>
+    private static void Fan(Vector3 centre, Vector3 u, Vector3 v, Vector2[] circle, float inner, byte r, byte g, byte b,
+        byte centreAlpha, byte innerAlpha, int ragged)
+    {
+        int n = circle.Length;
+        Rlgl.CheckRenderBatchLimit(n * 9);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var ci = circle[i];
+            var cj = circle[j];
+            var ini = centre + (u * ci.X + v * ci.Y) * inner;
+            var inj = centre + (u * cj.X + v * cj.Y) * inner;
+            float ri = ragged == 0 ? 1f : 0.75f + 0.5f * TileNoise.Hash01(ragged, i, 0x5EEDu);
+            float rj = ragged == 0 ? 1f : 0.75f + 0.5f * TileNoise.Hash01(ragged, j, 0x5EEDu);
+            var outi = centre + (u * ci.X + v * ci.Y) * ri;
+            var outj = centre + (u * cj.X + v * cj.Y) * rj;
+
+            Rlgl.Color4ub(r, g, b, centreAlpha); Vertex(centre);
+            Rlgl.Color4ub(r, g, b, innerAlpha); Vertex(ini);
+            Rlgl.Color4ub(r, g, b, innerAlpha); Vertex(inj);
+
+            Rlgl.Color4ub(r, g, b, innerAlpha); Vertex(ini);
+            Rlgl.Color4ub(r, g, b, 0); Vertex(outi);
+            Rlgl.Color4ub(r, g, b, 0); Vertex(outj);
+
+            Rlgl.Color4ub(r, g, b, innerAlpha); Vertex(ini);
+            Rlgl.Color4ub(r, g, b, 0); Vertex(outj);
+            Rlgl.Color4ub(r, g, b, innerAlpha); Vertex(inj);
+        }
     }
 
     /// <summary>The ground under a shadow: probed with a short ray down, and kept while the shadow stands still.</summary>
@@ -114,53 +154,14 @@ public sealed partial class Renderer3D
         return len > 1e-4f ? flat / len : fallback;
     }
 
-    private static void Quad(Vector3 centre, Vector3 u, Vector3 v, float u0, float u1, byte r, byte g, byte b, byte a)
+    private static Vector2[] UnitCircle(int segments)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(u0, 1); Vertex(centre - u - v);
-        Rlgl.TexCoord2f(u1, 1); Vertex(centre + u - v);
-        Rlgl.TexCoord2f(u1, 0); Vertex(centre + u + v);
-        Rlgl.TexCoord2f(u0, 0); Vertex(centre - u + v);
-    }
-
-    /// <summary>The decal atlas: a soft round blob beside a bullet mark (a dark hole in a ragged scorch).</summary>
-    private static TexturePixels DecalAtlasPixels()
-    {
-        const int s = 64;
-        var px = new TexturePixels(2 * s, s);
-        for (int y = 0; y < s; y++)
-        for (int x = 0; x < s; x++)
+        var c = new Vector2[segments];
+        for (int i = 0; i < segments; i++)
         {
-            float dx = (x + 0.5f) / (s * 0.5f) - 1f, dy = (y + 0.5f) / (s * 0.5f) - 1f;
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            // Blob: dense in the middle, long soft edge; a one-texel clear border keeps filtering off the neighbour.
-            float k = Math.Clamp(1f - r, 0f, 1f);
-            bool border = x == 0 || y == 0 || x == s - 1 || y == s - 1;
-            px[x, y] = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, border ? (byte)0 : Byte(k * k * (3f - 2f * k)));
-
-            // Mark: a near-black hole, then a scorch whose edge wanders with the angle.
-            float angle = MathF.Atan2(dy, dx);
-            int sector = (int)((angle + MathF.PI) / MathF.Tau * 11f);
-            float rim = 0.62f + 0.3f * TileNoise.Hash01(sector, 0, 0x5EEDu);
-            float alpha, shade;
-            if (r < 0.22f) { alpha = 0.95f; shade = 12f; }
-            else if (r < rim)
-            {
-                float t = (r - 0.22f) / (rim - 0.22f);
-                alpha = 0.8f * (1f - t * t);
-                shade = 30f + 40f * t;
-            }
-            else { alpha = 0f; shade = 60f; }
-            byte c = (byte)shade;
-            px[s + x, y] = new Raylib_cs.Color(c, c, c, border ? (byte)0 : Byte(alpha));
+            float a = i * MathF.Tau / segments;
+            c[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        return px;
-    }
-
-    private void MakeDecalAtlas()
-    {
-        decalAtlasMade = true;
-        decalAtlas = cache.Get(Texture.FromPixels("decals", DecalAtlasPixels()));
+        return c;
     }
 }

@@ -11,7 +11,8 @@ namespace Streetguard.Game.Platform.Kit;
 /// when all are taken the oldest moves to the newest shooter), each held for a moment and then faded within about a
 /// second. The bearing is worked out afresh every frame from the shooter's current position (the hit's point of origin
 /// once the shooter is gone), so an arc swings round the screen as the player turns. Ahead is the top edge, behind the
-/// bottom; the arcs lie on an ellipse inside the screen's edges, whatever its shape.
+/// bottom; the arcs lie on an ellipse inside the screen's edges, whatever its shape. While the game stands still (paused,
+/// failed, won) no arc shows.
 /// </summary>
 public sealed class DamageArcs : Behaviour
 {
@@ -103,7 +104,8 @@ public sealed class DamageArcs : Behaviour
         {
             var arc = arcs[i];
             if (arc == null) continue;
-            bool shown = i < slots.Length && slots[i].Used && Showing(slots[i], now) && view != null;
+            // Paused, failed or won, the game stands still and its panel is up: no arc over it.
+            bool shown = i < slots.Length && slots[i].Used && Showing(slots[i], now) && view != null && Time.Scale > 0f;
             if (arc.Enabled != shown) arc.Enabled = shown;
             if (!shown) continue;
             float angle = ScreenAngle(view!.Forward, Origin(), Target(slots[i]));

@@ -131,13 +131,19 @@ public sealed class DamageArcsTests : IDisposable
     }
 
     [Fact]
-    public void An_arc_holds_then_fades_out_within_about_a_second()
+    public void An_arc_holds_then_fades_out_within_about_a_second_and_hides_while_the_game_stands_still()
     {
         var a = Shooter(new Vector3(20f, 0f, 0f));
         arcs.Show(a, a.Transform.Position);
         host.Step();
         float full = Arc(0).Color.A;
         Assert.True(full > 0.8f);
+        Time.Scale = 0f; // a pause or end panel is up
+        host.Step();
+        Assert.False(Arc(0).Enabled);
+        Time.Scale = 1f;
+        host.Step();
+        Assert.True(Arc(0).Enabled);
 
         host.StepSeconds(DamageArcs.HoldSeconds + 0.3f);
         Assert.InRange(Arc(0).Color.A, 0.05f, full - 0.1f);
