@@ -60,8 +60,10 @@ internal static class RenderBench
         rt.Render.Settings.Shadows = false;
         rt.MakeCurrent();
         var arcs = GameObject.FindObjectOfType<Streetguard.Game.Platform.Kit.DamageArcs>();
-        var on = new List<double>();
-        var off = new List<double>();
+        var on = new List<double>(2 * frames);
+        var off = new List<double>(2 * frames);
+        long bytesOn = 0, bytesOff = 0;
+        int framesOn = 0, framesOff = 0;
         const int block = 20;
         for (int i = 0; i < 60; i++) { keep.Apply(); host.RunFrame(); }
         for (int b = 0; b < Math.Max(2, 2 * frames / block); b++)
@@ -73,8 +75,13 @@ internal static class RenderBench
             {
                 keep.Apply();
                 host.WorkTimes.Clear();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
-                if (i >= 2) (visuals ? on : off).Add(host.WorkTimes.Median); // the first frames of a block settle the switch
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i < 2) continue; // the first frames of a block settle the switch
+                (visuals ? on : off).Add(host.WorkTimes.Median);
+                if (visuals) { bytesOn += bytes; framesOn++; }
+                else { bytesOff += bytes; framesOff++; }
             }
         }
         host.Renderer.DecalsEnabled = true;
@@ -82,6 +89,8 @@ internal static class RenderBench
         double a = Stats.Of(on).Median, z = Stats.Of(off).Median;
         table.Add("fight visuals (blobs, marks, arcs), no shadows: on / off median ms", $"{Stats.F(a, 2)} / {Stats.F(z, 2)}");
         table.Add("fight visuals cost, share of the frame", Stats.F((a / z - 1) * 100, 1) + " %", "<= 5 %", a <= z * 1.05);
+        table.Add("fight visuals, rendered frame bytes: on / off per frame",
+            $"{Stats.F(bytesOn / (double)Math.Max(1, framesOn), 1)} / {Stats.F(bytesOff / (double)Math.Max(1, framesOff), 1)}");
         table.Add("contact shadows / bullet marks held", $"{rt.Render.ContactShadows.Count} / {rt.Render.Marks.Count}");
     }
 }

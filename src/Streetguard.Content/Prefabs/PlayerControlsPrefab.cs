@@ -91,7 +91,6 @@ public static class PlayerControlsPrefab
         }
         hud.hitMarker = marker;
 
-
         // Ammunition and weapon, bottom centre (clear of the touch buttons on both sides).
         var ammoPanel = UiKit.Panel(root, "AmmoPanel", AnchorPreset.Bottom, new Vector2(0, 18), new Vector2(260, 70));
         ammoPanel.RaycastTarget = false;

@@ -21,7 +21,10 @@ public sealed partial class Renderer3D
     private const float ProbeLift = 0.3f, ProbeDepth = 6f;
 
     /// <summary>Segments round a blob and round a mark.</summary>
-    private const int BlobSegments = 16, MarkSegments = 9;
+    private const int BlobSegments = 12, MarkSegments = 7;
+
+    /// <summary>Marks farther than this are a pixel or less across and are not drawn, in metres.</summary>
+    public const float MarkDistance = 40f;
 
     private static readonly Vector2[] BlobCircle = UnitCircle(BlobSegments);
     private static readonly Vector2[] MarkCircle = UnitCircle(MarkSegments);
@@ -85,8 +88,8 @@ public sealed partial class Renderer3D
     {
         if (opacity <= 0f) return;
         float d = Vector3.Distance(m.Position, eye);
-        if (d > DecalDistance || !frustum.Contains(m.Position)) return;
-        float alpha = opacity * DecalFade(d, fogDensity);
+        if (d > MarkDistance || !frustum.Contains(m.Position)) return;
+        float alpha = opacity * DecalFade(d, fogDensity) * Math.Clamp((MarkDistance - d) / (MarkDistance * 0.25f), 0f, 1f);
         if (alpha <= 0.004f) return;
         float half = m.Size * 0.5f;
         var u = m.Tangent * half;

@@ -19,7 +19,8 @@ public sealed partial class SoldierRig
     /// <summary>Strongest bend of the upper body in a flinch, in degrees.</summary>
     public const float FlinchDegrees = 11f;
 
-    private readonly List<(Transform Piece, Vector3 Position, Quaternion Rotation)> flinchPieces = new();
+    // Sized with the soldier (a figure has about thirty pieces above the waist), so finding them allocates nothing mid-fight.
+    private readonly List<(Transform Piece, Vector3 Position, Quaternion Rotation)> flinchPieces = new(48);
     private bool flinchPiecesFound;
     private bool flinchApplied;
     private float flinchStart = float.NegativeInfinity;
@@ -57,7 +58,7 @@ public sealed partial class SoldierRig
     /// <summary>Puts the turned pieces back where the pose has them.</summary>
     private void RestFlinch()
     {
-        // Found on the first late update, with the scene, so a fight's first hits allocate nothing.
+        // Found on the first late update, so a fight's first hits do no searching.
         if (!flinchPiecesFound && Parts is { IsComplete: true } parts) FindFlinchPieces(parts.Torso);
         if (!flinchApplied) return;
         flinchApplied = false;
