@@ -62,6 +62,9 @@ internal static class RenderBench
         var arcs = GameObject.FindObjectOfType<Streetguard.Game.Platform.Kit.DamageArcs>();
         var on = new List<double>(2 * frames);
         var off = new List<double>(2 * frames);
+        var pairRatios = new List<double>(frames);
+        var blockTimes = new List<double>(32);
+        double lastOnBlock = double.NaN;
         long bytesOn = 0, bytesOff = 0;
         int framesOn = 0, framesOff = 0;
         const int block = 20;
@@ -71,6 +74,7 @@ internal static class RenderBench
             bool visuals = b % 2 == 0;
             host.Renderer.DecalsEnabled = visuals;
             arcs?.GameObject.SetActive(visuals);
+            blockTimes.Clear();
             for (int i = 0; i < block; i++)
             {
                 keep.Apply();
@@ -80,15 +84,22 @@ internal static class RenderBench
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (i < 2) continue; // the first frames of a block settle the switch
                 (visuals ? on : off).Add(host.WorkTimes.Median);
+                blockTimes.Add(host.WorkTimes.Median);
                 if (visuals) { bytesOn += bytes; framesOn++; }
                 else { bytesOff += bytes; framesOff++; }
             }
+            // Each "on" block against the "off" block right after it: a drift in the machine's load cancels out.
+            double blockMedian = Stats.Of(blockTimes).Median;
+            if (visuals) lastOnBlock = blockMedian;
+            else if (!double.IsNaN(lastOnBlock)) pairRatios.Add(lastOnBlock / blockMedian);
         }
         host.Renderer.DecalsEnabled = true;
         arcs?.GameObject.SetActive(true);
         double a = Stats.Of(on).Median, z = Stats.Of(off).Median;
         table.Add("fight visuals (blobs, marks, arcs), no shadows: on / off median ms", $"{Stats.F(a, 2)} / {Stats.F(z, 2)}");
-        table.Add("fight visuals cost, share of the frame", Stats.F((a / z - 1) * 100, 1) + " %", "<= 5 %", a <= z * 1.05);
+        double paired = Stats.Of(pairRatios).Median;
+        table.Add("fight visuals cost, share of the frame (paired blocks)", Stats.F((paired - 1) * 100, 1) + " %", "<= 5 %", paired <= 1.05);
+        table.Add("fight visuals cost, share of the frame (all frames)", Stats.F((a / z - 1) * 100, 1) + " %");
         table.Add("fight visuals, rendered frame bytes: on / off per frame",
             $"{Stats.F(bytesOn / (double)Math.Max(1, framesOn), 1)} / {Stats.F(bytesOff / (double)Math.Max(1, framesOff), 1)}");
         table.Add("contact shadows / bullet marks held", $"{rt.Render.ContactShadows.Count} / {rt.Render.Marks.Count}");
