@@ -21,6 +21,7 @@ public static partial class CityBuilder
                 go.Transform.LocalRotation = Angles.Euler(0f, p.Yaw, 0f);
                 var t = go.Transform;
                 if (p.IsSolid) AddBox(go, new Vector3(0f, p.Size.Y * 0.5f, 0f), p.Size);
+                if (CastsBlob(p.Kind)) Prefabs.GroundShadows.ForProp(go, p.Size);
                 switch (p.Kind)
                 {
                     case CityPropKind.Car: Car(t); break;
@@ -40,6 +41,9 @@ public static partial class CityBuilder
                 }
             }
         }
+
+        /// <summary>Props big enough to need a contact shadow; posts, trees and rails are too thin to show one.</summary>
+        private static bool CastsBlob(CityPropKind kind) => kind is not (CityPropKind.LampPost or CityPropKind.Tree or CityPropKind.Rail);
 
         private void Part(Transform parent, string name, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, Quaternion? rotation = null, bool shadows = true) =>
             Box(parent, name, center, size, material, shadows: shadows, rotation: rotation, mesh: mesh);

@@ -26,6 +26,7 @@ public static class PlayerControlsPrefab
     public static Controls Build(PlayerRigPrefab.Rig rig, bool showHealth)
     {
         var hud = BuildHud(rig, showHealth);
+        DamageArcsPrefab.Build(rig);
         var (mobile, touchRoot) = BuildTouch();
         var scheme = touchRoot.AddComponent<ControlSchemeSwitch>();
         scheme.touchControls = touchRoot.Transform.Find("Layout")!.GameObject;
@@ -93,16 +94,6 @@ public static class PlayerControlsPrefab
             stroke.RectTransform.Rotation = angle;
         }
         hud.hitMarker = marker;
-
-        // The direction marker: a wedge on a ring, its parent turned towards the attacker.
-        var ring = UiKit.Node(root, "DamageDirection", AnchorPreset.Center, Vector2.Zero, new Vector2(2, 2));
-        ring.GameObject.AddComponent<UiLive>();
-        var wedge = Img(ring.Transform, "Wedge", Color.Clear);
-        wedge.RectTransform.AnchoredPosition = new Vector2(0, -130);
-        wedge.RectTransform.SizeDelta = new Vector2(70, 14);
-        wedge.CornerRadius = 7f;
-        hud.damageMarker = ring;
-        hud.damageMarkerImage = wedge;
 
         // Ammunition and weapon, bottom centre (clear of the touch buttons on both sides).
         var ammoPanel = UiKit.Panel(root, "AmmoPanel", AnchorPreset.Bottom, new Vector2(0, 18), new Vector2(260, 70));

@@ -75,6 +75,7 @@ public static class SoldierPrefab
             UpperLegRight = upperLegR, LowerLegRight = lowerLegR, FootRight = footR,
             Rifle = rifle, Muzzle = muzzle,
         };
+        GroundShadows.ForSoldier(root, torso);
         var animator = root.AddComponent<Animator>();
         animator.Controller = SoldierAnimator.Controller;
         var rig = root.AddComponent<SoldierRig>();

@@ -13,16 +13,19 @@ public sealed class RenderWorld
     private readonly List<Light> lights = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Terrain> terrains = new();
+    private readonly List<ContactShadow> contactShadows = new();
 
     internal RenderWorld(Runtime runtime)
     {
         Effects = new EffectList(runtime);
+        Marks = new ImpactMarks(runtime);
         Debug = new DebugLayer(runtime);
         Immediate = new ImmediateBuffer(runtime);
         Screenshots = new ScreenshotRequests(runtime);
         runtime.Scenes.SceneUnloading += _ =>
         {
             Effects.Clear();
+            Marks.Clear();
             Debug.Clear();
         };
         runtime.Scenes.SceneLoaded += _ => Settings.OnSceneLoaded();
@@ -30,6 +33,9 @@ public sealed class RenderWorld
 
     public RenderSettings Settings { get; } = new();
     public EffectList Effects { get; }
+
+    /// <summary>Bullet marks on walls, ground and props (a fixed pool, emptied with the scene).</summary>
+    public ImpactMarks Marks { get; }
     public DebugLayer Debug { get; }
     public ImmediateBuffer Immediate { get; }
 
@@ -44,6 +50,9 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Terrain> Terrains => terrains;
+
+    /// <summary>Every woken contact shadow, in wake order.</summary>
+    public IReadOnlyList<ContactShadow> ContactShadows => contactShadows;
 
     /// <summary>Bumped whenever a renderer joins or leaves, or a static one changes (lets the renderer keep its batches).</summary>
     public int RendererVersion { get; private set; }
@@ -77,6 +86,8 @@ public sealed class RenderWorld
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Terrain t) => terrains.Add(t);
     internal void Remove(Terrain t) => terrains.Remove(t);
+    internal void Add(ContactShadow s) => contactShadows.Add(s);
+    internal void Remove(ContactShadow s) => contactShadows.Remove(s);
 
     internal void Add(MeshRenderer r)
     {

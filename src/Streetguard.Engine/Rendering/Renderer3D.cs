@@ -217,6 +217,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         DrawBatches(queue, frame);
         DrawBatches(groundQueue, frame);
         if (camera.Clear == CameraClear.Sky) DrawSky(settings, sun, viewProjection);
+        DrawDecals(rt, frustum, eye, shadows, frame.FogDensity);
         DrawTransparent(frame);
         DrawEffects(rt, eye, camera.Transform.Right, camera.Transform.Up);
         DrawDebug(rt);

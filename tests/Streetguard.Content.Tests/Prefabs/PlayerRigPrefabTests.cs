@@ -37,8 +37,11 @@ public sealed class PlayerRigPrefabTests : IDisposable
         GameRun.Reset();
     }
 
-    /// <summary>Reference fields left empty on purpose: the carrying object the rig does not have, the reflex dot of weapons without one.</summary>
-    private static readonly HashSet<string> Unwired = new() { "mainObj", "OriginShifterComponent", "autoFireHandler", "hud", "shellMaterial", "reflexDot" };
+    /// <summary>
+    /// Reference fields left empty on purpose: the carrying object the rig does not have, the reflex dot of weapons without
+    /// one, and the screen's parts (HUD, damage arcs), which the player's screen wires when it is built.
+    /// </summary>
+    private static readonly HashSet<string> Unwired = new() { "mainObj", "OriginShifterComponent", "autoFireHandler", "hud", "damageArcs", "shellMaterial", "reflexDot" };
 
     private static IEnumerable<string> EmptyReferences(Component component)
     {

@@ -84,6 +84,7 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         hitPoints = MathF.Max(0f, hitPoints - amount);
         if (ai != null) ai.attackedTime = Time.Now;
         if (hitPoints <= 0f) Die(hit);
+        else if (amount > 0f) GetComponent<SoldierRig>()?.Flinch(hit.Direction);
     }
 
     private static bool PlayerHoldsMelee()

@@ -144,6 +144,7 @@ public sealed class NpcWeapon : Behaviour
                 });
             }
             Effects.Impact(hit.Point, hit.Normal, victim != null || hit.Tag == "Flesh" ? SurfaceKind.Flesh : SurfaceKind.Concrete);
+            if (victim == null) BulletMarks.Leave(hit);
             break;
         }
 

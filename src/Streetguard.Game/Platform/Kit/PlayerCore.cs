@@ -36,6 +36,9 @@ public sealed class PlayerCore : Behaviour, IDamageable
 
     public InputState? input;
     public PlayerHud? hud;
+
+    /// <summary>The arcs at the screen's edge that point at whoever shot the player; optional.</summary>
+    public DamageArcs? damageArcs;
     public Transform? viewCamera;
 
     /// <summary>The camera's animation state machine; hits start its "Hurt" jolt.</summary>
@@ -75,6 +78,7 @@ public sealed class PlayerCore : Behaviour, IDamageable
         Vector3? from = hit.Attacker != null && !hit.Attacker.IsDestroyed ? hit.Attacker.Transform.Position
             : hit.Direction.LengthSquared() > 1e-6f ? hit.Point - Vector3.Normalize(hit.Direction) * 10f : null;
         hud?.ShowDamage(hit.Amount, from);
+        if (from is { } origin && damageArcs != null && Alive(damageArcs)) damageArcs.Show(hit.Attacker, origin);
         if (viewAnimator != null && Alive(viewAnimator)) viewAnimator.SetTrigger(CameraAnimator.HurtTrigger);
         if (voice != null && Alive(voice)) voice.PlayOneShot(IsDead ? deathSound ?? hurtSound : hurtSound, 0.8f);
         if (IsDead) Die();

@@ -72,6 +72,7 @@ public sealed partial class SoldierRig : Behaviour
 
     protected override void OnLateUpdate()
     {
+        RestFlinch();
         EnsureLod();
         float dt = Time.Delta;
         MeasureSpeed(dt);
@@ -93,6 +94,7 @@ public sealed partial class SoldierRig : Behaviour
             pose = Pose.Lerp(PoseOf(previous), pose, Smooth(animator.TransitionWeight));
         if (crouch > 0f || prone > 0f) pose = Stanced(pose, Smooth(crouch), Smooth(prone));
         Apply(pose);
+        ApplyFlinch();
         IsPosing = true;
     }
 

@@ -336,6 +336,7 @@ public sealed class WeaponUnit : Behaviour
     {
         var surface = SurfaceOf(hit.Tag);
         Effects.Impact(hit.Point, hit.Normal, surface);
+        if (!melee) BulletMarks.Leave(hit);
         var target = hit.GameObject.GetComponentInParent<IDamageable>();
         if (target == null || target is PlayerCore) return (false, false);
         target.ApplyDamage(new DamageInfo
