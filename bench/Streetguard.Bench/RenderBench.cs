@@ -36,6 +36,8 @@ internal static class RenderBench
         var keep = new KeepFighting(rt);
         for (int i = 0; i < 5; i++) host.RunFrame();
         keep.ReleaseAllWaves(16);
+        for (int i = 0; i < 120; i++) { keep.Apply(); host.RunFrame(); }
+        table.Add("crowd in the rendered frame, mode 2 level 16", CrowdCount.Of(rt, 1280, 720).ToString());
         foreach (bool shadows in new[] { false, true })
         {
             rt.Render.Settings.Shadows = shadows;
@@ -47,6 +49,8 @@ internal static class RenderBench
             table.Add($"rendered frame 1280x720, mode 2 level 16, {label} median ms", Stats.F(median, 2),
                 shadows ? "" : "<= 10", shadows ? null : median <= 10);
             table.Add($"rendered frame {label} p99 ms", Stats.F(p99, 2));
+            table.Add($"rendered frame {label} draw calls", host.Renderer.LastFrame.DrawCalls.ToString());
         }
+        FarFigureCheck.Run(table, rt, host, keep);
     }
 }

@@ -45,10 +45,19 @@ public sealed class LodSwitch
     /// The world matrix to draw <paramref name="r"/> with in this view, or null when it is dropped; renderers without a
     /// switch are drawn as they are.
     /// </summary>
-    public static Matrix4x4? WorldFor(MeshRenderer r, Vector3 eye, float pixelsPerUnit, bool perspective)
+    public static Matrix4x4? WorldFor(MeshRenderer r, Vector3 eye, float pixelsPerUnit, bool perspective) =>
+        WorldFor(r, eye, pixelsPerUnit, perspective, out _);
+
+    /// <summary>
+    /// As <see cref="WorldFor(MeshRenderer, Vector3, float, bool)"/>, and the mesh to draw: the renderer's
+    /// <see cref="MeshRenderer.LodMesh"/> while coarse, if it has one, else its own mesh.
+    /// </summary>
+    public static Matrix4x4? WorldFor(MeshRenderer r, Vector3 eye, float pixelsPerUnit, bool perspective, out Mesh mesh)
     {
+        mesh = r.Mesh!;
         var world = r.Transform.LocalToWorld;
         if (r.Lod is not { } lod || !lod.IsCoarse(eye, pixelsPerUnit, perspective)) return world;
+        if (r.LodMesh != null) mesh = r.LodMesh;
         return r.LodStandIn is { } standIn ? standIn * world : null;
     }
 }

@@ -40,6 +40,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Matrix4x4? LodStandIn { get; set; }
 
+    /// <summary>
+    /// The cheaper mesh this piece draws while its <see cref="Lod"/> is coarse (under <see cref="LodStandIn"/>, which must
+    /// then be set); null keeps <see cref="Mesh"/>. It should fit inside the same bounds, which culling still uses.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
     /// <summary>Hidden renderers are skipped without leaving the scene.</summary>
     public bool Visible { get; set; } = true;
 

@@ -103,8 +103,8 @@ public sealed partial class Renderer3D
             if (m.Transparent || m.Unlit || !frustum.Intersects(r.WorldBounds)) continue;
             // Detail finer than a texel of the map does not show in its shadow.
             float texels = ShadowMapSize / (2f * halfSize);
-            if (LodSwitch.WorldFor(r, default, texels, perspective: false) is not { } world) continue;
-            var key = (r.Mesh!.ForScale(world, texels), m.DoubleSided);
+            if (LodSwitch.WorldFor(r, default, texels, perspective: false, out var mesh) is not { } world) continue;
+            var key = (mesh.ForScale(world, texels), m.DoubleSided);
             if (!casters.TryGetValue(key, out var list)) casters[key] = list = new List<Matrix4x4>();
             list.Add(Matrix4x4.Transpose(world));
         }

@@ -27,10 +27,12 @@ public class SoldierLodTests
         int triangles = 0;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (LodSwitch.WorldFor(r, eye, PixelsPerUnit, perspective: true) is not { } world) continue;
-            var mesh = r.Mesh!;
+            if (LodSwitch.WorldFor(r, eye, PixelsPerUnit, perspective: true, out var mesh) is not { } world) continue;
             triangles += mesh.TriangleCount;
-            var b = mesh.Bounds.Transform(world);
+            // The drawn vertices' own extent: a turned round piece's bounds box would overstate it.
+            var points = new Vector3[mesh.VertexCount];
+            for (int i = 0; i < points.Length; i++) points[i] = Vector3.Transform(mesh.Positions[i], world);
+            var b = Aabb.FromPoints(points);
             var bone = r.Transform.Parent!;
             bones[bone] = bones.TryGetValue(bone, out var had) ? new Aabb(Vector3.Min(had.Min, b.Min), Vector3.Max(had.Max, b.Max)) : b;
         }
@@ -58,14 +60,16 @@ public class SoldierLodTests
         var far = Drawn(root, root.Transform.Position + new Vector3(0f, 1.7f, -200f));
         Assert.True(far.Triangles < near.Triangles - 60, $"{near.Triangles} -> {far.Triangles} triangles; " +
             string.Join(", ", root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Lod != null).Select(r => r.Name + (r.LodStandIn == null ? " gone" : " stretched"))));
-        // No bone loses its whole look, and each one's outline moves by no more than the budget (a corner at most √3 of it).
+        // No bone loses its whole look, and no side of any bone's bounds moves by more than the error the switch
+        // declares (the switching distance is worked out from it): round pieces turn into boxes a little inside them.
         Assert.Equal(near.Bones.Keys.ToHashSet(), far.Bones.Keys.ToHashSet());
-        float slack = SoldierRig.LodBudget * 1.75f;
+        float slack = rig.Lod.Error * 1.1f;
         foreach (var (bone, full) in near.Bones)
         {
             var coarse = far.Bones[bone];
-            Assert.True(Vector3.Distance(full.Min, coarse.Min) <= slack && Vector3.Distance(full.Max, coarse.Max) <= slack,
-                $"{bone.Name}: {full.Min} {full.Max} vs {coarse.Min} {coarse.Max}");
+            var moved = Vector3.Max(Vector3.Abs(full.Min - coarse.Min), Vector3.Abs(full.Max - coarse.Max));
+            Assert.True(MathF.Max(moved.X, MathF.Max(moved.Y, moved.Z)) <= slack,
+                $"{bone.Name}: {full.Min} {full.Max} vs {coarse.Min} {coarse.Max}, error {rig.Lod.Error}");
         }
     }
 

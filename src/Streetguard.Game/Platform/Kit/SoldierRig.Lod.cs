@@ -42,13 +42,34 @@ public sealed partial class SoldierRig
         }
     }
 
-    private sealed class Piece(MeshRenderer renderer, Vector3 min, Vector3 max)
+    private sealed class Piece
     {
-        public readonly MeshRenderer Renderer = renderer;
-        public Vector3 Min = min, Max = max;
-        public readonly Vector3 OwnMin = min, OwnMax = max;
+        public Piece(MeshRenderer renderer, Vector3 min, Vector3 max, Mesh far, Matrix4x4 standIn, float shape, bool fixedShape)
+        {
+            Renderer = renderer;
+            Far = far;
+            Min = BoxMin = min;
+            Max = BoxMax = max;
+            StandIn = standIn;
+            ShapeError = shape;
+            FixedShape = fixedShape;
+        }
+
+        public readonly MeshRenderer Renderer;
+        /// <summary>The mesh drawn for it while far.</summary>
+        public readonly Mesh Far;
+        /// <summary>Grown bounds, over the members it stands in for.</summary>
+        public Vector3 Min, Max;
+        /// <summary>The box drawn for the piece alone while far, in the bone's space, and that box in the piece's own.</summary>
+        public readonly Vector3 BoxMin, BoxMax;
+        public readonly Matrix4x4 StandIn;
+        /// <summary>How far the far box strays from the piece's own outline.</summary>
+        public readonly float ShapeError;
+        /// <summary>Turned pieces, and those whose far shape is not a box, are drawn as their own far shape or dropped, never grown.</summary>
+        public readonly bool FixedShape;
         public readonly List<Piece> Members = new();
-        public float Volume => (OwnMax.X - OwnMin.X) * (OwnMax.Y - OwnMin.Y) * (OwnMax.Z - OwnMin.Z);
+        public float Volume => (BoxMax.X - BoxMin.X) * (BoxMax.Y - BoxMin.Y) * (BoxMax.Z - BoxMin.Z);
+        public float GroupShapeError => Members.Aggregate(ShapeError, (e, m) => MathF.Max(e, m.ShapeError));
     }
 
     /// <summary>Plans one bone's far pieces into <paramref name="plan"/>; returns the largest error it allows.</summary>
@@ -58,12 +79,20 @@ public sealed partial class SoldierRig
         foreach (var child in bone.Children)
         {
             var r = child.GameObject.GetComponent<MeshRenderer>();
-            // Only plain boxes straight under the bone: round and turned pieces keep their own shape at every distance.
-            if (r == null || r.Mesh != Mesh.Box || r.IsStatic || child.Children.Count > 0 || child.LocalRotation != Quaternion.Identity) continue;
-            var half = Vector3.Abs(child.LocalScale) * 0.5f;
-            boxes.Add(new Piece(r, child.LocalPosition - half, child.LocalPosition + half));
+            // Only pieces straight under the bone, of a shape with a known box: others keep their own at every distance.
+            if (r == null || r.Mesh == null || r.IsStatic || child.Children.Count > 0) continue;
+            if (SoldierMeshes.FarShapeOf(r.Mesh, Vector3.Abs(child.LocalScale)) is not { } fit) continue;
+            var (farMesh, unit, shape) = fit;
+            var local = LocalOf(child);
+            // The stand-in box in the bone's space (its bounds, for a turned piece).
+            var boxCentre = Vector3.Transform(unit.Translation, local);
+            var boxHalf = BoundsHalf(unit, local);
+            bool rotated = child.LocalRotation != Quaternion.Identity;
+            // A piece no far shape can stand in for within the budget keeps its own at every distance.
+            if (shape > LodBudget) continue;
+            boxes.Add(new Piece(r, boxCentre - boxHalf, boxCentre + boxHalf, farMesh, unit, shape, rotated || farMesh != Mesh.Box));
         }
-        if (boxes.Count < 2) return 0f;
+        if (boxes.Count == 0) return 0f;
         boxes.Sort((a, b) => b.Volume.CompareTo(a.Volume));
 
         var kept = new List<Piece>();
@@ -75,10 +104,10 @@ public sealed partial class SoldierRig
             float best = float.MaxValue;
             foreach (var k in kept)
             {
-                if (k.Renderer.Material != p.Renderer.Material) continue;
+                if (k.Renderer.Material != p.Renderer.Material || k.FixedShape || p.FixedShape) continue;
                 var min = Vector3.Min(k.Min, p.Min);
                 var max = Vector3.Max(k.Max, p.Max);
-                float e = StrayOf(min, max, [k, .. k.Members, p]);
+                float e = StrayOf(min, max, [k, .. k.Members, p]) + MathF.Max(k.GroupShapeError, p.ShapeError);
                 if (e <= LodBudget && e < best) { best = e; host = k; }
             }
             if (host != null)
@@ -90,12 +119,12 @@ public sealed partial class SoldierRig
                 continue;
             }
             // A detail that barely stands out of the kept pieces goes, if it is the same colour or small beside them.
-            float stray = StrayOf(p.OwnMin, p.OwnMax, kept);
+            float gone = StrayOf(p.BoxMin, p.BoxMax, kept) + p.ShapeError;
             bool small = kept.Count > 0 && (kept.Exists(k => k.Renderer.Material == p.Renderer.Material) || p.Volume <= DetailShare * kept[0].Volume);
-            if (stray <= LodBudget && small)
+            if (gone <= LodBudget && small)
             {
                 dropped.Add(p);
-                worst = MathF.Max(worst, stray);
+                worst = MathF.Max(worst, gone);
                 continue;
             }
             kept.Add(p);
@@ -103,21 +132,34 @@ public sealed partial class SoldierRig
         foreach (var p in dropped) plan.Add((p.Renderer, null));
         foreach (var k in kept)
         {
-            if (k.Members.Count == 0) continue;
             foreach (var m in k.Members) plan.Add((m.Renderer, null));
-            plan.Add((k.Renderer, StretchOf(k)));
+            if (k.Members.Count == 0 && k.Renderer.Mesh == k.Far && k.StandIn.IsIdentity) continue;
+            // A round piece turns into its far shape; one that stands in for others grows over them.
+            k.Renderer.LodMesh = k.Renderer.Mesh == k.Far ? null : k.Far;
+            plan.Add((k.Renderer, k.Members.Count == 0 ? k.StandIn : StretchOf(k)));
+            worst = MathF.Max(worst, k.GroupShapeError);
         }
         return worst;
     }
 
-    /// <summary>In the piece's own space (the unit box), the matrix that stretches it over its grown bounds.</summary>
+    private static Matrix4x4 LocalOf(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    /// <summary>Half the size, along the bone's axes, of the unit box under <paramref name="unit"/> then <paramref name="local"/>.</summary>
+    private static Vector3 BoundsHalf(in Matrix4x4 unit, in Matrix4x4 local)
+    {
+        var m = unit * local;
+        return 0.5f * new Vector3(
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+    }
+
+    /// <summary>In the piece's own space (the unit box), the matrix that draws it as the box over its grown bounds.</summary>
     private static Matrix4x4 StretchOf(Piece k)
     {
-        var size = k.OwnMax - k.OwnMin;
-        var grown = k.Max - k.Min;
-        var own = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation((k.OwnMin + k.OwnMax) * 0.5f);
-        var target = Matrix4x4.CreateScale(grown) * Matrix4x4.CreateTranslation((k.Min + k.Max) * 0.5f);
-        Matrix4x4.Invert(own, out var inverse);
+        var target = Matrix4x4.CreateScale(k.Max - k.Min) * Matrix4x4.CreateTranslation((k.Min + k.Max) * 0.5f);
+        Matrix4x4.Invert(LocalOf(k.Renderer.Transform), out var inverse);
         return target * inverse;
     }
 
@@ -134,7 +176,7 @@ public sealed partial class SoldierRig
             float near = float.MaxValue;
             foreach (var p in pieces)
             {
-                var outside = Vector3.Max(Vector3.Max(p.OwnMin - q, q - p.OwnMax), Vector3.Zero);
+                var outside = Vector3.Max(Vector3.Max(p.BoxMin - q, q - p.BoxMax), Vector3.Zero);
                 near = MathF.Min(near, outside.Length());
             }
             worst = MathF.Max(worst, near);
