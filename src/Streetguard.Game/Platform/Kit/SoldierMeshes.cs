@@ -12,11 +12,11 @@ namespace Streetguard.Game.Platform.Kit;
 /// </summary>
 public static class SoldierMeshes
 {
-    private const int LimbSegments = 8, HeadSegments = 8, HelmetSegments = 10;
+    private const int LimbSegments = 6, HeadSegments = 6, HelmetSegments = 8;
 
     private static readonly Lazy<Mesh> pill = new(() => Revolve("Soldier pill", LimbSegments, PillProfile()));
     private static readonly Lazy<Mesh> head = new(() => Revolve("Soldier head", HeadSegments, HeadProfile()));
-    private static readonly Lazy<Mesh> helmet = new(() => Revolve("Soldier helmet", HelmetSegments, HelmetProfile(underside: true, [0f, 35f, 65f, 90f])));
+    private static readonly Lazy<Mesh> helmet = new(() => Revolve("Soldier helmet", HelmetSegments, HelmetProfile(underside: false, [0f, 40f, 90f])));
     private static readonly Lazy<Mesh> roundedBox = new(BuildRoundedBox);
     private static readonly Lazy<Mesh> farHelmet = new(() => Revolve("Soldier helmet, far", 6, HelmetProfile(underside: false, [0f, 50f, 90f])));
 
@@ -148,7 +148,7 @@ public static class SoldierMeshes
     private static List<Ring[]> HeadProfile()
     {
         var strip = new List<Ring>();
-        foreach (float deg in new[] { -90f, -55f, -25f, 5f, 35f, 65f, 90f })
+        foreach (float deg in new[] { -90f, -45f, 0f, 45f, 90f })
         {
             // The jaw narrows the lower half.
             var r = Ellipse(0.5f, 0.5f, deg, 0f);
