@@ -1,3 +1,4 @@
+using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;
@@ -9,7 +10,7 @@ namespace Streetguard.Bench;
 /// then the round meshes' stand-ins): soldiers in view, how many of them are far, their triangles and the distinct
 /// mesh-and-material pairs (an upper bound on their instanced calls, which lamps can split further).
 /// </summary>
-internal readonly record struct CrowdCount(int Soldiers, int Far, int Triangles, int Pieces, int Batches)
+internal readonly record struct CrowdCount(int Soldiers, int Far, int Triangles, int Pieces, int Batches, string Distances)
 {
     public static CrowdCount Of(Runtime rt, int width, int height)
     {
@@ -21,6 +22,7 @@ internal readonly record struct CrowdCount(int Soldiers, int Far, int Triangles,
         var eye = camera.Transform.Position;
         var keys = new HashSet<(Mesh, Material?)>();
         int soldiers = 0, far = 0, triangles = 0, pieces = 0;
+        var bands = new int[5]; // within 5, 10, 25, 50 m, and beyond
         foreach (var rig in GameObject.FindObjectsOfType<SoldierRig>())
         {
             if (!rig.IsActiveAndEnabled) continue;
@@ -38,11 +40,13 @@ internal readonly record struct CrowdCount(int Soldiers, int Far, int Triangles,
             }
             if (!seen) continue;
             soldiers++;
+            float distance = Vector3.Distance(eye, rig.Transform.Position);
+            bands[distance < 5f ? 0 : distance < 10f ? 1 : distance < 25f ? 2 : distance < 50f ? 3 : 4]++;
             if (rig.Lod?.IsCoarse(eye, pixelsPerUnit, perspective: true) == true) far++;
         }
-        return new CrowdCount(soldiers, far, triangles, pieces, keys.Count);
+        return new CrowdCount(soldiers, far, triangles, pieces, keys.Count, string.Join('/', bands));
     }
 
     public override string ToString() =>
-        $"{Soldiers} soldiers in view ({Far} far): {Triangles} triangles, {Pieces} pieces, {Batches} mesh-material pairs";
+        $"{Soldiers} soldiers in view ({Far} far; {Distances} within 5/10/25/50 m/beyond): {Triangles} triangles, {Pieces} pieces, {Batches} mesh-material pairs";
 }

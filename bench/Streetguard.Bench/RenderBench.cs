@@ -50,6 +50,7 @@ internal static class RenderBench
                 shadows ? "" : "<= 10", shadows ? null : median <= 10);
             table.Add($"rendered frame {label} p99 ms", Stats.F(p99, 2));
             table.Add($"rendered frame {label} draw calls", host.Renderer.LastFrame.DrawCalls.ToString());
+            FigureCost.Run(table, rt, host, keep, frames, label);
         }
         FarFigureCheck.Run(table, rt, host, keep);
     }

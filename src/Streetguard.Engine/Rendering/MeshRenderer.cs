@@ -46,6 +46,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? LodMesh { get; set; }
 
+    /// <summary>
+    /// What this piece becomes while the <see cref="LodSwitch.Distant"/> level of its <see cref="Lod"/> is coarse too;
+    /// null draws it as at the coarse level.
+    /// </summary>
+    public LodShape? DistantShape { get; set; }
+
     /// <summary>Hidden renderers are skipped without leaving the scene.</summary>
     public bool Visible { get; set; } = true;
 

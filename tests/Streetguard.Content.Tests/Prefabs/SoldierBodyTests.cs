@@ -84,7 +84,7 @@ public class SoldierBodyTests
     }
 
     [Fact]
-    public void Far_away_a_soldier_draws_fewer_triangles_in_boxes_and_a_six_sided_helmet()
+    public void Far_away_a_soldier_draws_boxes_and_a_six_sided_helmet_and_farther_still_a_few_boxes()
     {
         using var host = new HeadlessHost();
         var root = Make(host, SoldierScheme.UrbanGrey);
@@ -94,17 +94,29 @@ public class SoldierBodyTests
         {
             int n = 0;
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
-                if (LodSwitch.WorldFor(r, eye, ppu, true, out var mesh) is not null) { n += mesh.TriangleCount; meshes.Add(mesh); }
+                if (LodSwitch.WorldFor(r, eye, ppu, true, out var mesh) is { } world)
+                {
+                    // As the renderer picks it: the figure's far shape, then the round meshes' stand-in for the size on screen.
+                    var drawn = mesh.ForScale(world, ppu / Vector3.Distance(eye, world.Translation));
+                    n += drawn.TriangleCount;
+                    meshes.Add(drawn);
+                }
             return n;
         }
         var near = new List<Mesh>();
         var far = new List<Mesh>();
+        var distant = new List<Mesh>();
         int nearTriangles = Triangles(new Vector3(0f, 1.7f, -5f), near);
-        int farTriangles = Triangles(new Vector3(0f, 1.7f, -60f), far);
-        Assert.True(rig.Lod!.IsCoarse(new Vector3(0f, 1.7f, -60f), ppu, true));
-        Assert.True(farTriangles * 3 < nearTriangles, $"{nearTriangles} -> {farTriangles}");
+        int farTriangles = Triangles(new Vector3(0f, 1.7f, -40f), far);
+        int distantTriangles = Triangles(new Vector3(0f, 1.7f, -300f), distant);
+        Assert.True(rig.Lod!.IsCoarse(new Vector3(0f, 1.7f, -40f), ppu, true));
+        Assert.False(rig.Lod.Distant!.IsCoarse(new Vector3(0f, 1.7f, -40f), ppu, true));
+        Assert.True(rig.Lod.Distant.IsCoarse(new Vector3(0f, 1.7f, -300f), ppu, true));
+        Assert.True(farTriangles * 3 < nearTriangles * 2 && distantTriangles * 3 < nearTriangles, $"{nearTriangles} -> {farTriangles} -> {distantTriangles}");
+        Assert.All(distant, m => Assert.Same(Mesh.Box, m));
         Assert.Contains(SoldierMeshes.FarHelmet, far);
         Assert.DoesNotContain(SoldierMeshes.Helmet, far);
         Assert.Contains(SoldierMeshes.Helmet, near);
+        Assert.Contains(SoldierMeshes.Pill, near);
     }
 }

@@ -12,15 +12,18 @@ namespace Streetguard.Game.Platform.Kit;
 /// </summary>
 public static class SoldierMeshes
 {
-    private const int LimbSegments = 6, HeadSegments = 6, HelmetSegments = 8;
+    private static readonly Lazy<Mesh> boxedPill = new(() => Boxed("Soldier pill, boxed", new Vector3(0.83f, 0.88f, 0.83f)));
+    private static readonly Lazy<Mesh> pill = new(() => WithStandIns(Revolve("Soldier pill", 6, PillProfile([-90f, 0f])), roundInY: false, boxedPill.Value));
+    private static readonly Lazy<Mesh> head = new(() => WithStandIns(Revolve("Soldier head", 6, HeadProfile([-90f, -45f, 0f, 45f, 90f])), roundInY: true,
+        Boxed("Soldier head, boxed", new Vector3(0.74f))));
+    private static readonly Lazy<Mesh> farHelmet = new(() => Revolve("Soldier helmet, 6 sides", 6, HelmetProfile([0f, 50f, 90f])));
+    private static readonly Lazy<Mesh> helmet = new(() => WithStandIns(Revolve("Soldier helmet", 8, HelmetProfile([0f, 45f, 90f])), roundInY: true, FarHelmet));
+    private static readonly Lazy<Mesh> roundedBox = new(() => WithStandIns(BuildRoundedBox(), roundInY: true, Boxed("Soldier rounded box, boxed", new Vector3(0.96f))));
 
-    private static readonly Lazy<Mesh> pill = new(() => Revolve("Soldier pill", LimbSegments, PillProfile()));
-    private static readonly Lazy<Mesh> head = new(() => Revolve("Soldier head", HeadSegments, HeadProfile()));
-    private static readonly Lazy<Mesh> helmet = new(() => Revolve("Soldier helmet", HelmetSegments, HelmetProfile(underside: false, [0f, 40f, 90f])));
-    private static readonly Lazy<Mesh> roundedBox = new(BuildRoundedBox);
-    private static readonly Lazy<Mesh> farHelmet = new(() => Revolve("Soldier helmet, far", 6, HelmetProfile(underside: false, [0f, 50f, 90f])));
-
-    /// <summary>A rounded cylinder along y with domed ends: limbs, torso, hips, shoulders, hands, belt, visor.</summary>
+    /// <summary>
+    /// A six-sided rod along y whose ends taper in one step (smooth normals round them): limbs, torso, hips, shoulders,
+    /// hands, belt, goggles.
+    /// </summary>
     public static Mesh Pill => pill.Value;
 
     /// <summary>An egg, a little narrower below its middle (the jaw): head and neck.</summary>
@@ -29,39 +32,47 @@ public static class SoldierMeshes
     /// <summary>A dome on a flat brim that juts out all round, in one piece.</summary>
     public static Mesh Helmet => helmet.Value;
 
-    /// <summary>A box with bevelled, smooth-shaded edges: vest, pouches, pack, knee pads, boots.</summary>
+    /// <summary>A box with its four upright edges bevelled and smooth-shaded: vest, pouches, pack, knee pads, boots.</summary>
     public static Mesh RoundedBox => roundedBox.Value;
 
     /// <summary>
     /// The far figure's shape for a piece of <paramref name="mesh"/> at <paramref name="size"/>: a cheaper mesh, its
     /// transform in the unit space and how far, in metres, it strays from the piece's outline. A round piece gets the
-    /// box that strays least (a box drawn a little inside the bounds sits as close to a round outline as a box can); a
-    /// box stands for itself; a mesh not made here has none (null). Worked out once per shape and size.
+    /// box that strays least (a box drawn a little inside the bounds sits as close to a round outline as a box can),
+    /// the helmet a six-sided one unless <paramref name="boxOnly"/>; a box stands for itself; a mesh not made here has
+    /// none (null). Worked out once per shape and size.
     /// </summary>
-    public static (Mesh Far, Matrix4x4 Unit, float Stray)? FarShapeOf(Mesh mesh, Vector3 size)
+    public static (Mesh Far, Matrix4x4 Unit, float Stray)? FarShapeOf(Mesh mesh, Vector3 size, bool boxOnly = false)
     {
         if (mesh == Mesh.Box) return (Mesh.Box, Matrix4x4.Identity, 0f);
-        // No box looks like a helmet (its corners would stand out of the dome): a six-sided one stands in.
-        if (mesh == Helmet) return (FarHelmet, Matrix4x4.Identity, StrayOf(mesh, FarHelmet, Matrix4x4.Identity, size));
-        // The built-in cylinder is two units tall, with flat ends.
-        float height = mesh == Mesh.Cylinder ? 2f : 1f;
-        if (mesh != Pill && mesh != Head && mesh != RoundedBox && mesh != Mesh.Cylinder && mesh != Mesh.Sphere) return null;
-        var key = (mesh, size);
+        if (mesh != Pill && mesh != Head && mesh != Helmet && mesh != RoundedBox && mesh != Mesh.Cylinder && mesh != Mesh.Sphere) return null;
+        bool helmet = mesh == Helmet;
+        var key = (mesh, size, boxOnly && helmet);
         lock (farShapes)
             if (farShapes.TryGetValue(key, out var known)) return known;
-        (Mesh, Matrix4x4, float) best = (Mesh.Box, Matrix4x4.CreateScale(1f, height, 1f), float.MaxValue);
-        for (float across = 0.66f; across <= 1.001f; across += 0.05f)
-        for (float along = 0.7f; along <= 1.001f; along += 0.05f)
+        (Mesh, Matrix4x4, float) best;
+        // No box looks like a helmet close up (its corners stand out of the dome): a six-sided one stands in.
+        if (helmet && !boxOnly) best = (FarHelmet, Matrix4x4.Identity, StrayOf(mesh, FarHelmet, Matrix4x4.Identity, size));
+        else
         {
-            var unit = Matrix4x4.CreateScale(across, along * height, across);
-            float e = StrayOf(mesh, Mesh.Box, unit, size);
-            if (e < best.Item3) best = (Mesh.Box, unit, e);
+            // The built-in cylinder is two units tall, with flat ends; the helmet's box may sit low, over the brim.
+            float height = mesh == Mesh.Cylinder ? 2f : 1f;
+            best = (Mesh.Box, Matrix4x4.CreateScale(1f, height, 1f), float.MaxValue);
+            foreach (float lift in helmet ? HelmetLifts : NoLift)
+            for (float across = 0.66f; across <= 1.001f; across += 0.05f)
+            for (float along = 0.6f; along <= 1.001f; along += 0.05f)
+            {
+                var unit = Matrix4x4.CreateScale(across, along * height, across) * Matrix4x4.CreateTranslation(0f, lift, 0f);
+                float e = StrayOf(mesh, Mesh.Box, unit, size);
+                if (e < best.Item3) best = (Mesh.Box, unit, e);
+            }
         }
         lock (farShapes) farShapes[key] = best;
         return best;
     }
 
-    private static readonly Dictionary<(Mesh, Vector3), (Mesh, Matrix4x4, float)> farShapes = new();
+    private static readonly Dictionary<(Mesh, Vector3, bool), (Mesh, Matrix4x4, float)> farShapes = new();
+    private static readonly float[] HelmetLifts = [0f, -0.05f, -0.1f, -0.15f], NoLift = [0f];
 
     /// <summary>
     /// How far, in metres, <paramref name="far"/> under <paramref name="unit"/> strays from <paramref name="mesh"/> on a
@@ -133,22 +144,22 @@ public static class SoldierMeshes
     /// <summary>A point of a profile turned about y: radius, height and the outline's outward normal in that plane.</summary>
     private readonly record struct Ring(float Radius, float Y, float NormalR, float NormalY);
 
-    /// <summary>Pill: equator to pole in three steps at each end; the domes take a fifth of the height each.</summary>
-    private static List<Ring[]> PillProfile()
+    /// <summary>Pill: a cap at each end, from the pole to the equator in <paramref name="steps"/>, taking a fifth of the height.</summary>
+    private static List<Ring[]> PillProfile(float[] steps)
     {
         const float cap = 0.2f;
         var strip = new List<Ring>();
-        foreach (float deg in new[] { -90f, -50f, 0f })
+        foreach (float deg in steps)
             strip.Add(Ellipse(0.5f, cap, deg, -0.5f + cap));
-        foreach (float deg in new[] { 0f, 50f, 90f })
-            strip.Add(Ellipse(0.5f, cap, deg, 0.5f - cap));
+        foreach (float deg in steps.Reverse())
+            strip.Add(Ellipse(0.5f, cap, -deg, 0.5f - cap));
         return [strip.ToArray()];
     }
 
-    private static List<Ring[]> HeadProfile()
+    private static List<Ring[]> HeadProfile(float[] steps)
     {
         var strip = new List<Ring>();
-        foreach (float deg in new[] { -90f, -45f, 0f, 45f, 90f })
+        foreach (float deg in steps)
         {
             // The jaw narrows the lower half.
             var r = Ellipse(0.5f, 0.5f, deg, 0f);
@@ -158,23 +169,45 @@ public static class SoldierMeshes
         return [strip.ToArray()];
     }
 
-    /// <summary>Helmet: the brim's underside, edge and top, then the dome; hard edges between them.</summary>
-    private static List<Ring[]> HelmetProfile(bool underside, float[] domeSteps)
+    /// <summary>
+    /// Hands <paramref name="full"/> its cheaper stand-ins, each drawn while its outline strays from the full one's by
+    /// at most the tolerance: the stray is measured on the triangles, on a round piece and on one two and a half times
+    /// as long, as a share of the radius.
+    /// </summary>
+    private static Mesh WithStandIns(Mesh full, bool roundInY, params Mesh[] standIns)
+    {
+        var list = new List<(Mesh, float)>();
+        foreach (var m in standIns)
+        {
+            float stray = MathF.Max(StrayOf(full, m, Matrix4x4.Identity, Vector3.One), StrayOf(full, m, Matrix4x4.Identity, new Vector3(1f, 2.5f, 1f)));
+            list.Add((m, Mesh.LodTolerance / MathF.Max(stray / 0.5f, 1e-3f)));
+        }
+        return full.WithStandIns(roundInY, list.ToArray());
+    }
+
+    /// <summary>The unit box drawn at <paramref name="scale"/>: the cheapest stand-in for a round piece.</summary>
+    private static Mesh Boxed(string name, Vector3 scale)
+    {
+        var box = Mesh.Box;
+        var p = box.Positions.ToArray();
+        for (int i = 0; i < p.Length; i++) p[i] *= scale;
+        return Mesh.FromData(p, box.Indices.ToArray(), box.Normals.ToArray(), box.Uvs.ToArray(), name);
+    }
+
+    /// <summary>Helmet: the brim's edge and top, then the dome; hard edges between them. Open below, where the head fills it.</summary>
+    private static List<Ring[]> HelmetProfile(float[] domeSteps)
     {
         const float brim = 0.16f, shell = 0.43f;
         float baseY = -0.5f + brim;
         var dome = new List<Ring>();
         foreach (float deg in domeSteps)
             dome.Add(Ellipse(shell, 0.5f - baseY, deg, baseY));
-        var strips = new List<Ring[]>
-        {
-            new Ring[] { new(0.5f, -0.5f, 1f, 0f), new(0.5f, baseY, 1f, 0f) },
-            new Ring[] { new(0.5f, baseY, 0.15f, 1f), new(shell, baseY + 0.02f, 0.15f, 1f) },
+        return
+        [
+            [new(0.5f, -0.5f, 1f, 0f), new(0.5f, baseY, 1f, 0f)],
+            [new(0.5f, baseY, 0.15f, 1f), new(shell, baseY + 0.02f, 0.15f, 1f)],
             dome.ToArray(),
-        };
-        // Seen only from below; far away the head fills it.
-        if (underside) strips.Insert(0, [new(0.36f, -0.5f, 0f, -1f), new(0.5f, -0.5f, 0f, -1f)]);
-        return strips;
+        ];
     }
 
     /// <summary>A point at <paramref name="deg"/> on an ellipse of half-widths <paramref name="a"/> (out) and <paramref name="b"/> (up) centred at height <paramref name="y0"/>.</summary>
@@ -229,67 +262,61 @@ public static class SoldierMeshes
     }
 
     /// <summary>
-    /// Each face inset by the bevel with its own normal; the strips along the edges and the triangles at the corners
-    /// join the faces' corners, so their shading turns smoothly from one face to the next.
+    /// Four flat sides whose upright edges are cut by a bevel; the bevels take the normals of the sides they join, so
+    /// their shading turns smoothly round the corner. Flat top and bottom.
     /// </summary>
     private static Mesh BuildRoundedBox()
     {
-        const float inner = 0.5f - 0.14f;
+        const float bevel = 0.14f, inner = 0.5f - bevel;
         var p = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
-        var at = new Dictionary<(int Axis, int Side, int A, int B), int>();
-        for (int axis = 0; axis < 3; axis++)
-        for (int side = -1; side <= 1; side += 2)
-        for (int a = -1; a <= 1; a += 2)
-        for (int b = -1; b <= 1; b += 2)
+        // Sides in order round y; each one's tangent points at the next side.
+        Vector3[] sides = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
+        int Add(Vector3 at, Vector3 normal, Vector2 t)
         {
-            var v = new float[3];
-            v[axis] = 0.5f * side;
-            v[(axis + 1) % 3] = inner * a;
-            v[(axis + 2) % 3] = inner * b;
-            var normal = new float[3];
-            normal[axis] = side;
-            at[(axis, side, a, b)] = p.Count;
-            p.Add(new Vector3(v[0], v[1], v[2]));
-            n.Add(new Vector3(normal[0], normal[1], normal[2]));
-            uv.Add(new Vector2(0.5f + 0.5f * a, 0.5f - 0.5f * b));
+            p.Add(at);
+            n.Add(normal);
+            uv.Add(t);
+            return p.Count - 1;
         }
-        // The sign of the vertex of face (axis, side) along another axis.
-        int Vertex(int axis, int side, int onAxis1, int sign1, int onAxis2, int sign2)
+        // Per side and height: the corner vertex before and after it (by the tangent).
+        var corner = new int[4, 2, 2];
+        for (int k = 0; k < 4; k++)
         {
-            int a = 0, b = 0;
-            foreach (var (ax, sg) in new[] { (onAxis1, sign1), (onAxis2, sign2) })
+            var side = sides[k];
+            var tangent = sides[(k + 1) % 4];
+            for (int h = 0; h < 2; h++)
             {
-                if (ax == (axis + 1) % 3) a = sg;
-                else b = sg;
+                float y = h == 0 ? -0.5f : 0.5f;
+                corner[k, h, 0] = Add(side * 0.5f - tangent * inner + new Vector3(0f, y, 0f), side, new Vector2(0f, 1f - h));
+                corner[k, h, 1] = Add(side * 0.5f + tangent * inner + new Vector3(0f, y, 0f), side, new Vector2(1f, 1f - h));
             }
-            return at[(axis, side, a, b)];
         }
         void Quad(int a, int b, int c, int d)
         {
             Triangle(p, n, idx, a, b, c);
             Triangle(p, n, idx, a, c, d);
         }
-        for (int axis = 0; axis < 3; axis++)
-        for (int side = -1; side <= 1; side += 2)
+        for (int k = 0; k < 4; k++)
         {
-            int u = (axis + 1) % 3, w = (axis + 2) % 3;
-            Quad(Vertex(axis, side, u, -1, w, -1), Vertex(axis, side, u, 1, w, -1), Vertex(axis, side, u, 1, w, 1), Vertex(axis, side, u, -1, w, 1));
+            int next = (k + 1) % 4;
+            Quad(corner[k, 0, 0], corner[k, 0, 1], corner[k, 1, 1], corner[k, 1, 0]);
+            Quad(corner[k, 0, 1], corner[next, 0, 0], corner[next, 1, 0], corner[k, 1, 1]);
         }
-        for (int a1 = 0; a1 < 3; a1++)
-        for (int a2 = a1 + 1; a2 < 3; a2++)
+        for (int h = 0; h < 2; h++)
         {
-            int a3 = 3 - a1 - a2;
-            for (int s1 = -1; s1 <= 1; s1 += 2)
-            for (int s2 = -1; s2 <= 1; s2 += 2)
-                Quad(Vertex(a1, s1, a2, s2, a3, -1), Vertex(a1, s1, a2, s2, a3, 1), Vertex(a2, s2, a1, s1, a3, 1), Vertex(a2, s2, a1, s1, a3, -1));
+            var up = new Vector3(0f, h == 0 ? -1f : 1f, 0f);
+            var ring = new List<int>();
+            for (int k = 0; k < 4; k++)
+            for (int e = 0; e < 2; e++)
+            {
+                var at = p[corner[k, h, e]];
+                ring.Add(Add(at, up, new Vector2(0.5f + at.X, 0.5f - at.Z)));
+            }
+            for (int i = 1; i < ring.Count - 1; i++) Triangle(p, n, idx, ring[0], ring[i], ring[i + 1]);
         }
-        for (int sx = -1; sx <= 1; sx += 2)
-        for (int sy = -1; sy <= 1; sy += 2)
-        for (int sz = -1; sz <= 1; sz += 2)
-            Triangle(p, n, idx, Vertex(0, sx, 1, sy, 2, sz), Vertex(1, sy, 0, sx, 2, sz), Vertex(2, sz, 0, sx, 1, sy));
         return Mesh.FromData(p.ToArray(), idx.ToArray(), n.ToArray(), uv.ToArray(), "Soldier rounded box");
     }
 }

@@ -12,6 +12,12 @@ public sealed partial class SoldierRig
     /// <summary>How far, in metres, the far figure may stray from the full one (a pixel at about 25 m at 720p).</summary>
     public const float LodBudget = 0.04f;
 
+    /// <summary>
+    /// How far the distant figure may stray: each bone a box or two over its pieces in the colour of the largest, for a
+    /// soldier a few pixels tall and for a shadow map of some 7 texels a metre, whose shadows it leaves as they were.
+    /// </summary>
+    public const float DistantBudget = 0.13f;
+
     /// <summary>A dropped detail of another colour may hold at most this share of the volume of the piece it sits on.</summary>
     private const float DetailShare = 0.1f;
 
@@ -30,15 +36,33 @@ public sealed partial class SoldierRig
             parts.Pelvis, parts.Torso, parts.Head, parts.UpperArmLeft, parts.LowerArmLeft, parts.UpperArmRight, parts.LowerArmRight,
             parts.UpperLegLeft, parts.LowerLegLeft, parts.FootLeft, parts.UpperLegRight, parts.LowerLegRight, parts.FootRight, parts.Rifle,
         };
-        var plan = new List<(MeshRenderer Renderer, Matrix4x4? StandIn)>();
-        float error = 0f;
-        foreach (var bone in bones) error = MathF.Max(error, PlanBone(bone, plan));
+        var plan = new List<(MeshRenderer Renderer, LodShape Shape)>();
+        var distant = new List<(MeshRenderer Renderer, LodShape Shape)>();
+        float error = 0f, distantError = 0f;
+        foreach (var bone in bones)
+        {
+            error = MathF.Max(error, PlanBone(bone, plan, LodBudget, anyColour: false));
+            distantError = MathF.Max(distantError, PlanBone(bone, distant, DistantBudget, anyColour: true));
+        }
         if (plan.Count == 0 || error <= 0f) return;
         Lod = new LodSwitch(parts.Model, error, reach: 1f);
-        foreach (var (r, standIn) in plan)
+        foreach (var (r, shape) in plan)
         {
             r.Lod = Lod;
-            r.LodStandIn = standIn;
+            r.LodMesh = shape.Mesh;
+            r.LodStandIn = shape.Transform;
+        }
+        if (distantError <= error) return;
+        Lod.Distant = new LodSwitch(parts.Model, distantError, reach: 1f);
+        foreach (var (r, shape) in distant)
+        {
+            // A piece the coarse level leaves as it is joins the switch drawn unchanged, so the distant level reaches it.
+            if (r.Lod == null)
+            {
+                r.Lod = Lod;
+                r.LodStandIn = Matrix4x4.Identity;
+            }
+            r.DistantShape = shape;
         }
     }
 
@@ -72,8 +96,12 @@ public sealed partial class SoldierRig
         public float GroupShapeError => Members.Aggregate(ShapeError, (e, m) => MathF.Max(e, m.ShapeError));
     }
 
-    /// <summary>Plans one bone's far pieces into <paramref name="plan"/>; returns the largest error it allows.</summary>
-    private static float PlanBone(Transform bone, List<(MeshRenderer Renderer, Matrix4x4? StandIn)> plan)
+    /// <summary>
+    /// Plans one bone's far pieces into <paramref name="plan"/> within <paramref name="budget"/>, merging only pieces of
+    /// one colour unless <paramref name="anyColour"/> (the merged box takes the largest one's); returns the largest error
+    /// it allows. Pieces it leaves as they are get no entry.
+    /// </summary>
+    private static float PlanBone(Transform bone, List<(MeshRenderer Renderer, LodShape Shape)> plan, float budget, bool anyColour)
     {
         var boxes = new List<Piece>();
         foreach (var child in bone.Children)
@@ -81,7 +109,9 @@ public sealed partial class SoldierRig
             var r = child.GameObject.GetComponent<MeshRenderer>();
             // Only pieces straight under the bone, of a shape with a known box: others keep their own at every distance.
             if (r == null || r.Mesh == null || r.IsStatic || child.Children.Count > 0) continue;
-            if (SoldierMeshes.FarShapeOf(r.Mesh, Vector3.Abs(child.LocalScale)) is not { } fit) continue;
+            var size = Vector3.Abs(child.LocalScale);
+            // Every distant piece is a box.
+            if (SoldierMeshes.FarShapeOf(r.Mesh, size, boxOnly: anyColour) is not { } fit) continue;
             var (farMesh, unit, shape) = fit;
             var local = LocalOf(child);
             // The stand-in box in the bone's space (its bounds, for a turned piece).
@@ -89,8 +119,8 @@ public sealed partial class SoldierRig
             var boxHalf = BoundsHalf(unit, local);
             bool rotated = child.LocalRotation != Quaternion.Identity;
             // A piece no far shape can stand in for within the budget keeps its own at every distance.
-            if (shape > LodBudget) continue;
-            boxes.Add(new Piece(r, boxCentre - boxHalf, boxCentre + boxHalf, farMesh, unit, shape, rotated || farMesh != Mesh.Box));
+            if (shape > budget) continue;
+            boxes.Add(new Piece(r, boxCentre - boxHalf, boxCentre + boxHalf, farMesh, unit, shape, !anyColour && (rotated || farMesh != Mesh.Box)));
         }
         if (boxes.Count == 0) return 0f;
         boxes.Sort((a, b) => b.Volume.CompareTo(a.Volume));
@@ -104,11 +134,11 @@ public sealed partial class SoldierRig
             float best = float.MaxValue;
             foreach (var k in kept)
             {
-                if (k.Renderer.Material != p.Renderer.Material || k.FixedShape || p.FixedShape) continue;
+                if ((!anyColour && k.Renderer.Material != p.Renderer.Material) || k.FixedShape || p.FixedShape) continue;
                 var min = Vector3.Min(k.Min, p.Min);
                 var max = Vector3.Max(k.Max, p.Max);
                 float e = StrayOf(min, max, [k, .. k.Members, p]) + MathF.Max(k.GroupShapeError, p.ShapeError);
-                if (e <= LodBudget && e < best) { best = e; host = k; }
+                if (e <= budget && e < best) { best = e; host = k; }
             }
             if (host != null)
             {
@@ -120,8 +150,8 @@ public sealed partial class SoldierRig
             }
             // A detail that barely stands out of the kept pieces goes, if it is the same colour or small beside them.
             float gone = StrayOf(p.BoxMin, p.BoxMax, kept) + p.ShapeError;
-            bool small = kept.Count > 0 && (kept.Exists(k => k.Renderer.Material == p.Renderer.Material) || p.Volume <= DetailShare * kept[0].Volume);
-            if (gone <= LodBudget && small)
+            bool small = kept.Count > 0 && (anyColour || kept.Exists(k => k.Renderer.Material == p.Renderer.Material) || p.Volume <= DetailShare * kept[0].Volume);
+            if (gone <= budget && small)
             {
                 dropped.Add(p);
                 worst = MathF.Max(worst, gone);
@@ -129,14 +159,13 @@ public sealed partial class SoldierRig
             }
             kept.Add(p);
         }
-        foreach (var p in dropped) plan.Add((p.Renderer, null));
+        foreach (var p in dropped) plan.Add((p.Renderer, new LodShape(null, null)));
         foreach (var k in kept)
         {
-            foreach (var m in k.Members) plan.Add((m.Renderer, null));
+            foreach (var m in k.Members) plan.Add((m.Renderer, new LodShape(null, null)));
             if (k.Members.Count == 0 && k.Renderer.Mesh == k.Far && k.StandIn.IsIdentity) continue;
             // A round piece turns into its far shape; one that stands in for others grows over them.
-            k.Renderer.LodMesh = k.Renderer.Mesh == k.Far ? null : k.Far;
-            plan.Add((k.Renderer, k.Members.Count == 0 ? k.StandIn : StretchOf(k)));
+            plan.Add((k.Renderer, new LodShape(k.Renderer.Mesh == k.Far ? null : k.Far, k.Members.Count == 0 ? k.StandIn : StretchOf(k))));
             worst = MathF.Max(worst, k.GroupShapeError);
         }
         return worst;
