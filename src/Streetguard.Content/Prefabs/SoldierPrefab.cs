@@ -98,11 +98,11 @@ public static class SoldierPrefab
         var upper = Node(torso, "UpperArm." + s, new Vector3(side * 0.25f, 0.46f, 0f));
         Region(upper, BodyRegion.Arm, layer, tag).AddCapsule(new Vector3(0f, -0.15f, 0f), 0.07f, 0.36f);
         Piece(upper, "Shoulder", new Vector3(side * 0.01f, -0.03f, 0f), new Vector3(0.15f, 0.13f, 0.16f), m.Uniform, Pill);
-        Piece(upper, "Sleeve", new Vector3(0f, -0.15f, 0f), new Vector3(0.12f, 0.32f, 0.13f), m.Uniform, Pill);
+        Piece(upper, "Sleeve", new Vector3(0f, -0.16f, 0f), new Vector3(0.12f, 0.34f, 0.13f), m.Uniform, Pill);
         if (friendly) Piece(upper, "Armband", new Vector3(0f, -0.1f, 0f), new Vector3(0.13f, 0.06f, 0.14f), m.Marker, Pill, shadows: false);
         var lower = Node(upper, "LowerArm." + s, new Vector3(0f, -0.3f, 0f));
         Region(lower, BodyRegion.Arm, layer, tag).AddCapsule(new Vector3(0f, -0.15f, 0f), 0.06f, 0.34f);
-        Piece(lower, "Forearm", new Vector3(0f, -0.14f, 0f), new Vector3(0.1f, 0.3f, 0.11f), m.Uniform, Pill);
+        Piece(lower, "Forearm", new Vector3(0f, -0.13f, 0f), new Vector3(0.105f, 0.31f, 0.11f), m.Uniform, Pill);
         Piece(lower, "Hand", new Vector3(0f, -0.31f, 0.01f), new Vector3(0.085f, 0.11f, 0.1f), m.Gloves, Pill);
         return (upper, lower);
     }
@@ -112,10 +112,10 @@ public static class SoldierPrefab
         string s = side > 0 ? "R" : "L";
         var upper = Node(pelvis, "UpperLeg." + s, new Vector3(side * 0.1f, -0.06f, 0f));
         Region(upper, BodyRegion.Leg, layer, tag).AddCapsule(new Vector3(0f, -0.22f, 0f), 0.09f, 0.5f);
-        Piece(upper, "Thigh", new Vector3(0f, -0.21f, 0f), new Vector3(0.17f, 0.5f, 0.18f), m.Uniform, Pill);
+        Piece(upper, "Thigh", new Vector3(0f, -0.23f, 0f), new Vector3(0.17f, 0.54f, 0.18f), m.Uniform, Pill);
         var lower = Node(upper, "LowerLeg." + s, new Vector3(0f, -0.44f, 0f));
         Region(lower, BodyRegion.Leg, layer, tag).AddCapsule(new Vector3(0f, -0.24f, 0f), 0.08f, 0.52f);
-        Piece(lower, "Shin", new Vector3(0f, -0.19f, 0f), new Vector3(0.13f, 0.42f, 0.15f), m.Uniform, Pill);
+        Piece(lower, "Shin", new Vector3(0f, -0.18f, 0f), new Vector3(0.135f, 0.44f, 0.15f), m.Uniform, Pill);
         Piece(lower, "Knee pad", new Vector3(0f, -0.03f, 0.075f), new Vector3(0.13f, 0.1f, 0.06f), m.Vest, Rounded);
         var foot = Node(lower, "Foot." + s, new Vector3(0f, -0.42f, 0f));
         Piece(foot, "Boot", new Vector3(0f, -0.005f, 0.05f), new Vector3(0.13f, 0.11f, 0.27f), m.Boots, Rounded);

@@ -144,10 +144,10 @@ public static class SoldierMeshes
     /// <summary>A point of a profile turned about y: radius, height and the outline's outward normal in that plane.</summary>
     private readonly record struct Ring(float Radius, float Y, float NormalR, float NormalY);
 
-    /// <summary>Pill: a cap at each end, from the pole to the equator in <paramref name="steps"/>, taking a fifth of the height.</summary>
+    /// <summary>Pill: a cap at each end, from the pole to the equator in <paramref name="steps"/>, taking a sixth of the height.</summary>
     private static List<Ring[]> PillProfile(float[] steps)
     {
-        const float cap = 0.2f;
+        const float cap = 0.16f;
         var strip = new List<Ring>();
         foreach (float deg in steps)
             strip.Add(Ellipse(0.5f, cap, deg, -0.5f + cap));
@@ -267,7 +267,7 @@ public static class SoldierMeshes
     /// </summary>
     private static Mesh BuildRoundedBox()
     {
-        const float bevel = 0.14f, inner = 0.5f - bevel;
+        const float bevel = 0.2f, inner = 0.5f - bevel;
         var p = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
