@@ -49,7 +49,6 @@ public static class SoldierPrefab
         Piece(torso, "Vest", new Vector3(0f, 0.3f, 0.005f), new Vector3(0.42f, 0.36f, 0.27f), m.Vest, Rounded);
         Piece(torso, "Pouches", new Vector3(0f, 0.16f, 0.145f), new Vector3(0.32f, 0.1f, 0.06f), m.Vest, Rounded);
         Piece(torso, "Pack", new Vector3(0f, 0.32f, -0.18f), new Vector3(0.28f, 0.3f, 0.11f), m.Vest, Rounded);
-        Piece(torso, "Neck", new Vector3(0f, 0.52f, 0f), new Vector3(0.11f, 0.1f, 0.11f), m.Skin, RoundHead);
 
         var head = Node(torso, "Head", new Vector3(0f, 0.54f, 0f));
         Region(head, BodyRegion.Head, layer, tag).AddSphere(new Vector3(0f, 0.15f, 0.01f), 0.15f);

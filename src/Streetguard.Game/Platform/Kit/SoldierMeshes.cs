@@ -13,7 +13,9 @@ namespace Streetguard.Game.Platform.Kit;
 public static class SoldierMeshes
 {
     private static readonly Lazy<Mesh> boxedPill = new(() => Boxed("Soldier pill, boxed", new Vector3(0.83f, 0.88f, 0.83f)));
-    private static readonly Lazy<Mesh> pill = new(() => WithStandIns(Revolve("Soldier pill", 6, PillProfile([-90f, 0f])), roundInY: false, boxedPill.Value));
+    // Four sides whose corners reach 1.17 times the radius stray least from a circle (by 0.17 of it, in and out).
+    private static readonly Lazy<Mesh> pill = new(() => WithStandIns(Revolve("Soldier pill", 6, PillProfile([-90f, 0f])), roundInY: false,
+        Revolve("Soldier pill, 4 sides", 4, PillProfile([-90f, 0f]), widen: 1.17f), boxedPill.Value));
     private static readonly Lazy<Mesh> head = new(() => WithStandIns(Revolve("Soldier head", 6, HeadProfile([-90f, -45f, 0f, 45f, 90f])), roundInY: true,
         Boxed("Soldier head, boxed", new Vector3(0.74f))));
     private static readonly Lazy<Mesh> farHelmet = new(() => Revolve("Soldier helmet, 6 sides", 6, HelmetProfile([0f, 50f, 90f])));
@@ -26,7 +28,7 @@ public static class SoldierMeshes
     /// </summary>
     public static Mesh Pill => pill.Value;
 
-    /// <summary>An egg, a little narrower below its middle (the jaw): head and neck.</summary>
+    /// <summary>An egg, a little narrower below its middle (the jaw): the head.</summary>
     public static Mesh Head => head.Value;
 
     /// <summary>A dome on a flat brim that juts out all round, in one piece.</summary>
@@ -218,8 +220,11 @@ public static class SoldierMeshes
         return new Ring(MathF.Max(0f, a * c), y0 + b * s, n.X, n.Y);
     }
 
-    /// <summary>Turns each strip of the profile about y in <paramref name="segments"/> steps; rings of radius 0 close a pole.</summary>
-    private static Mesh Revolve(string name, int segments, List<Ring[]> strips)
+    /// <summary>
+    /// Turns each strip of the profile about y in <paramref name="segments"/> steps, its radii times
+    /// <paramref name="widen"/>; rings of radius 0 close a pole.
+    /// </summary>
+    private static Mesh Revolve(string name, int segments, List<Ring[]> strips, float widen = 1f)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
@@ -234,7 +239,7 @@ public static class SoldierMeshes
                 float phi = 2f * MathF.PI * s / segments;
                 var around = new Vector3(MathF.Sin(phi), 0f, MathF.Cos(phi));
                 var ring = strip[k];
-                p.Add(around * ring.Radius + new Vector3(0f, ring.Y, 0f));
+                p.Add(around * (ring.Radius * widen) + new Vector3(0f, ring.Y, 0f));
                 n.Add(Vector3.Normalize(around * ring.NormalR + new Vector3(0f, ring.NormalY, 0f)));
                 uv.Add(new Vector2(s / (float)segments, 0.5f - ring.Y));
             }

@@ -19,7 +19,7 @@ public sealed partial class SoldierRig
     public const float DistantBudget = 0.13f;
 
     /// <summary>A dropped detail of another colour may hold at most this share of the volume of the piece it sits on.</summary>
-    private const float DetailShare = 0.1f;
+    private const float DetailShare = 0.35f;
 
     private bool lodBuilt;
 
