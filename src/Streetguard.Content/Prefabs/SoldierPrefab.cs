@@ -14,7 +14,8 @@ namespace Streetguard.Content.Prefabs;
 /// is the figure ("enemy" for hostiles, which the death handling counts, "companion" for the friend); its second
 /// child "Marker" holds map or overhead markers (the friend's glowing badge). Each body region has its own collider,
 /// tagged "Flesh" on layer 13 for hostiles (layer 11, untagged, for the friend, so the player's aim ignores it),
-/// with a <see cref="HitRegion"/> giving the head its damage factor. The figure is 1.85 m tall and faces +z.
+/// with a <see cref="HitRegion"/> giving the head its damage factor. The figure is 1.85 m tall and faces +z; its pieces
+/// are the shared rounded meshes of <see cref="SoldierMeshes"/> (the rifle stays hard-edged).
 /// </summary>
 public static class SoldierPrefab
 {

@@ -7,8 +7,9 @@ namespace Streetguard.Game.Platform.Kit;
 /// The rounded pieces soldiers are built from, made once and shared by every soldier (so a crowd's pieces of one
 /// colour still batch into one instanced call). Each fills the unit box centred on the origin, like
 /// <see cref="Mesh.Box"/>, so a piece's scale is its size and its bounds are the box it replaces. They are low-poly on
-/// purpose: software GL pays for every triangle, and smooth normals do the rounding. For the far figure each one names
-/// the box that best stands in for it and how far that box strays from its outline.
+/// purpose: software GL pays for every triangle, and smooth normals do the rounding. Each carries cheaper stand-ins the
+/// renderer picks by its size on screen, and for the far figure each one names the box that best stands in for a piece
+/// of a given size and how far that box strays from its outline.
 /// </summary>
 public static class SoldierMeshes
 {

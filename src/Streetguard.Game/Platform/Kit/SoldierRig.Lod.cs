@@ -4,9 +4,11 @@ using Streetguard.Engine.Rendering;
 
 namespace Streetguard.Game.Platform.Kit;
 
-// The far figure. Software GL pays per triangle however small, and a crowd of soldiers is mostly boxes, so a far
-// soldier drops the small details sitting on a larger piece and stretches a piece over same-coloured neighbours it
-// nearly covers. Every stand-in is a piece under the same bone, so a far soldier still walks, aims and falls.
+// The far figures. Software GL pays per triangle however small, and a crowd is mostly far soldiers, so a far soldier
+// draws each rounded piece as the box (or six-sided helmet) that strays least from it, drops the small details sitting
+// on a larger piece and stretches a piece over same-coloured neighbours it nearly covers. Farther still (and in a coarse
+// shadow map) each bone is a box or two in any colour. Every stand-in is a piece under the same bone, so a far soldier
+// still walks, aims and falls; each level switches where its largest error, measured on the triangles, covers a pixel.
 public sealed partial class SoldierRig
 {
     /// <summary>How far, in metres, the far figure may stray from the full one (a pixel at about 25 m at 720p).</summary>
@@ -23,7 +25,7 @@ public sealed partial class SoldierRig
 
     private bool lodBuilt;
 
-    /// <summary>The far-figure switch, once the figure is wired.</summary>
+    /// <summary>The far-figure switch (its <see cref="LodSwitch.Distant"/> the distant level), once the figure is wired.</summary>
     public LodSwitch? Lod { get; private set; }
 
     private void EnsureLod()
