@@ -13,15 +13,15 @@ namespace Streetguard.Game.Platform.Kit;
 /// </summary>
 public static class SoldierMeshes
 {
-    private static readonly Lazy<Mesh> boxedPill = new(() => Boxed("Soldier pill, boxed", new Vector3(0.83f, 0.88f, 0.83f)));
-    // Four sides whose corners reach 1.17 times the radius stray least from a circle (by 0.17 of it, in and out).
+    // Stand-ins by size on screen stop short of boxes: the far figure draws those (Mesh.Box, whatever the piece), and
+    // every further mesh would be one more instanced call for the crowd. Four sides whose corners reach 1.17 times the
+    // radius stray least from a circle (by 0.17 of it, in and out).
     private static readonly Lazy<Mesh> pill = new(() => WithStandIns(Revolve("Soldier pill", 6, PillProfile([-90f, 0f])), roundInY: false,
-        Revolve("Soldier pill, 4 sides", 4, PillProfile([-90f, 0f]), widen: 1.17f), boxedPill.Value));
-    private static readonly Lazy<Mesh> head = new(() => WithStandIns(Revolve("Soldier head", 6, HeadProfile([-90f, -45f, 0f, 45f, 90f])), roundInY: true,
-        Boxed("Soldier head, boxed", new Vector3(0.74f))));
+        Revolve("Soldier pill, 4 sides", 4, PillProfile([-90f, 0f]), widen: 1.17f)));
+    private static readonly Lazy<Mesh> head = new(() => Revolve("Soldier head", 6, HeadProfile([-90f, -45f, 0f, 45f, 90f])));
     private static readonly Lazy<Mesh> farHelmet = new(() => Revolve("Soldier helmet, 6 sides", 6, HelmetProfile([0f, 50f, 90f])));
     private static readonly Lazy<Mesh> helmet = new(() => WithStandIns(Revolve("Soldier helmet", 8, HelmetProfile([0f, 45f, 90f])), roundInY: true, FarHelmet));
-    private static readonly Lazy<Mesh> roundedBox = new(() => WithStandIns(BuildRoundedBox(), roundInY: true, Boxed("Soldier rounded box, boxed", new Vector3(0.96f))));
+    private static readonly Lazy<Mesh> roundedBox = new(BuildRoundedBox);
 
     /// <summary>
     /// A six-sided rod along y whose ends taper in one step (smooth normals round them): limbs, torso, hips, shoulders,
@@ -186,15 +186,6 @@ public static class SoldierMeshes
             list.Add((m, Mesh.LodTolerance / MathF.Max(stray / 0.5f, 1e-3f)));
         }
         return full.WithStandIns(roundInY, list.ToArray());
-    }
-
-    /// <summary>The unit box drawn at <paramref name="scale"/>: the cheapest stand-in for a round piece.</summary>
-    private static Mesh Boxed(string name, Vector3 scale)
-    {
-        var box = Mesh.Box;
-        var p = box.Positions.ToArray();
-        for (int i = 0; i < p.Length; i++) p[i] *= scale;
-        return Mesh.FromData(p, box.Indices.ToArray(), box.Normals.ToArray(), box.Uvs.ToArray(), name);
     }
 
     /// <summary>Helmet: the brim's edge and top, then the dome; hard edges between them. Open below, where the head fills it.</summary>
