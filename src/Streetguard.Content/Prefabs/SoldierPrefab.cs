@@ -47,9 +47,9 @@ public static class SoldierPrefab
         var torso = Node(pelvis, "Torso", new Vector3(0f, 0.06f, 0f));
         Region(torso, BodyRegion.Torso, layer, tag).AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.66f, 0.28f));
         Piece(torso, "Chest", new Vector3(0f, 0.26f, 0f), new Vector3(0.4f, 0.54f, 0.24f), m.Uniform, Pill);
-        Piece(torso, "Vest", new Vector3(0f, 0.3f, 0.005f), new Vector3(0.42f, 0.36f, 0.27f), m.Vest, Rounded);
-        Piece(torso, "Pouches", new Vector3(0f, 0.16f, 0.145f), new Vector3(0.32f, 0.1f, 0.06f), m.Vest, Rounded);
-        Piece(torso, "Pack", new Vector3(0f, 0.32f, -0.18f), new Vector3(0.28f, 0.3f, 0.11f), m.Vest, Rounded);
+        Piece(torso, "Vest", new Vector3(0f, 0.3f, 0.005f), Fit(0.42f, 0.36f, 0.27f), m.Vest, Rounded);
+        Piece(torso, "Pouches", new Vector3(0f, 0.16f, 0.145f), Fit(0.32f, 0.1f, 0.06f), m.Vest, Rounded);
+        Piece(torso, "Pack", new Vector3(0f, 0.32f, -0.18f), Fit(0.28f, 0.3f, 0.11f), m.Vest, Rounded);
 
         var head = Node(torso, "Head", new Vector3(0f, 0.54f, 0f));
         Region(head, BodyRegion.Head, layer, tag).AddSphere(new Vector3(0f, 0.15f, 0.01f), 0.15f);
@@ -116,9 +116,9 @@ public static class SoldierPrefab
         var lower = Node(upper, "LowerLeg." + s, new Vector3(0f, -0.44f, 0f));
         Region(lower, BodyRegion.Leg, layer, tag).AddCapsule(new Vector3(0f, -0.24f, 0f), 0.08f, 0.52f);
         Piece(lower, "Shin", new Vector3(0f, -0.18f, 0f), new Vector3(0.135f, 0.44f, 0.15f), m.Uniform, Pill);
-        Piece(lower, "Knee pad", new Vector3(0f, -0.03f, 0.075f), new Vector3(0.13f, 0.1f, 0.06f), m.Vest, Rounded);
+        Piece(lower, "Knee pad", new Vector3(0f, -0.03f, 0.075f), Fit(0.13f, 0.1f, 0.06f), m.Vest, Rounded);
         var foot = Node(lower, "Foot." + s, new Vector3(0f, -0.42f, 0f));
-        Piece(foot, "Boot", new Vector3(0f, -0.005f, 0.05f), new Vector3(0.13f, 0.11f, 0.27f), m.Boots, Rounded);
+        Piece(foot, "Boot", new Vector3(0f, -0.005f, 0.05f), Fit(0.13f, 0.11f, 0.27f), m.Boots, Rounded);
         return (upper, lower, foot);
     }
 
@@ -139,6 +139,10 @@ public static class SoldierPrefab
     private static Mesh Pill => SoldierMeshes.Pill;
     private static Mesh Rounded => SoldierMeshes.RoundedBox;
     private static Mesh RoundHead => SoldierMeshes.Head;
+
+    /// <summary>The scale of a bevelled piece that looks like a box of this size (the mesh reaches past its unit box across).</summary>
+    private static Vector3 Fit(float x, float y, float z) =>
+        new(x * SoldierMeshes.RoundedBoxFit, y, z * SoldierMeshes.RoundedBoxFit);
 
     private static Transform Node(Transform parent, string name, Vector3 localPosition)
     {

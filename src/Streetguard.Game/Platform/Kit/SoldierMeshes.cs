@@ -21,7 +21,9 @@ public static class SoldierMeshes
     private static readonly Lazy<Mesh> head = new(() => Revolve("Soldier head", 6, HeadProfile([-90f, -45f, 0f, 45f, 90f])));
     private static readonly Lazy<Mesh> farHelmet = new(() => Revolve("Soldier helmet, 6 sides", 6, HelmetProfile([0f, 50f, 90f])));
     private static readonly Lazy<Mesh> helmet = new(() => WithStandIns(Revolve("Soldier helmet", 8, HelmetProfile([0f, 45f, 90f])), roundInY: true, FarHelmet));
-    private static readonly Lazy<Mesh> roundedBox = new(BuildRoundedBox);
+    // The bevelled box reaches past the unit box across, so the unit box itself is its best stand-in (and shares the
+    // far figure's instanced calls).
+    private static readonly Lazy<Mesh> roundedBox = new(() => WithStandIns(BuildRoundedBox(), roundInY: true, Mesh.Box));
 
     /// <summary>
     /// A six-sided rod along y whose ends taper in one step (smooth normals round them): limbs, torso, hips, shoulders,
@@ -35,8 +37,15 @@ public static class SoldierMeshes
     /// <summary>A dome on a flat brim that juts out all round, in one piece.</summary>
     public static Mesh Helmet => helmet.Value;
 
-    /// <summary>A box with its four upright edges bevelled and smooth-shaded: vest, pouches, pack, knee pads, boots.</summary>
+    /// <summary>
+    /// A box with its four upright edges bevelled and smooth-shaded: vest, pouches, pack, knee pads, boots. It is
+    /// 1 / <see cref="RoundedBoxFit"/> wide and deep (and 1 tall), so a piece sized by the box it should look like is
+    /// scaled by that fit across.
+    /// </summary>
     public static Mesh RoundedBox => roundedBox.Value;
+
+    /// <summary>The width of the unit box that stands in best for the <see cref="RoundedBox"/>, as a share of its own.</summary>
+    public const float RoundedBoxFit = 0.883f;
 
     /// <summary>
     /// The far figure's shape for a piece of <paramref name="mesh"/> at <paramref name="size"/>: a cheaper mesh, its
@@ -264,7 +273,8 @@ public static class SoldierMeshes
     /// </summary>
     private static Mesh BuildRoundedBox()
     {
-        const float bevel = 0.2f, inner = 0.5f - bevel;
+        // A square of half-width 0.883 strays least from this one (by 0.06, inside at the corners, outside mid-side).
+        const float half = 0.5f / RoundedBoxFit, bevel = 0.2f / RoundedBoxFit, inner = half - bevel;
         var p = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
@@ -287,8 +297,8 @@ public static class SoldierMeshes
             for (int h = 0; h < 2; h++)
             {
                 float y = h == 0 ? -0.5f : 0.5f;
-                corner[k, h, 0] = Add(side * 0.5f - tangent * inner + new Vector3(0f, y, 0f), side, new Vector2(0f, 1f - h));
-                corner[k, h, 1] = Add(side * 0.5f + tangent * inner + new Vector3(0f, y, 0f), side, new Vector2(1f, 1f - h));
+                corner[k, h, 0] = Add(side * half - tangent * inner + new Vector3(0f, y, 0f), side, new Vector2(0f, 1f - h));
+                corner[k, h, 1] = Add(side * half + tangent * inner + new Vector3(0f, y, 0f), side, new Vector2(1f, 1f - h));
             }
         }
         void Quad(int a, int b, int c, int d)
