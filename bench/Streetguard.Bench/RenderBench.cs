@@ -53,6 +53,8 @@ internal static class RenderBench
         var keep = new KeepFighting(rt);
         for (int i = 0; i < 5; i++) host.RunFrame();
         keep.ReleaseAllWaves(16);
+        for (int i = 0; i < 120; i++) { keep.Apply(); host.RunFrame(); }
+        table.Add("crowd in the rendered frame, mode 2 level 16", CrowdCount.Of(rt, 1280, 720).ToString());
         // Frames alternate in blocks between the caches on and off (the frame as drawn before them), so both see the
         // same load on a shared machine; the first frames of a block are not counted (a layer or map may redraw).
         double without = double.NaN, withoutOff = double.NaN;
@@ -92,6 +94,8 @@ internal static class RenderBench
             table.Add($"  with / without the caches, {label}", Stats.F(median / medianOff, 2),
                 shadows ? "" : "<= 0.70", shadows ? null : median / medianOff <= 0.70);
             table.Add($"HUD layers redrawn per 100 frames, {label}", Stats.F(100.0 * redraws / Math.Max(1, on.Count), 1));
+            table.Add($"rendered frame {label} draw calls", host.Renderer.LastFrame.DrawCalls.ToString());
+            FigureCost.Run(table, rt, host, keep, frames, label);
             if (!shadows)
             {
                 without = median;
@@ -107,6 +111,7 @@ internal static class RenderBench
         CompareHud(rt, host, keep, table);
         CompareShadows(rt, host, keep, table, "mode 2 level 16");
         CompareFightVisuals(table, rt, host, keep, frames);
+        FarFigureCheck.Run(table, rt, host, keep);
         // By day the shadows are strong and long: the city's part of them must still be where it was.
         LevelRig.OpenMission(rt, 1, 1);
         var day = new KeepFighting(rt);

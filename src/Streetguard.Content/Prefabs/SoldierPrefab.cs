@@ -14,7 +14,8 @@ namespace Streetguard.Content.Prefabs;
 /// is the figure ("enemy" for hostiles, which the death handling counts, "companion" for the friend); its second
 /// child "Marker" holds map or overhead markers (the friend's glowing badge). Each body region has its own collider,
 /// tagged "Flesh" on layer 13 for hostiles (layer 11, untagged, for the friend, so the player's aim ignores it),
-/// with a <see cref="HitRegion"/> giving the head its damage factor. The figure is 1.85 m tall and faces +z.
+/// with a <see cref="HitRegion"/> giving the head its damage factor. The figure is 1.85 m tall and faces +z; its pieces
+/// are the shared rounded meshes of <see cref="SoldierMeshes"/> (the rifle stays hard-edged).
 /// </summary>
 public static class SoldierPrefab
 {
@@ -40,23 +41,23 @@ public static class SoldierPrefab
         var markerHolder = Node(root.Transform, MarkerName, Vector3.Zero);
 
         var pelvis = Node(model, "Pelvis", new Vector3(0f, 0.98f, 0f));
-        Piece(pelvis, "Hips", new Vector3(0f, 0f, 0f), new Vector3(0.34f, 0.18f, 0.22f), m.Uniform);
-        Piece(pelvis, "Belt", new Vector3(0f, 0.07f, 0f), new Vector3(0.36f, 0.05f, 0.24f), m.Gloves);
+        Piece(pelvis, "Hips", new Vector3(0f, 0f, 0f), new Vector3(0.34f, 0.2f, 0.23f), m.Uniform, Pill);
+        Piece(pelvis, "Belt", new Vector3(0f, 0.07f, 0f), new Vector3(0.36f, 0.055f, 0.25f), m.Gloves, Pill);
 
         var torso = Node(pelvis, "Torso", new Vector3(0f, 0.06f, 0f));
         Region(torso, BodyRegion.Torso, layer, tag).AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.66f, 0.28f));
-        Piece(torso, "Chest", new Vector3(0f, 0.26f, 0f), new Vector3(0.38f, 0.5f, 0.22f), m.Uniform);
-        Piece(torso, "Vest", new Vector3(0f, 0.3f, 0.005f), new Vector3(0.42f, 0.36f, 0.27f), m.Vest);
-        Piece(torso, "Pouches", new Vector3(0f, 0.16f, 0.145f), new Vector3(0.32f, 0.1f, 0.06f), m.Vest);
-        Piece(torso, "Pack", new Vector3(0f, 0.32f, -0.18f), new Vector3(0.28f, 0.3f, 0.11f), m.Vest);
-        Piece(torso, "Neck", new Vector3(0f, 0.52f, 0f), new Vector3(0.1f, 0.08f, 0.1f), m.Skin);
+        Piece(torso, "Chest", new Vector3(0f, 0.26f, 0f), new Vector3(0.4f, 0.54f, 0.24f), m.Uniform, Pill);
+        Piece(torso, "Vest", new Vector3(0f, 0.3f, 0.005f), Fit(0.42f, 0.36f, 0.27f), m.Vest, Rounded);
+        Piece(torso, "Pouches", new Vector3(0f, 0.16f, 0.145f), Fit(0.32f, 0.1f, 0.06f), m.Vest, Rounded);
+        Piece(torso, "Pack", new Vector3(0f, 0.32f, -0.18f), Fit(0.28f, 0.3f, 0.11f), m.Vest, Rounded);
 
         var head = Node(torso, "Head", new Vector3(0f, 0.54f, 0f));
         Region(head, BodyRegion.Head, layer, tag).AddSphere(new Vector3(0f, 0.15f, 0.01f), 0.15f);
-        Piece(head, "Face", new Vector3(0f, 0.13f, 0.01f), new Vector3(0.19f, 0.23f, 0.21f), m.Skin);
-        Piece(head, "Helmet", new Vector3(0f, 0.245f, -0.005f), new Vector3(0.27f, 0.19f, 0.3f), m.Helmet, Mesh.Sphere);
-        Piece(head, "Brim", new Vector3(0f, 0.2f, 0f), new Vector3(0.28f, 0.03f, 0.31f), scheme.Friendly ? m.Marker : m.Helmet);
-        Piece(head, "Goggles", new Vector3(0f, 0.17f, 0.11f), new Vector3(0.17f, 0.04f, 0.03f), m.Gloves);
+        Piece(head, "Face", new Vector3(0f, 0.13f, 0.01f), new Vector3(0.2f, 0.25f, 0.22f), m.Skin, RoundHead);
+        Piece(head, "Helmet", new Vector3(0f, 0.265f, -0.005f), new Vector3(0.3f, 0.17f, 0.33f), m.Helmet, SoldierMeshes.Helmet);
+        // Goggles: a dark band round the head at the eyes, its lens standing out in front.
+        Piece(head, "Goggles", new Vector3(0f, 0.165f, 0.018f), new Vector3(0.21f, 0.055f, 0.225f), m.Gloves, Pill);
+        if (scheme.Friendly) Piece(head, "Helmet band", new Vector3(0f, 0.222f, -0.005f), new Vector3(0.27f, 0.035f, 0.3f), m.Marker, Pill, shadows: false);
 
         var (upperArmR, lowerArmR) = Arm(torso, +1f, layer, tag, m, scheme.Friendly);
         var (upperArmL, lowerArmL) = Arm(torso, -1f, layer, tag, m, scheme.Friendly);
@@ -65,7 +66,7 @@ public static class SoldierPrefab
         var (rifle, muzzle) = Rifle(torso, m);
 
         if (scheme.Friendly)
-            Piece(markerHolder, "Badge", new Vector3(0f, 2.2f, 0f), new Vector3(0.14f), m.Marker, rotation: Angles.Euler(45f, 0f, 45f), shadows: false);
+            Piece(markerHolder, "Badge", new Vector3(0f, 2.2f, 0f), new Vector3(0.14f), m.Marker, Pill, Angles.Euler(45f, 0f, 45f), shadows: false);
 
         var parts = new SoldierParts
         {
@@ -99,13 +100,13 @@ public static class SoldierPrefab
         string s = side > 0 ? "R" : "L";
         var upper = Node(torso, "UpperArm." + s, new Vector3(side * 0.25f, 0.46f, 0f));
         Region(upper, BodyRegion.Arm, layer, tag).AddCapsule(new Vector3(0f, -0.15f, 0f), 0.07f, 0.36f);
-        Piece(upper, "Shoulder", new Vector3(side * 0.01f, -0.02f, 0f), new Vector3(0.14f, 0.1f, 0.15f), m.Uniform);
-        Piece(upper, "Sleeve", new Vector3(0f, -0.15f, 0f), new Vector3(0.12f, 0.3f, 0.13f), m.Uniform);
-        if (friendly) Piece(upper, "Armband", new Vector3(0f, -0.1f, 0f), new Vector3(0.13f, 0.06f, 0.14f), m.Marker, shadows: false);
+        Piece(upper, "Shoulder", new Vector3(side * 0.01f, -0.03f, 0f), new Vector3(0.15f, 0.13f, 0.16f), m.Uniform, Pill);
+        Piece(upper, "Sleeve", new Vector3(0f, -0.16f, 0f), new Vector3(0.12f, 0.34f, 0.13f), m.Uniform, Pill);
+        if (friendly) Piece(upper, "Armband", new Vector3(0f, -0.1f, 0f), new Vector3(0.13f, 0.06f, 0.14f), m.Marker, Pill, shadows: false);
         var lower = Node(upper, "LowerArm." + s, new Vector3(0f, -0.3f, 0f));
         Region(lower, BodyRegion.Arm, layer, tag).AddCapsule(new Vector3(0f, -0.15f, 0f), 0.06f, 0.34f);
-        Piece(lower, "Forearm", new Vector3(0f, -0.13f, 0f), new Vector3(0.1f, 0.27f, 0.11f), m.Uniform);
-        Piece(lower, "Hand", new Vector3(0f, -0.31f, 0.01f), new Vector3(0.09f, 0.1f, 0.1f), m.Gloves);
+        Piece(lower, "Forearm", new Vector3(0f, -0.13f, 0f), new Vector3(0.105f, 0.31f, 0.11f), m.Uniform, Pill);
+        Piece(lower, "Hand", new Vector3(0f, -0.31f, 0.01f), new Vector3(0.085f, 0.11f, 0.1f), m.Gloves, Pill);
         return (upper, lower);
     }
 
@@ -114,13 +115,13 @@ public static class SoldierPrefab
         string s = side > 0 ? "R" : "L";
         var upper = Node(pelvis, "UpperLeg." + s, new Vector3(side * 0.1f, -0.06f, 0f));
         Region(upper, BodyRegion.Leg, layer, tag).AddCapsule(new Vector3(0f, -0.22f, 0f), 0.09f, 0.5f);
-        Piece(upper, "Thigh", new Vector3(0f, -0.21f, 0f), new Vector3(0.16f, 0.46f, 0.18f), m.Uniform);
+        Piece(upper, "Thigh", new Vector3(0f, -0.23f, 0f), new Vector3(0.17f, 0.54f, 0.18f), m.Uniform, Pill);
         var lower = Node(upper, "LowerLeg." + s, new Vector3(0f, -0.44f, 0f));
         Region(lower, BodyRegion.Leg, layer, tag).AddCapsule(new Vector3(0f, -0.24f, 0f), 0.08f, 0.52f);
-        Piece(lower, "Shin", new Vector3(0f, -0.18f, 0f), new Vector3(0.13f, 0.38f, 0.15f), m.Uniform);
-        Piece(lower, "Knee pad", new Vector3(0f, -0.03f, 0.08f), new Vector3(0.13f, 0.09f, 0.05f), m.Vest);
+        Piece(lower, "Shin", new Vector3(0f, -0.18f, 0f), new Vector3(0.135f, 0.44f, 0.15f), m.Uniform, Pill);
+        Piece(lower, "Knee pad", new Vector3(0f, -0.03f, 0.075f), Fit(0.13f, 0.1f, 0.06f), m.Vest, Rounded);
         var foot = Node(lower, "Foot." + s, new Vector3(0f, -0.42f, 0f));
-        Piece(foot, "Boot", new Vector3(0f, -0.005f, 0.05f), new Vector3(0.13f, 0.11f, 0.27f), m.Boots);
+        Piece(foot, "Boot", new Vector3(0f, -0.005f, 0.05f), Fit(0.13f, 0.11f, 0.27f), m.Boots, Rounded);
         return (upper, lower, foot);
     }
 
@@ -135,6 +136,16 @@ public static class SoldierPrefab
         var muzzle = Node(rifle, "Muzzle", new Vector3(0f, 0.06f, 0.67f));
         return (rifle, muzzle);
     }
+
+    // The rounded pieces are shared meshes (made once for every soldier), so a crowd's pieces of one colour still
+    // batch; the rifle stays hard-edged.
+    private static Mesh Pill => SoldierMeshes.Pill;
+    private static Mesh Rounded => SoldierMeshes.RoundedBox;
+    private static Mesh RoundHead => SoldierMeshes.Head;
+
+    /// <summary>The scale of a bevelled piece that looks like a box of this size (the mesh reaches past its unit box across).</summary>
+    private static Vector3 Fit(float x, float y, float z) =>
+        new(x * SoldierMeshes.RoundedBoxFit, y, z * SoldierMeshes.RoundedBoxFit);
 
     private static Transform Node(Transform parent, string name, Vector3 localPosition)
     {

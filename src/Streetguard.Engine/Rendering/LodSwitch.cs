@@ -27,6 +27,12 @@ public sealed class LodSwitch
     /// <summary>How far the figure reaches from its anchor, taken off the distance so its nearest point is judged.</summary>
     public float Reach { get; set; }
 
+    /// <summary>
+    /// A second, coarser level on the same anchor, drawn once it is coarse as well (so its <see cref="Error"/> should be
+    /// the larger): the renderers' <see cref="MeshRenderer.DistantShape"/>s. Null: no such level.
+    /// </summary>
+    public LodSwitch? Distant { get; set; }
+
     /// <summary>Whether the coarse stand-in is drawn for an eye at <paramref name="eye"/> (ignored for an orthographic view).</summary>
     public bool IsCoarse(Vector3 eye, float pixelsPerUnit, bool perspective)
     {
@@ -45,10 +51,25 @@ public sealed class LodSwitch
     /// The world matrix to draw <paramref name="r"/> with in this view, or null when it is dropped; renderers without a
     /// switch are drawn as they are.
     /// </summary>
-    public static Matrix4x4? WorldFor(MeshRenderer r, Vector3 eye, float pixelsPerUnit, bool perspective)
+    public static Matrix4x4? WorldFor(MeshRenderer r, Vector3 eye, float pixelsPerUnit, bool perspective) =>
+        WorldFor(r, eye, pixelsPerUnit, perspective, out _);
+
+    /// <summary>
+    /// As <see cref="WorldFor(MeshRenderer, Vector3, float, bool)"/>, and the mesh to draw: the renderer's
+    /// <see cref="MeshRenderer.LodMesh"/> while coarse (its distant shape's mesh at the distant level), if it has one,
+    /// else its own mesh.
+    /// </summary>
+    public static Matrix4x4? WorldFor(MeshRenderer r, Vector3 eye, float pixelsPerUnit, bool perspective, out Mesh mesh)
     {
+        mesh = r.Mesh!;
         var world = r.Transform.LocalToWorld;
         if (r.Lod is not { } lod || !lod.IsCoarse(eye, pixelsPerUnit, perspective)) return world;
+        if (r.DistantShape is { } shape && lod.Distant is { } distant && distant.IsCoarse(eye, pixelsPerUnit, perspective))
+        {
+            if (shape.Mesh != null) mesh = shape.Mesh;
+            return shape.Transform is { } t ? t * world : null;
+        }
+        if (r.LodMesh != null) mesh = r.LodMesh;
         return r.LodStandIn is { } standIn ? standIn * world : null;
     }
 }

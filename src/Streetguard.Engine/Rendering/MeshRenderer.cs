@@ -40,6 +40,18 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Matrix4x4? LodStandIn { get; set; }
 
+    /// <summary>
+    /// The cheaper mesh this piece draws while its <see cref="Lod"/> is coarse (under <see cref="LodStandIn"/>, which must
+    /// then be set); null keeps <see cref="Mesh"/>. It should fit inside the same bounds, which culling still uses.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>
+    /// What this piece becomes while the <see cref="LodSwitch.Distant"/> level of its <see cref="Lod"/> is coarse too;
+    /// null draws it as at the coarse level.
+    /// </summary>
+    public LodShape? DistantShape { get; set; }
+
     /// <summary>Hidden renderers are skipped without leaving the scene.</summary>
     public bool Visible { get; set; } = true;
 

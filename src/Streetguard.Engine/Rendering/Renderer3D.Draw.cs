@@ -111,7 +111,7 @@ public sealed partial class Renderer3D
                 // About two pixels across or less, it would only flicker in and out as pixel centres hit or miss it.
                 if (radius < MinScreenRadius) { culled++; continue; }
             }
-            if (LodSwitch.WorldFor(r, eye, pixelsPerUnit, perspective) is not { } world) { culled++; continue; }
+            if (LodSwitch.WorldFor(r, eye, pixelsPerUnit, perspective, out var shape) is not { } world) { culled++; continue; }
             Vector4 a = default, b = default;
             int lights = m.Unlit ? 0 : lightTable.Select(bounds, out a, out b);
             var item = new DrawQueue.Item(world, d, a, b);
@@ -121,7 +121,7 @@ public sealed partial class Renderer3D
                 continue;
             }
             bool oneByOne = m.DepthTest != DepthTest.LessEqual || !m.DepthWrite;
-            var mesh = r.Mesh!.ForScale(item.World, perMetre);
+            var mesh = shape.ForScale(item.World, perMetre);
             queue.Add(new DrawQueue.Key(mesh, m, LitShaderSource.PointLightSlots(lights), r.IsStatic, oneByOne), item);
         }
         queue.Sort();

@@ -157,8 +157,8 @@ public sealed partial class Renderer3D
             if (set != CasterSet.All && ShadowCasters.IsStatic(r) != (set == CasterSet.Static)) continue;
             var m = r.Material ?? DefaultMaterial;
             if (!frustum.Intersects(r.WorldBounds)) continue;
-            if (LodSwitch.WorldFor(r, default, texels, perspective: false) is not { } world) continue;
-            var key = (r.Mesh!.ForScale(world, texels), m.DoubleSided);
+            if (LodSwitch.WorldFor(r, default, texels, perspective: false, out var mesh) is not { } world) continue;
+            var key = (mesh.ForScale(world, texels), m.DoubleSided);
             if (!casters.TryGetValue(key, out var list)) casters[key] = list = new List<Matrix4x4>();
             list.Add(Matrix4x4.Transpose(world));
         }

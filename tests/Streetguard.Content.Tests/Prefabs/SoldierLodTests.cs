@@ -27,10 +27,12 @@ public class SoldierLodTests
         int triangles = 0;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (LodSwitch.WorldFor(r, eye, PixelsPerUnit, perspective: true) is not { } world) continue;
-            var mesh = r.Mesh!;
+            if (LodSwitch.WorldFor(r, eye, PixelsPerUnit, perspective: true, out var mesh) is not { } world) continue;
             triangles += mesh.TriangleCount;
-            var b = mesh.Bounds.Transform(world);
+            // The drawn vertices' own extent: a turned round piece's bounds box would overstate it.
+            var points = new Vector3[mesh.VertexCount];
+            for (int i = 0; i < points.Length; i++) points[i] = Vector3.Transform(mesh.Positions[i], world);
+            var b = Aabb.FromPoints(points);
             var bone = r.Transform.Parent!;
             bones[bone] = bones.TryGetValue(bone, out var had) ? new Aabb(Vector3.Min(had.Min, b.Min), Vector3.Max(had.Max, b.Max)) : b;
         }
@@ -53,19 +55,31 @@ public class SoldierLodTests
         host.StepSeconds(1.3f);
 
         Assert.NotNull(rig.Lod);
-        Assert.InRange(rig.Lod!.Error, 0.005f, SoldierRig.LodBudget);
+        var lod = rig.Lod!;
+        Assert.InRange(lod.Error, 0.005f, SoldierRig.LodBudget);
+        Assert.NotNull(lod.Distant);
+        Assert.InRange(lod.Distant!.Error, lod.Error, SoldierRig.DistantBudget);
         var near = Drawn(root, root.Transform.Position + new Vector3(0f, 1.7f, -4f));
-        var far = Drawn(root, root.Transform.Position + new Vector3(0f, 1.7f, -200f));
-        Assert.True(far.Triangles < near.Triangles - 60, $"{near.Triangles} -> {far.Triangles} triangles; " +
-            string.Join(", ", root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Lod != null).Select(r => r.Name + (r.LodStandIn == null ? " gone" : " stretched"))));
-        // No bone loses its whole look, and each one's outline moves by no more than the budget (a corner at most √3 of it).
-        Assert.Equal(near.Bones.Keys.ToHashSet(), far.Bones.Keys.ToHashSet());
-        float slack = SoldierRig.LodBudget * 1.75f;
-        foreach (var (bone, full) in near.Bones)
+        // Between the two switches the coarse level is drawn, past the second the distant one; each keeps within its own error.
+        float between = (lod.Error + lod.Distant.Error) * 0.5f * PixelsPerUnit / Mesh.LodTolerance + lod.Reach;
+        var eyes = new[] { (Distance: between, Error: lod.Error), (Distance: 400f, Error: lod.Distant.Error) };
+        int previous = near.Triangles;
+        foreach (var (distance, error) in eyes)
         {
-            var coarse = far.Bones[bone];
-            Assert.True(Vector3.Distance(full.Min, coarse.Min) <= slack && Vector3.Distance(full.Max, coarse.Max) <= slack,
-                $"{bone.Name}: {full.Min} {full.Max} vs {coarse.Min} {coarse.Max}");
+            var far = Drawn(root, root.Transform.Position + new Vector3(0f, 1.7f, -distance));
+            Assert.True(far.Triangles < previous - 60, $"{previous} -> {far.Triangles} triangles at {distance} m");
+            previous = far.Triangles;
+            // No bone loses its whole look, and no side of any bone's bounds moves by more than the error the switch
+            // declares (the switching distance is worked out from it): round pieces turn into boxes a little inside them.
+            Assert.Equal(near.Bones.Keys.ToHashSet(), far.Bones.Keys.ToHashSet());
+            float slack = error * 1.1f;
+            foreach (var (bone, full) in near.Bones)
+            {
+                var coarse = far.Bones[bone];
+                var moved = Vector3.Max(Vector3.Abs(full.Min - coarse.Min), Vector3.Abs(full.Max - coarse.Max));
+                Assert.True(MathF.Max(moved.X, MathF.Max(moved.Y, moved.Z)) <= slack,
+                    $"{bone.Name} at {distance} m: {full.Min} {full.Max} vs {coarse.Min} {coarse.Max}, error {error}");
+            }
         }
     }
 
@@ -90,7 +104,7 @@ public class SoldierLodTests
 
         // Some pieces stay at every distance, some go while far, some stretch over the ones that go.
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        Assert.Contains(renderers, r => r.Lod == null);
+        Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn == Matrix4x4.Identity && r.LodMesh == null);
         Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn == null);
         Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn != null);
     }

@@ -69,6 +69,60 @@ public class LodTests
         Assert.False(lod.IsCoarse(new Vector3(0f, 0f, -1000f), 623.5f, perspective: true));
     }
 
+    [Fact]
+    public void A_figure_swaps_meshes_while_coarse_and_takes_its_distant_shapes_past_the_second_switch()
+    {
+        using var host = new HeadlessHost();
+        var figure = new GameObject("Figure");
+        MeshRenderer Piece(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(figure.Transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Sphere;
+            return r;
+        }
+        var round = Piece("round");
+        var small = Piece("small");
+        var lod = new LodSwitch(figure.Transform, error: 0.05f, reach: 0f) { Distant = new LodSwitch(figure.Transform, error: 0.2f, reach: 0f) };
+        round.Lod = small.Lod = lod;
+        round.LodMesh = Mesh.Box;
+        round.LodStandIn = Matrix4x4.CreateScale(0.8f);
+        small.LodStandIn = Matrix4x4.Identity;
+        var grown = Matrix4x4.CreateScale(1.5f);
+        round.DistantShape = new LodShape(null, grown);
+        small.DistantShape = new LodShape(null, null);
+
+        // The switches sit where 0.05 m and 0.2 m cover a pixel: about 31 m and 125 m.
+        foreach (var (z, roundMesh, roundWorld, smallDrawn) in new[]
+        {
+            (-10f, Mesh.Sphere, Matrix4x4.Identity, true),
+            (-60f, Mesh.Box, Matrix4x4.CreateScale(0.8f), true),
+            (-200f, Mesh.Sphere, grown, false),
+        })
+        {
+            var eye = new Vector3(0f, 0f, z);
+            Assert.Equal(roundWorld, LodSwitch.WorldFor(round, eye, 623.5f, true, out var mesh));
+            Assert.Same(roundMesh, mesh);
+            Assert.Equal(smallDrawn, LodSwitch.WorldFor(small, eye, 623.5f, true, out _) != null);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_made_outside_the_engine_takes_stand_ins_by_its_screen_radius()
+    {
+        var full = Mesh.FromData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 0.5f, 0)], [0, 2, 1], name: "full");
+        var mid = Mesh.FromData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 0.4f, 0)], [0, 2, 1], name: "mid");
+        var low = Mesh.FromData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 0.3f, 0)], [0, 2, 1], name: "low");
+        full.WithStandIns(roundInY: false, (mid, 10f), (low, 3f));
+        Assert.True(full.HasLods);
+        foreach (var (radius, expected) in new[] { (1f, low), (3f, low), (5f, mid), (10f, mid), (11f, full) })
+            Assert.Same(expected, full.ForScreenRadius(radius));
+        Assert.Throws<InvalidOperationException>(() => full.WithStandIns(false, (low, 1f)));
+        Assert.Throws<ArgumentException>(() => mid.WithStandIns(false, (mid, 1f)));
+        Assert.Throws<ArgumentException>(() => low.WithStandIns(false, (mid, float.NaN)));
+    }
+
     public static TheoryData<string, Aabb[], int[]> CoverCases => new()
     {
         // A 64 × 32 ground cut into 4 × 2 tiles of 16 m, numbered along x.

@@ -4,20 +4,28 @@ using Streetguard.Engine.Rendering;
 
 namespace Streetguard.Game.Platform.Kit;
 
-// The far figure. Software GL pays per triangle however small, and a crowd of soldiers is mostly boxes, so a far
-// soldier drops the small details sitting on a larger piece and stretches a piece over same-coloured neighbours it
-// nearly covers. Every stand-in is a piece under the same bone, so a far soldier still walks, aims and falls.
+// The far figures. Software GL pays per triangle however small, and a crowd is mostly far soldiers, so a far soldier
+// draws each rounded piece as the box (or six-sided helmet) that strays least from it, drops the small details sitting
+// on a larger piece and stretches a piece over same-coloured neighbours it nearly covers. Farther still (and in a coarse
+// shadow map) each bone is a box or two in any colour. Every stand-in is a piece under the same bone, so a far soldier
+// still walks, aims and falls; each level switches where its largest error, measured on the triangles, covers a pixel.
 public sealed partial class SoldierRig
 {
     /// <summary>How far, in metres, the far figure may stray from the full one (a pixel at about 25 m at 720p).</summary>
     public const float LodBudget = 0.04f;
 
+    /// <summary>
+    /// How far the distant figure may stray: each bone a box or two over its pieces in the colour of the largest, for a
+    /// soldier a few pixels tall and for a shadow map of some 7 texels a metre, whose shadows it leaves as they were.
+    /// </summary>
+    public const float DistantBudget = 0.13f;
+
     /// <summary>A dropped detail of another colour may hold at most this share of the volume of the piece it sits on.</summary>
-    private const float DetailShare = 0.1f;
+    private const float DetailShare = 0.35f;
 
     private bool lodBuilt;
 
-    /// <summary>The far-figure switch, once the figure is wired.</summary>
+    /// <summary>The far-figure switch (its <see cref="LodSwitch.Distant"/> the distant level), once the figure is wired.</summary>
     public LodSwitch? Lod { get; private set; }
 
     private void EnsureLod()
@@ -30,40 +38,93 @@ public sealed partial class SoldierRig
             parts.Pelvis, parts.Torso, parts.Head, parts.UpperArmLeft, parts.LowerArmLeft, parts.UpperArmRight, parts.LowerArmRight,
             parts.UpperLegLeft, parts.LowerLegLeft, parts.FootLeft, parts.UpperLegRight, parts.LowerLegRight, parts.FootRight, parts.Rifle,
         };
-        var plan = new List<(MeshRenderer Renderer, Matrix4x4? StandIn)>();
-        float error = 0f;
-        foreach (var bone in bones) error = MathF.Max(error, PlanBone(bone, plan));
+        var plan = new List<(MeshRenderer Renderer, LodShape Shape)>();
+        var distant = new List<(MeshRenderer Renderer, LodShape Shape)>();
+        float error = 0f, distantError = 0f;
+        foreach (var bone in bones)
+        {
+            error = MathF.Max(error, PlanBone(bone, plan, LodBudget, anyColour: false));
+            distantError = MathF.Max(distantError, PlanBone(bone, distant, DistantBudget, anyColour: true));
+        }
         if (plan.Count == 0 || error <= 0f) return;
         Lod = new LodSwitch(parts.Model, error, reach: 1f);
-        foreach (var (r, standIn) in plan)
+        foreach (var (r, shape) in plan)
         {
             r.Lod = Lod;
-            r.LodStandIn = standIn;
+            r.LodMesh = shape.Mesh;
+            r.LodStandIn = shape.Transform;
+        }
+        if (distantError <= error) return;
+        Lod.Distant = new LodSwitch(parts.Model, distantError, reach: 1f);
+        foreach (var (r, shape) in distant)
+        {
+            // A piece the coarse level leaves as it is joins the switch drawn unchanged, so the distant level reaches it.
+            if (r.Lod == null)
+            {
+                r.Lod = Lod;
+                r.LodStandIn = Matrix4x4.Identity;
+            }
+            r.DistantShape = shape;
         }
     }
 
-    private sealed class Piece(MeshRenderer renderer, Vector3 min, Vector3 max)
+    private sealed class Piece
     {
-        public readonly MeshRenderer Renderer = renderer;
-        public Vector3 Min = min, Max = max;
-        public readonly Vector3 OwnMin = min, OwnMax = max;
+        public Piece(MeshRenderer renderer, Vector3 min, Vector3 max, Mesh far, Matrix4x4 standIn, float shape, bool fixedShape)
+        {
+            Renderer = renderer;
+            Far = far;
+            Min = BoxMin = min;
+            Max = BoxMax = max;
+            StandIn = standIn;
+            ShapeError = shape;
+            FixedShape = fixedShape;
+        }
+
+        public readonly MeshRenderer Renderer;
+        /// <summary>The mesh drawn for it while far.</summary>
+        public readonly Mesh Far;
+        /// <summary>Grown bounds, over the members it stands in for.</summary>
+        public Vector3 Min, Max;
+        /// <summary>The box drawn for the piece alone while far, in the bone's space, and that box in the piece's own.</summary>
+        public readonly Vector3 BoxMin, BoxMax;
+        public readonly Matrix4x4 StandIn;
+        /// <summary>How far the far box strays from the piece's own outline.</summary>
+        public readonly float ShapeError;
+        /// <summary>Turned pieces, and those whose far shape is not a box, are drawn as their own far shape or dropped, never grown.</summary>
+        public readonly bool FixedShape;
         public readonly List<Piece> Members = new();
-        public float Volume => (OwnMax.X - OwnMin.X) * (OwnMax.Y - OwnMin.Y) * (OwnMax.Z - OwnMin.Z);
+        public float Volume => (BoxMax.X - BoxMin.X) * (BoxMax.Y - BoxMin.Y) * (BoxMax.Z - BoxMin.Z);
+        public float GroupShapeError => Members.Aggregate(ShapeError, (e, m) => MathF.Max(e, m.ShapeError));
     }
 
-    /// <summary>Plans one bone's far pieces into <paramref name="plan"/>; returns the largest error it allows.</summary>
-    private static float PlanBone(Transform bone, List<(MeshRenderer Renderer, Matrix4x4? StandIn)> plan)
+    /// <summary>
+    /// Plans one bone's far pieces into <paramref name="plan"/> within <paramref name="budget"/>, merging only pieces of
+    /// one colour unless <paramref name="anyColour"/> (the merged box takes the largest one's); returns the largest error
+    /// it allows. Pieces it leaves as they are get no entry.
+    /// </summary>
+    private static float PlanBone(Transform bone, List<(MeshRenderer Renderer, LodShape Shape)> plan, float budget, bool anyColour)
     {
         var boxes = new List<Piece>();
         foreach (var child in bone.Children)
         {
             var r = child.GameObject.GetComponent<MeshRenderer>();
-            // Only plain boxes straight under the bone: round and turned pieces keep their own shape at every distance.
-            if (r == null || r.Mesh != Mesh.Box || r.IsStatic || child.Children.Count > 0 || child.LocalRotation != Quaternion.Identity) continue;
-            var half = Vector3.Abs(child.LocalScale) * 0.5f;
-            boxes.Add(new Piece(r, child.LocalPosition - half, child.LocalPosition + half));
+            // Only pieces straight under the bone, of a shape with a known box: others keep their own at every distance.
+            if (r == null || r.Mesh == null || r.IsStatic || child.Children.Count > 0) continue;
+            var size = Vector3.Abs(child.LocalScale);
+            // Every distant piece is a box.
+            if (SoldierMeshes.FarShapeOf(r.Mesh, size, boxOnly: anyColour) is not { } fit) continue;
+            var (farMesh, unit, shape) = fit;
+            var local = LocalOf(child);
+            // The stand-in box in the bone's space (its bounds, for a turned piece).
+            var boxCentre = Vector3.Transform(unit.Translation, local);
+            var boxHalf = BoundsHalf(unit, local);
+            bool rotated = child.LocalRotation != Quaternion.Identity;
+            // A piece no far shape can stand in for within the budget keeps its own at every distance.
+            if (shape > budget) continue;
+            boxes.Add(new Piece(r, boxCentre - boxHalf, boxCentre + boxHalf, farMesh, unit, shape, !anyColour && (rotated || farMesh != Mesh.Box)));
         }
-        if (boxes.Count < 2) return 0f;
+        if (boxes.Count == 0) return 0f;
         boxes.Sort((a, b) => b.Volume.CompareTo(a.Volume));
 
         var kept = new List<Piece>();
@@ -75,11 +136,11 @@ public sealed partial class SoldierRig
             float best = float.MaxValue;
             foreach (var k in kept)
             {
-                if (k.Renderer.Material != p.Renderer.Material) continue;
+                if ((!anyColour && k.Renderer.Material != p.Renderer.Material) || k.FixedShape || p.FixedShape) continue;
                 var min = Vector3.Min(k.Min, p.Min);
                 var max = Vector3.Max(k.Max, p.Max);
-                float e = StrayOf(min, max, [k, .. k.Members, p]);
-                if (e <= LodBudget && e < best) { best = e; host = k; }
+                float e = StrayOf(min, max, [k, .. k.Members, p]) + MathF.Max(k.GroupShapeError, p.ShapeError);
+                if (e <= budget && e < best) { best = e; host = k; }
             }
             if (host != null)
             {
@@ -90,34 +151,46 @@ public sealed partial class SoldierRig
                 continue;
             }
             // A detail that barely stands out of the kept pieces goes, if it is the same colour or small beside them.
-            float stray = StrayOf(p.OwnMin, p.OwnMax, kept);
-            bool small = kept.Count > 0 && (kept.Exists(k => k.Renderer.Material == p.Renderer.Material) || p.Volume <= DetailShare * kept[0].Volume);
-            if (stray <= LodBudget && small)
+            float gone = StrayOf(p.BoxMin, p.BoxMax, kept) + p.ShapeError;
+            bool small = kept.Count > 0 && (anyColour || kept.Exists(k => k.Renderer.Material == p.Renderer.Material) || p.Volume <= DetailShare * kept[0].Volume);
+            if (gone <= budget && small)
             {
                 dropped.Add(p);
-                worst = MathF.Max(worst, stray);
+                worst = MathF.Max(worst, gone);
                 continue;
             }
             kept.Add(p);
         }
-        foreach (var p in dropped) plan.Add((p.Renderer, null));
+        foreach (var p in dropped) plan.Add((p.Renderer, new LodShape(null, null)));
         foreach (var k in kept)
         {
-            if (k.Members.Count == 0) continue;
-            foreach (var m in k.Members) plan.Add((m.Renderer, null));
-            plan.Add((k.Renderer, StretchOf(k)));
+            foreach (var m in k.Members) plan.Add((m.Renderer, new LodShape(null, null)));
+            if (k.Members.Count == 0 && k.Renderer.Mesh == k.Far && k.StandIn.IsIdentity) continue;
+            // A round piece turns into its far shape; one that stands in for others grows over them.
+            plan.Add((k.Renderer, new LodShape(k.Renderer.Mesh == k.Far ? null : k.Far, k.Members.Count == 0 ? k.StandIn : StretchOf(k))));
+            worst = MathF.Max(worst, k.GroupShapeError);
         }
         return worst;
     }
 
-    /// <summary>In the piece's own space (the unit box), the matrix that stretches it over its grown bounds.</summary>
+    private static Matrix4x4 LocalOf(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    /// <summary>Half the size, along the bone's axes, of the unit box under <paramref name="unit"/> then <paramref name="local"/>.</summary>
+    private static Vector3 BoundsHalf(in Matrix4x4 unit, in Matrix4x4 local)
+    {
+        var m = unit * local;
+        return 0.5f * new Vector3(
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+    }
+
+    /// <summary>In the piece's own space (the unit box), the matrix that draws it as the box over its grown bounds.</summary>
     private static Matrix4x4 StretchOf(Piece k)
     {
-        var size = k.OwnMax - k.OwnMin;
-        var grown = k.Max - k.Min;
-        var own = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation((k.OwnMin + k.OwnMax) * 0.5f);
-        var target = Matrix4x4.CreateScale(grown) * Matrix4x4.CreateTranslation((k.Min + k.Max) * 0.5f);
-        Matrix4x4.Invert(own, out var inverse);
+        var target = Matrix4x4.CreateScale(k.Max - k.Min) * Matrix4x4.CreateTranslation((k.Min + k.Max) * 0.5f);
+        Matrix4x4.Invert(LocalOf(k.Renderer.Transform), out var inverse);
         return target * inverse;
     }
 
@@ -134,7 +207,7 @@ public sealed partial class SoldierRig
             float near = float.MaxValue;
             foreach (var p in pieces)
             {
-                var outside = Vector3.Max(Vector3.Max(p.OwnMin - q, q - p.OwnMax), Vector3.Zero);
+                var outside = Vector3.Max(Vector3.Max(p.BoxMin - q, q - p.BoxMax), Vector3.Zero);
                 near = MathF.Min(near, outside.Length());
             }
             worst = MathF.Max(worst, near);
