@@ -94,9 +94,10 @@ public static class MenuScenery
         if (music)
         {
             var source = am.adSource[1]!;
-            source.Clip = LevelSounds.Get(ClipNames.MenuMusic);
             source.Loop = true;
-            source.PlayOnWake = true;
+            var starter = go.AddComponent<MenuMusicStarter>();
+            starter.Source = source;
+            starter.Clip = Task.Run(() => LevelSounds.Get(ClipNames.MenuMusic));
         }
         return am;
     }
