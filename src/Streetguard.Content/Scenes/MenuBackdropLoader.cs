@@ -20,6 +20,7 @@ public sealed class MenuBackdropLoader : Behaviour
     private bool shownOnce;
     private bool preparing;
     private float faded;
+    private int cullingMask;
 
     public MenuCameraDrift Drift { get; set; } = null!;
     public Camera Camera { get; set; } = null!;
@@ -51,8 +52,11 @@ public sealed class MenuBackdropLoader : Behaviour
         }
         if (preparing)
         {
-            // The frame the host makes the city's textures and meshes ready is a long one: the fade starts after it.
+            // The host made the city's textures, meshes and shaders ready before this frame (all cores on the
+            // textures): now it is drawn, still under the cover, and the fade starts on the next frame.
             preparing = false;
+            Camera.CullingMask = cullingMask;
+            Camera.Clear = CameraClear.Sky;
             return;
         }
         // Frame time is capped, so a slow frame cannot skip the fade.
@@ -77,7 +81,9 @@ public sealed class MenuBackdropLoader : Behaviour
         Drift.Shots = MenuScenery.StreetShots(city.Areas.All);
         Drift.FirstShot = FirstShot;
         Drift.Restart();
-        Camera.Clear = CameraClear.Sky;
+        // Not drawn in this frame: drawn now, the city's textures would be made one by one on this thread.
+        cullingMask = Camera.CullingMask;
+        Camera.CullingMask = 0;
         Runtime.Current.Render.RequestPrewarm();
         preparing = true;
     }

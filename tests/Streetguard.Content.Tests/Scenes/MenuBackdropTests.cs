@@ -48,7 +48,9 @@ public sealed class MenuBackdropTests : IDisposable
         Assert.NotNull(GameObject.Find("City"));
         Assert.NotEmpty(host.Runtime.Render.Renderers);
         Assert.NotEmpty(loader.Drift.Shots);
+        host.Step();
         Assert.Equal(CameraClear.Sky, loader.Camera.Clear);
+        Assert.Equal(~0, loader.Camera.CullingMask);
         // Built under the cover, which only then fades: the player never sees a half-built street.
         Assert.Equal(1f, loader.Cover.Color.A);
 
