@@ -70,6 +70,34 @@ public sealed class MenuBackdropLoader : Behaviour
         }
     }
 
+    /// <summary>
+    /// Builds the whole city at once, in the scene's build: for a menu reached from another screen, which stays on
+    /// show until the new one is whole (a city, a plain screen, then the city again would be a flash).
+    /// </summary>
+    public void BuildNow()
+    {
+        steps ??= CityBuilder.BuildInSteps(CityLayouts.ForMode(1), night: false, navigation: false);
+        while (steps.MoveNext())
+            if (steps.Current is CityBuild city)
+            {
+                steps.Dispose();
+                City = city;
+                UseCity(city);
+                break;
+            }
+        if (City == null) throw new InvalidOperationException("The menu city's build ended without a result.");
+        Camera.Clear = CameraClear.Sky;
+        Cover.GameObject.SetActive(false);
+        Done = true;
+    }
+
+    private void UseCity(CityBuild city)
+    {
+        Drift.Shots = MenuScenery.StreetShots(city.Areas.All);
+        Drift.FirstShot = FirstShot;
+        Drift.Restart();
+    }
+
     private void BuildStep()
     {
         steps ??= CityBuilder.BuildInSteps(CityLayouts.ForMode(1), night: false, navigation: false);
@@ -78,9 +106,7 @@ public sealed class MenuBackdropLoader : Behaviour
         if (steps.Current is not CityBuild city) return;
         steps.Dispose();
         City = city;
-        Drift.Shots = MenuScenery.StreetShots(city.Areas.All);
-        Drift.FirstShot = FirstShot;
-        Drift.Restart();
+        UseCity(city);
         // Not drawn in this frame: drawn now, the city's textures would be made one by one on this thread.
         cullingMask = Camera.CullingMask;
         Camera.CullingMask = 0;

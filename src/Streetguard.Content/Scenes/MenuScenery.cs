@@ -22,7 +22,8 @@ public static class MenuScenery
 
     /// <summary>
     /// The city and its camera; <paramref name="firstShot"/> picks the street the camera starts on. The camera comes
-    /// now, the city on the frames after the first (see <see cref="MenuBackdropLoader"/>), so the menu is on screen at once.
+    /// now, the city on the frames after the first (see <see cref="MenuBackdropLoader"/>), so the first menu of a run
+    /// is on screen at once; a menu reached from another screen has its city built with it.
     /// </summary>
     public static MenuBackdropLoader CityBackdrop(int firstShot)
     {
@@ -49,6 +50,8 @@ public static class MenuScenery
         loader.Camera = camera;
         loader.Cover = cover;
         loader.FirstShot = firstShot;
+        // Only a run's first screen comes before its city; a later menu replaces a screen still on show.
+        if (Runtime.Current.Clock.FrameCount > 0) loader.BuildNow();
         return loader;
     }
 

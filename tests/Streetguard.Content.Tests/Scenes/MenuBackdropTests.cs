@@ -82,6 +82,22 @@ public sealed class MenuBackdropTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_reached_from_another_screen_has_its_city_in_its_first_frame()
+    {
+        host.Load(SplashScene.Name);
+        host.Step(3);
+        host.Load(MainMenuScene.Name);
+        host.Step();
+        var loader = Loader();
+        Assert.NotNull(loader.City);
+        Assert.True(loader.Done);
+        Assert.NotEmpty(host.Runtime.Render.Renderers);
+        Assert.False(loader.Cover.GameObject.ActiveInHierarchy);
+        Assert.Equal(CameraClear.Sky, loader.Camera.Clear);
+        Assert.NotEmpty(loader.Drift.Shots);
+    }
+
+    [Fact]
     public void Enter_on_the_first_frame_of_the_main_menu_plays_before_the_city_is_in()
     {
         host.Load(MainMenuScene.Name);
