@@ -28,6 +28,23 @@ public static partial class CityBuilder
         return new CityBuild(run.Root, run.Ground, new CityAreaTable(layout.Name, layout.Areas), layout, report, run.Colliders);
     }
 
+    /// <summary>
+    /// Builds the city a part per step (sky and ground, buildings, props), so a caller can spread the work over
+    /// frames: each <c>MoveNext</c> adds one part, and the last step's <c>Current</c> is the finished build. A backdrop
+    /// that nothing walks on passes <paramref name="navigation"/> false and skips the navigation bake. The city stays
+    /// inactive until its last step.
+    /// </summary>
+    public static IEnumerator<CityBuild?> BuildInSteps(CityLayout layout, bool night, bool navigation)
+    {
+        var run = new Run(layout, night);
+        // Kept switched off until the last part is in: nothing of a half-built city is drawn or uploaded meanwhile.
+        run.Root.SetActive(false);
+        foreach (var _ in run.Steps()) yield return null;
+        run.Root.SetActive(true);
+        var report = navigation ? CityNavigation.Bake(layout, Runtime.Current.Navigation) : default;
+        yield return new CityBuild(run.Root, run.Ground, new CityAreaTable(layout.Name, layout.Areas), layout, report, run.Colliders);
+    }
+
     /// <summary>Sets the sky, ambient light and fog of the time of day and adds the sun (or moon) under <paramref name="parent"/>.</summary>
     public static Light AddSkyAndSun(Transform? parent, bool night)
     {
@@ -74,10 +91,18 @@ public static partial class CityBuilder
 
         public void Execute()
         {
+            foreach (var _ in Steps()) { }
+        }
+
+        public IEnumerable<int> Steps()
+        {
             AddSkyAndSun(Root.Transform, night);
             BuildGround(Group("Ground"));
+            yield return 0;
             BuildBuildings(Group("Buildings"));
+            yield return 1;
             BuildProps(Group("Props"));
+            yield return 2;
         }
 
         private Transform Group(string name)

@@ -26,7 +26,10 @@ public sealed class MenuCameraDrift : Behaviour
     /// <summary>Which shot comes first (each menu screen starts on its own street).</summary>
     public int FirstShot { get; set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => Restart();
+
+    /// <summary>Starts again on <see cref="FirstShot"/> (when the shots arrive after the camera, with a city built later).</summary>
+    public void Restart()
     {
         shot = Shots.Count == 0 ? 0 : ((FirstShot % Shots.Count) + Shots.Count) % Shots.Count;
         shotStart = Time.UnscaledNow;

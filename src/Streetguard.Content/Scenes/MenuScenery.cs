@@ -17,25 +17,42 @@ namespace Streetguard.Content.Scenes;
 /// </summary>
 public static class MenuScenery
 {
-    /// <summary>The city and its camera; <paramref name="firstShot"/> picks the street the camera starts on.</summary>
-    public static MenuCameraDrift CityBackdrop(int firstShot)
+    /// <summary>The plain colour a menu shows behind its UI until the city has faded in.</summary>
+    public static readonly Color PlainBackdrop = new(0.13f, 0.16f, 0.21f);
+
+    /// <summary>
+    /// The city and its camera; <paramref name="firstShot"/> picks the street the camera starts on. The camera comes
+    /// now, the city on the frames after the first (see <see cref="MenuBackdropLoader"/>), so the first menu of a run
+    /// is on screen at once; a menu reached from another screen has its city built with it.
+    /// </summary>
+    public static MenuBackdropLoader CityBackdrop(int firstShot)
     {
-        var city = CityBuilder.Build(CityLayouts.ForMode(1), night: false);
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 62f;
         camera.Far = 700f;
+        // A plain clear until the city is in: no sky to draw (or compile a shader for) on the first frame.
+        camera.Clear = CameraClear.SolidColor;
+        camera.ClearColor = PlainBackdrop;
         var drift = cameraObject.AddComponent<MenuCameraDrift>();
-        drift.Shots = StreetShots(city.Areas.All);
         drift.FirstShot = firstShot;
-        if (drift.Shots.Count > 0)
-        {
-            // Placed now as well, so the first frame already looks down a street.
-            var (from, to) = drift.Shots[((firstShot % drift.Shots.Count) + drift.Shots.Count) % drift.Shots.Count];
-            cameraObject.Transform.Position = from + new Vector3(0, drift.Height, 0);
-            cameraObject.Transform.LookAt(to + new Vector3(0, drift.Height, 0));
-        }
-        return drift;
+
+        // Below every menu canvas; it does not catch the pointer.
+        var coverCanvas = UiKit.Canvas("BackdropCover", sortOrder: -1000);
+        coverCanvas.FollowsUiScale = false;
+        RectTransform.Of(coverCanvas.GameObject).Stretch();
+        var cover = UiKit.Backdrop(coverCanvas.Transform, "Cover");
+        cover.Color = PlainBackdrop;
+        cover.RaycastTarget = false;
+
+        var loader = cameraObject.AddComponent<MenuBackdropLoader>();
+        loader.Drift = drift;
+        loader.Camera = camera;
+        loader.Cover = cover;
+        loader.FirstShot = firstShot;
+        // Only a run's first screen comes before its city; a later menu replaces a screen still on show.
+        if (Runtime.Current.Clock.FrameCount > 0) loader.BuildNow();
+        return loader;
     }
 
     /// <summary>Pairs of neighbouring crossings along the east-west and north-south streets.</summary>
@@ -80,9 +97,10 @@ public static class MenuScenery
         if (music)
         {
             var source = am.adSource[1]!;
-            source.Clip = LevelSounds.Get(ClipNames.MenuMusic);
             source.Loop = true;
-            source.PlayOnWake = true;
+            var starter = go.AddComponent<MenuMusicStarter>();
+            starter.Source = source;
+            starter.Clip = Task.Run(() => LevelSounds.Get(ClipNames.MenuMusic));
         }
         return am;
     }

@@ -247,7 +247,8 @@ public sealed class WindowHost : IDisposable
         }
         lastFrameStart = start;
 
-        if (prewarmPending)
+        bool prewarmAsked = Runtime.Render.TakePrewarmRequest();
+        if (prewarmPending || prewarmAsked)
         {
             prewarmPending = false;
             Renderer.Prewarm(Runtime);

@@ -39,6 +39,22 @@ public sealed class RenderWorld
     public DebugLayer Debug { get; }
     public ImmediateBuffer Immediate { get; }
 
+    private bool prewarmRequested;
+
+    /// <summary>
+    /// Asks the window host to make the scene's textures, meshes and shaders ready before the next frame, as it does
+    /// after a scene's build: for scenery added later (a backdrop built over a few frames). A headless host has nothing to prepare.
+    /// </summary>
+    public void RequestPrewarm() => prewarmRequested = true;
+
+    /// <summary>Whether a prewarm was asked for since the last call (the host's side of <see cref="RequestPrewarm"/>).</summary>
+    public bool TakePrewarmRequest()
+    {
+        bool asked = prewarmRequested;
+        prewarmRequested = false;
+        return asked;
+    }
+
     /// <summary>Screenshots waiting for the frame being run to be drawn.</summary>
     public ScreenshotRequests Screenshots { get; }
 

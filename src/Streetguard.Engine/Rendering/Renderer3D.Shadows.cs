@@ -71,7 +71,14 @@ public sealed partial class Renderer3D
     }
 
     /// <summary>Whether shadows can be drawn at all here (shaders compiled, framebuffer complete).</summary>
-    public bool ShadowsAvailable => shadowReady;
+    public bool ShadowsAvailable
+    {
+        get
+        {
+            EnsurePipeline();
+            return shadowReady;
+        }
+    }
 
     /// <summary>The light camera for a sun along <paramref name="sunDirection"/> covering ±<paramref name="halfSize"/> around a point ahead of the viewer.</summary>
     /// <remarks>With <paramref name="depthReference"/> the light camera sits at that distance along the sun (rather than at the

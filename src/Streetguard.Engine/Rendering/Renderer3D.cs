@@ -24,24 +24,37 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     private const float SunDiscRadius = 0.02f;
 
     private readonly GpuCache cache;
-    private readonly Shader sky;
-    private readonly int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunSize, skyStars;
+    private Shader sky;
+    private int skyInvVp, skyTop, skyHorizon, skyGround, skySunDir, skySunColor, skySunSize, skyStars;
     private readonly List<Camera> cameras = new();
     private readonly List<ImmediateCommand> immediateCommands = new();
     private LogSink? log;
     private bool warnedNoCamera;
     private bool warnedDepthClear;
     private bool disposed;
-    private readonly bool instancingUsable;
+    private bool instancingUsable;
+    private bool pipelineReady;
 
     // Counters of the frame being drawn.
     private int drawCalls, drawn, culled, instancedBatches, shadowCasters, effectCount;
 
-    /// <summary>Compiles the shaders and makes the shadow map; logs (and degrades) rather than throws when something fails.</summary>
+    /// <summary>
+    /// The shaders and the shadow map are made when a scene first has something 3D to draw (see
+    /// <see cref="EnsurePipeline"/>): a first screen of UI over a plain clear needs none of them.
+    /// </summary>
     public Renderer3D(LogSink? log = null)
     {
         this.log = log;
         cache = new GpuCache(() => this.log);
+        UiDrawer = UI.UiRenderer.Draw;
+        UiPreparer = UI.UiRenderer.Prepare;
+    }
+
+    /// <summary>Compiles the shaders and makes the shadow map, once; logs (and degrades) rather than throws when something fails.</summary>
+    private void EnsurePipeline()
+    {
+        if (pipelineReady || disposed) return;
+        pipelineReady = true;
         var probe = Program(DefaultMaterial, true, false, 0);
         instancingUsable = probe.Valid && probe.InstanceLocation >= MeshAttributeSlots;
         if (probe.Valid && !instancingUsable)
@@ -58,8 +71,15 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         skyStars = Raylib.GetShaderLocation(sky, SkyShaderSource.StarsUniform);
         InitShadows();
         InitEffects();
-        UiDrawer = UI.UiRenderer.Draw;
-        UiPreparer = UI.UiRenderer.Prepare;
+    }
+
+    /// <summary>Whether this frame draws anything but plain clears: objects, ground, effects or a sky.</summary>
+    private static bool Needs3D(Runtime rt, List<Camera> cameras)
+    {
+        if (rt.Render.Renderers.Count > 0 || rt.Render.Terrains.Count > 0 || rt.Render.Effects.Live.Count > 0) return true;
+        foreach (var c in cameras)
+            if (c.Clear == CameraClear.Sky) return true;
+        return false;
     }
 
     /// <summary>Readies the UI before the cameras draw (its changed cached layers): (runtime, width, height) in pixels.</summary>
@@ -85,6 +105,9 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     public void Prewarm(Runtime rt)
     {
         log = rt.Log;
+        // Nothing 3D yet (a first screen of UI): the pipeline is made when something arrives.
+        if (rt.Render.Renderers.Count == 0 && rt.Render.Terrains.Count == 0) return;
+        EnsurePipeline();
         // Make every texture the scene uses (seeded variants included) on all cores before uploading them one by
         // one: built lazily on the render thread, a night level's ~60 textures froze its first frame for seconds.
         var used = new HashSet<Texture>();
@@ -142,6 +165,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
             Raylib.ClearBackground(ToBytes(rt.Render.Settings.SkyHorizon));
         }
         else warnedNoCamera = false;
+        if (cameras.Count > 0 && Needs3D(rt, cameras)) EnsurePipeline();
 
         var settings = rt.Render.Settings;
         var sun = rt.Render.Sun();
@@ -340,7 +364,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         DisposeShadows();
         foreach (var p in programs.Values) p.Dispose();
         programs.Clear();
-        if (sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);
+        if (pipelineReady && sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);
         cache.Dispose();
     }
 }
