@@ -143,6 +143,7 @@ public static class Monkey
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"monkey: {watch.Errors} errors ({watch.Exceptions} exceptions), {watch.Warnings} warnings in the log"));
         foreach (var e in watch.FirstErrors) output.WriteLine("  error: " + e);
+        foreach (var w in watch.FirstWarnings.Distinct()) output.WriteLine("  warning: " + w);
         output.WriteLine("store: " + storeReport);
         bool ok = watch.Errors == 0 && storeOk;
         output.WriteLine(ok ? "monkey: passed" : "monkey: FAILED");

@@ -96,6 +96,7 @@ public static class SoakRun
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {watch.Errors} errors ({watch.Exceptions} exceptions), {watch.Warnings} warnings in the log"));
         foreach (var e in watch.FirstErrors) output.WriteLine("  error: " + e);
+        foreach (var w in watch.FirstWarnings.Distinct()) output.WriteLine("  warning: " + w);
         if (firstCensus != null && lastCensus != null)
         {
             var rises = Census.Growth(firstCensus, lastCensus, 8).ToList();
