@@ -28,6 +28,9 @@ internal static class RenderBench
     /// <summary>8-bit levels a channel may differ by (premultiplied colour in the layer's texture rounds once more).</summary>
     private const int PixelTolerance = 2;
 
+    /// <summary>The game's own choice of HUD layers, put back after each comparison.</summary>
+    private static readonly bool ShippedLayers = UiRenderer.CacheLayers;
+
     public static void Run(ResultTable table, int frames)
     {
         if (WindowHost.DisplayProblem() is string problem)
@@ -82,7 +85,7 @@ internal static class RenderBench
                 }
                 if (cached) redraws += UiRenderer.LayerRedraws - before;
             }
-            UiRenderer.CacheLayers = true;
+            UiRenderer.CacheLayers = ShippedLayers;
             host.Renderer.CacheStaticShadows = true;
             var onStats = Stats.Of(on);
             double median = onStats.Median, p99 = onStats.P99, medianOff = Stats.Of(off).Median;
@@ -205,7 +208,7 @@ internal static class RenderBench
         finally
         {
             host.BeforePresent -= Capture;
-            UiRenderer.CacheLayers = true;
+            UiRenderer.CacheLayers = ShippedLayers;
             rt.Clock.Scale = scale;
             foreach (var c in cameras) c.Enabled = true;
             if (cachedShot is { } a) Raylib.UnloadImage(a);

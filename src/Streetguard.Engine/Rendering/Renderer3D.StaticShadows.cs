@@ -198,6 +198,15 @@ public sealed partial class Renderer3D
         Rlgl.BindFramebuffer(Framebuffer, shadowFbo);
     }
 
+    /// <summary>Lets the static map go while shadows are off; it is drawn again when they come back on.</summary>
+    private void ReleaseStaticShadows()
+    {
+        if (staticFbo == 0) return;
+        DisposeStaticShadows();
+        staticWidth = staticHeight = 0;
+        staticDrawn = false;
+    }
+
     private void DisposeStaticShadows()
     {
         if (staticFbo != 0) Rlgl.UnloadFramebuffer(staticFbo); // also frees its depth texture

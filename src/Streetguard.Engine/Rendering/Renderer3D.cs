@@ -173,6 +173,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         Matrix4x4 lightVp = Matrix4x4.Identity;
         if (settings.Shadows && shadowReady && sun != null && sun.CastShadows && cameras.Count > 0)
             shadows = RenderShadowMap(rt, Camera.MainOf(rt) ?? cameras[0], sun, settings.ShadowDistance, width, height, out lightVp);
+        else if (!settings.Shadows) ReleaseStaticShadows(); // up to 64 MB of depth nobody reads while shadows are off
 
         foreach (var camera in cameras) RenderCamera(rt, camera, width, height, sun, shadows, lightVp);
 

@@ -86,8 +86,10 @@ public static class UiRenderer
     /// <summary>
     /// Whether the UI is drawn through cached layers (see <see cref="UiLayers"/>): the parts that did not change are
     /// composited from textures drawn in an earlier frame. Off draws every graphic every frame; the picture is the same.
+    /// Off by default: under the software renderer the layers' compositing costs what redrawing saves (the render
+    /// bench times both), and their textures add some 24 MB to the menu's peak memory.
     /// </summary>
-    public static bool CacheLayers { get; set; } = true;
+    public static bool CacheLayers { get; set; }
 
     /// <summary>Cached layers drawn into their textures so far (a steady screen adds none).</summary>
     public static long LayerRedraws { get; private set; }
