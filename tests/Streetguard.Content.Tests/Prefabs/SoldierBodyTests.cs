@@ -5,6 +5,7 @@ using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;
+using static System.FormattableString;
 
 namespace Streetguard.Content.Tests.Prefabs;
 
@@ -59,15 +60,15 @@ public class SoldierBodyTests
             var hit = c.GameObject.GetComponent<HitRegion>()!;
             string shape = c switch
             {
-                BoxCollider box => $"box {box.Size.X:F2} {box.Size.Y:F2} {box.Size.Z:F2}",
-                SphereCollider s => $"sphere {s.Radius:F2}",
-                CapsuleCollider cap => $"capsule {cap.Radius:F2} {cap.Height:F2}",
+                BoxCollider box => Invariant($"box {box.Size.X:F2} {box.Size.Y:F2} {box.Size.Z:F2}"),
+                SphereCollider s => Invariant($"sphere {s.Radius:F2}"),
+                CapsuleCollider cap => Invariant($"capsule {cap.Radius:F2} {cap.Height:F2}"),
                 _ => c.GetType().Name,
             };
-            return $"{c.GameObject.Name} {c.GameObject.Layer} {hit.Region} x{hit.DamageMultiplier:F1} {c.Center.X:F2} {c.Center.Y:F2} {c.Center.Z:F2} {shape}";
+            return Invariant($"{c.GameObject.Name} {c.GameObject.Layer} {hit.Region} x{hit.DamageMultiplier:F1} {c.Center.X:F2} {c.Center.Y:F2} {c.Center.Z:F2} {shape}");
         }).ToArray();
-        string head = $"x{HitRegion.DefaultMultiplier(BodyRegion.Head):F1}", torso = $"x{HitRegion.DefaultMultiplier(BodyRegion.Torso):F1}";
-        string arm = $"x{HitRegion.DefaultMultiplier(BodyRegion.Arm):F1}", leg = $"x{HitRegion.DefaultMultiplier(BodyRegion.Leg):F1}";
+        string head = Invariant($"x{HitRegion.DefaultMultiplier(BodyRegion.Head):F1}"), torso = Invariant($"x{HitRegion.DefaultMultiplier(BodyRegion.Torso):F1}");
+        string arm = Invariant($"x{HitRegion.DefaultMultiplier(BodyRegion.Arm):F1}"), leg = Invariant($"x{HitRegion.DefaultMultiplier(BodyRegion.Leg):F1}");
         Assert.Equal(new[]
         {
             $"Torso 13 Torso {torso} 0.00 0.20 0.00 box 0.42 0.66 0.28",
