@@ -24,11 +24,7 @@ internal static class AllocBench
     private static void Trace(TextWriter w, int mode, int level, int frames)
     {
         using var host = LevelRig.NewHost();
-        LevelRig.OpenMission(host.Runtime, mode, level);
-        var keepFighting = new KeepFighting(host.Runtime);
-        host.BeforeFrame = _ => keepFighting.Apply();
-        host.Step(5);
-        keepFighting.ReleaseAllWaves(level);
+        var keepFighting = LevelRig.StartFight(host, mode, level);
         host.Step(Warmup);
         host.Step(frames); // the frame bench's timed frames come before its allocation count
 

@@ -100,11 +100,7 @@ internal static class ColdWarmBench
         {
             bool steadyMission = clock.Elapsed.TotalSeconds >= SettleSeconds;
             using var host = LevelRig.NewHost();
-            LevelRig.OpenMission(host.Runtime, 2, 16);
-            var keepFighting = new KeepFighting(host.Runtime);
-            host.BeforeFrame = _ => keepFighting.Apply();
-            host.Step(5);
-            keepFighting.ReleaseAllWaves(16);
+            var keepFighting = LevelRig.StartFight(host, 2, 16);
             for (int i = 0; i < MissionFrames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();

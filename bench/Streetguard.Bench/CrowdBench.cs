@@ -112,11 +112,7 @@ internal static class CrowdBench
     private static HeadlessHost Open(int n, bool deaths = true)
     {
         var host = LevelRig.NewHost();
-        LevelRig.OpenMission(host.Runtime, Mode, Level);
-        var keepFighting = new KeepFighting(host.Runtime);
-        host.BeforeFrame = _ => keepFighting.Apply();
-        host.Step(5);
-        keepFighting.ReleaseAllWaves(Level);
+        var keepFighting = LevelRig.StartFight(host, Mode, Level);
         Resize(host.Runtime, n);
         if (!deaths)
         {

@@ -21,11 +21,7 @@ internal static class FrameBench
     private static void Measure(ResultTable table, int mode, int level, int frames, double? goalMs)
     {
         using var host = LevelRig.NewHost();
-        LevelRig.OpenMission(host.Runtime, mode, level);
-        var keepFighting = new KeepFighting(host.Runtime);
-        host.BeforeFrame = _ => keepFighting.Apply();
-        host.Step(5);
-        keepFighting.ReleaseAllWaves(level);
+        var keepFighting = LevelRig.StartFight(host, mode, level);
         host.Step(Warmup);
 
         var samples = new List<double>(frames);

@@ -21,11 +21,7 @@ internal static class FrameProfile
     public static void Run(int frames, TextWriter w)
     {
         using var host = LevelRig.NewHost();
-        LevelRig.OpenMission(host.Runtime, 2, 16);
-        var keepFighting = new KeepFighting(host.Runtime);
-        host.BeforeFrame = _ => keepFighting.Apply();
-        host.Step(5);
-        keepFighting.ReleaseAllWaves(16);
+        var keepFighting = LevelRig.StartFight(host, 2, 16);
         host.Step(Warmup);
 
         var phased = new PhasedFrame(host.Runtime, host.FrameStep);

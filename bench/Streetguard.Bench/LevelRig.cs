@@ -29,6 +29,20 @@ internal static class LevelRig
             throw new InvalidOperationException($"Scene {SceneOf(mode)} is not registered.");
     }
 
+    /// <summary>
+    /// Opens the mission in <paramref name="host"/> with every soldier kept fighting (the player kept alive and every
+    /// wave released after the first frames), as the frame measurements want it.
+    /// </summary>
+    public static KeepFighting StartFight(HeadlessHost host, int mode, int level)
+    {
+        OpenMission(host.Runtime, mode, level);
+        var keepFighting = new KeepFighting(host.Runtime);
+        host.BeforeFrame = _ => keepFighting.Apply();
+        host.Step(5);
+        keepFighting.ReleaseAllWaves(level);
+        return keepFighting;
+    }
+
     /// <summary>A headless host with the game's scenes registered.</summary>
     public static HeadlessHost NewHost()
     {
