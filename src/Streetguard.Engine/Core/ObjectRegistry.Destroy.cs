@@ -58,10 +58,7 @@ public sealed partial class ObjectRegistry
         if (obj.IsDestroyed) return;
         obj.DestroyQueued = true;
         // Each level works on its own stretch of the shared scratch lists, as activation does.
-        int start = childScratch.Count;
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) childScratch.Add(children[i]);
-        int end = childScratch.Count;
+        int start = CopyChildren(obj), end = childScratch.Count;
         for (int i = start; i < end; i++) DestroyNow(childScratch[i].GameObject);
         childScratch.RemoveRange(start, end - start);
         start = CopyComponents(obj);

@@ -178,10 +178,7 @@ public sealed partial class ObjectRegistry
         }
         // Hooks may add or remove children and components: each level works on its own stretch of a shared
         // scratch list (deeper calls append past it and take theirs off again), so toggling objects allocates nothing.
-        int start = childScratch.Count;
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) childScratch.Add(children[i]);
-        int end = childScratch.Count;
+        int start = CopyChildren(obj), end = childScratch.Count;
         for (int i = start; i < end; i++) RefreshActive(childScratch[i].GameObject);
         childScratch.RemoveRange(start, end - start);
     }

@@ -45,6 +45,14 @@ public sealed partial class ObjectRegistry
     private readonly List<Transform> childScratch = new();
     private readonly List<Component> componentScratch = new();
 
+    private int CopyChildren(GameObject obj)
+    {
+        int start = childScratch.Count;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) childScratch.Add(children[i]);
+        return start;
+    }
+
     private int CopyComponents(GameObject obj)
     {
         int start = componentScratch.Count;
