@@ -90,13 +90,5 @@ public sealed partial class PhysicsWorld
     /// character controller, else the top of its chain. Not the top alone: a level keeps its whole crowd under one
     /// object, and one box around every falling body of the level would sync every character in between.
     /// </summary>
-    private static Transform FigureRoot(Rigidbody rb)
-    {
-        var t = rb.Transform;
-        var top = t.Root;
-        if (rb.FigureTop == top && rb.Figure != null) return rb.Figure;
-        rb.FigureTop = top;
-        rb.Figure = FigureAbove(t) ?? top;
-        return rb.Figure;
-    }
+    private static Transform FigureRoot(Rigidbody rb) => CachedFigure(rb.Transform, ref rb.FigureTop, ref rb.Figure, orTop: true);
 }

@@ -121,14 +121,19 @@ public sealed partial class PhysicsWorld
     /// The figure a collider belongs to: the nearest object up its chain with a rag-doll or a character controller
     /// (a character's limbs move together), else its own transform. Cached until its chain gets another top.
     /// </summary>
-    private static Transform FigureOf(Collider c)
+    private static Transform FigureOf(Collider c) => CachedFigure(c.Transform, ref c.FigureTop, ref c.Figure, orTop: false);
+
+    /// <summary>
+    /// <see cref="FigureAbove"/> of <paramref name="t"/>, else the top of its chain or <paramref name="t"/> itself, kept in
+    /// <paramref name="figure"/> while the chain's top is still <paramref name="top"/>.
+    /// </summary>
+    private static Transform CachedFigure(Transform t, ref Transform? top, ref Transform? figure, bool orTop)
     {
-        var t = c.Transform;
-        var top = t.Root;
-        if (c.FigureTop == top && c.Figure != null) return c.Figure;
-        c.FigureTop = top;
-        c.Figure = FigureAbove(t) ?? t;
-        return c.Figure;
+        var root = t.Root;
+        if (top == root && figure != null) return figure;
+        top = root;
+        figure = FigureAbove(t) ?? (orTop ? root : t);
+        return figure;
     }
 
     /// <summary>The nearest object from <paramref name="t"/> up with a rag-doll or a character controller, if any.</summary>
