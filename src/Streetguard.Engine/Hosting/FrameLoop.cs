@@ -1,4 +1,5 @@
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Rendering;
 
 namespace Streetguard.Engine.Hosting;
 
