@@ -87,6 +87,9 @@ public sealed class Runtime : IDisposable
         Objects.BroadcastAppPause(!focused);
     }
 
+    /// <summary>Changes with every navigation bake: a staged scene build that baked a grid keeps it past the swap.</summary>
+    internal int NavigationVersion => Navigation.Grid.Version;
+
     internal void OnSceneUnloaded(bool keepNavigation = false)
     {
         if (!keepNavigation) Navigation.Clear();
