@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering.Shaders;
 using MColor = Streetguard.Engine.Mathx.Color;
 

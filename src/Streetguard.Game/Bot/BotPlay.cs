@@ -1,6 +1,5 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
-using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Storage;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Missions;
