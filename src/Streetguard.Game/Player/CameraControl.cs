@@ -66,7 +66,7 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     public WeaponUnit? CurrentWeaponComponent;
     public Animator? StateMachineComponent;
     public BodyModel? BodyModelComponent;
-    private Transform? myTransform, playerTransform, mainCameraTransform;
+    private Transform? myTransform, playerTransform;
 
     // --- Working state ---
     internal float landTime = 0.35f;
@@ -100,7 +100,6 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     {
         if (!Alive(_Instance)) _Instance = this;
         myTransform = Transform;
-        mainCameraTransform = Camera.Main?.Transform ?? Transform;
         if (playerObj != null && !playerObj.IsDestroyed)
         {
             playerTransform = playerObj.Transform;
