@@ -1,7 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
-using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Player;
 using Streetguard.Game.State;
