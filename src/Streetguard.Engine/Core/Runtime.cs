@@ -88,8 +88,6 @@ public sealed class Runtime : IDisposable
         if (!keepNavigation) Navigation.Clear();
     }
 
-    internal void OnSceneLoaded(Scene scene) { }
-
     public void Dispose()
     {
         Scheduler.Clear();
