@@ -95,8 +95,6 @@ public sealed class Runtime : IDisposable
         if (!keepNavigation) Navigation.Clear();
     }
 
-    internal void OnSceneLoaded(Scene scene) { }
-
     public void Dispose()
     {
         Scheduler.Clear();

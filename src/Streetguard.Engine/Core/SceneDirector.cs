@@ -157,7 +157,6 @@ public sealed class SceneDirector
     private void Loaded(Scene scene)
     {
         runtime.Clock.MarkLevelLoaded();
-        runtime.OnSceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
     }
 }
