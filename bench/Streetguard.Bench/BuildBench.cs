@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Streetguard.Content.Scenes;
-using Streetguard.Engine.Hosting;
 
 namespace Streetguard.Bench;
 

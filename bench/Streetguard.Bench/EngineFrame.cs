@@ -23,7 +23,6 @@ internal sealed class EngineFrame
     private readonly Action<ObjectRegistry> runStarts, destroyQueue;
     private readonly Action<Scheduler> runDue;
     private readonly List<Behaviour> updates, lateUpdates, fixedUpdates;
-    private readonly Action<Runtime>? inputRouted;
     private readonly Func<GameObject, bool> destroyQueued;
     private readonly Action<Behaviour> onUpdate, onLateUpdate, onFixedUpdate;
     private Behaviour[] copy = new Behaviour[256];
@@ -43,7 +42,6 @@ internal sealed class EngineFrame
         lateUpdates = HookList("lateUpdateList");
         fixedUpdates = HookList("fixedUpdateList");
         destroyQueued = typeof(GameObject).GetProperty("DestroyQueued", Any)!.GetGetMethod(true)!.CreateDelegate<Func<GameObject, bool>>();
-        inputRouted = typeof(FrameLoop).GetField(nameof(FrameLoop.InputRouted), BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null) as Action<Runtime>;
         onUpdate = OpenHook(nameof(Hook.Update));
         onLateUpdate = OpenHook(nameof(Hook.LateUpdate));
         onFixedUpdate = OpenHook(nameof(Hook.FixedUpdate));
@@ -62,7 +60,7 @@ internal sealed class EngineFrame
     public void Input()
     {
         rt.Input.BeginFrame(rt.Clock.UnscaledDelta);
-        inputRouted?.Invoke(rt);
+        rt.EventSystem.Route();
     }
 
     /// <summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Streetguard.Engine.Core;
-using Streetguard.Engine.Hosting;
 
 namespace Streetguard.Bench;
 

@@ -1,3 +1,4 @@
+using Streetguard.Content.Checks;
 using Streetguard.Content.Files;
 
 namespace Streetguard.App;

@@ -1,4 +1,4 @@
-using Streetguard.Engine.Device;
+using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
 
 namespace Streetguard.App;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Streetguard.Engine.Audio;
-using Streetguard.Engine.Core;
 using Streetguard.Game.Bot;
 
 namespace Streetguard.Soak;

@@ -1,5 +1,4 @@
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Device;
 
 namespace Streetguard.Content.Files;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
@@ -122,14 +121,14 @@ public static class SettingsScreen
         panel.volumeText = volume.ValueText;
         panel.captionsToggle = Switch(right, "Captions", DesktopSettings.Captions.Label, 5, panel.SetCaptions);
         UiKit.Label(right, "KeysLabel", DesktopSettings.KeyBindings.Label, AnchorPreset.TopLeft, new Vector2(0, Row(6)), new Vector2(ColumnWidth * 0.4f, RowHeight));
-        MenuScenery.Silent(UiKit.SecondaryButton(right, KeysButtonName, "Change keys…", AnchorPreset.TopRight, new Vector2(0, Row(6) + 4), new Vector2(220, 44)),
+        MenuButton.Silent(UiKit.SecondaryButton(right, KeysButtonName, "Change keys…", AnchorPreset.TopRight, new Vector2(0, Row(6) + 4), new Vector2(220, 44)),
             panel.ShowKeys);
 
-        MenuScenery.Silent(UiKit.SecondaryButton(page, "SettingsReset", "Reset to defaults", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(260, 56)),
+        MenuButton.Silent(UiKit.SecondaryButton(page, "SettingsReset", "Reset to defaults", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(260, 56)),
             panel.ResetAll);
-        MenuScenery.Silent(UiKit.SecondaryButton(page, AccessibilityButtonName, "Accessibility…", AnchorPreset.Bottom, Vector2.Zero, new Vector2(260, 56)),
+        MenuButton.Silent(UiKit.SecondaryButton(page, AccessibilityButtonName, "Accessibility…", AnchorPreset.Bottom, Vector2.Zero, new Vector2(260, 56)),
             panel.ShowAccessibility);
-        MenuScenery.Silent(UiKit.PrimaryButton(page, BackButtonName, "Back", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.Close);
+        MenuButton.Silent(UiKit.PrimaryButton(page, BackButtonName, "Back", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.Close);
     }
 
     /// <summary>
@@ -169,7 +168,7 @@ public static class SettingsScreen
         var hint = UiKit.Label(page, "AccessibilityHint", "Keys: ↑ ↓ choose a row, ← → change it. Tab opens this page from Settings; Escape goes back.",
             AnchorPreset.StretchBottom, new Vector2(0, 64), new Vector2(0, 36), UiPalette.SmallSize, TextAnchor.MiddleLeft, muted: true);
         hint.ShrinkToFit = true;
-        MenuScenery.Silent(UiKit.PrimaryButton(page, AccessibilityDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)),
+        MenuButton.Silent(UiKit.PrimaryButton(page, AccessibilityDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)),
             panel.ShowMain);
     }
 
@@ -191,7 +190,7 @@ public static class SettingsScreen
                 UiPalette.SmallSize);
             label.ShrinkToFit = true;
             label.Wrap = false;
-            var key = MenuScenery.Silent(UiKit.SecondaryButton(r, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(154, rowHeight - 4)),
+            var key = MenuButton.Silent(UiKit.SecondaryButton(r, KeyButtonName(index), "", AnchorPreset.Right, Vector2.Zero, new Vector2(154, rowHeight - 4)),
                 () => panel.BeginRebind(index));
             if (actions[i].IsFixed) key.Interactable = false;
             var text = key.GetComponentInChildren<Text>(includeInactive: true);
@@ -206,8 +205,8 @@ public static class SettingsScreen
         panel.keysHint = UiKit.Label(page, "KeysHint", "", AnchorPreset.StretchBottom, new Vector2(0, 64), new Vector2(0, 36), UiPalette.SmallSize,
             TextAnchor.MiddleLeft, muted: true);
         panel.keysHint.ShrinkToFit = true;
-        MenuScenery.Silent(UiKit.SecondaryButton(page, "KeysReset", "Reset keys", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(220, 56)), panel.ResetKeys);
-        MenuScenery.Silent(UiKit.PrimaryButton(page, KeysDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.ShowMain);
+        MenuButton.Silent(UiKit.SecondaryButton(page, "KeysReset", "Reset keys", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(220, 56)), panel.ResetKeys);
+        MenuButton.Silent(UiKit.PrimaryButton(page, KeysDoneButtonName, "Done", AnchorPreset.BottomRight, Vector2.Zero, new Vector2(220, 56)), panel.ShowMain);
     }
 
     private const int KeyColumns = 3;
@@ -220,8 +219,8 @@ public static class SettingsScreen
     {
         var r = UiKit.Node(column, name + "Row", AnchorPreset.TopLeft, new Vector2(0, Row(row)), new Vector2(ColumnWidth, RowHeight)).Transform;
         UiKit.Label(r, "Label", label, AnchorPreset.Left, Vector2.Zero, new Vector2(ColumnWidth * 0.4f, RowHeight));
-        MenuScenery.Silent(UiKit.IconButton(r, name + "Prev", "◀", AnchorPreset.Left, new Vector2(ColumnWidth * 0.42f, 0), 40f), () => step(-1));
-        MenuScenery.Silent(UiKit.IconButton(r, name + "Next", "▶", AnchorPreset.Right, Vector2.Zero, 40f), () => step(1));
+        MenuButton.Silent(UiKit.IconButton(r, name + "Prev", "◀", AnchorPreset.Left, new Vector2(ColumnWidth * 0.42f, 0), 40f), () => step(-1));
+        MenuButton.Silent(UiKit.IconButton(r, name + "Next", "▶", AnchorPreset.Right, Vector2.Zero, 40f), () => step(1));
         var value = UiKit.Label(r, "Value", "", AnchorPreset.Left, new Vector2(ColumnWidth * 0.42f + 44, 0), new Vector2(ColumnWidth * 0.58f - 88, RowHeight),
             UiPalette.BodySize, TextAnchor.MiddleCenter);
         value.Bold = true;

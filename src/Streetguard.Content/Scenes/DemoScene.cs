@@ -6,7 +6,6 @@ using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
-using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.UI;
 
 namespace Streetguard.Content.Scenes;

@@ -6,7 +6,6 @@ using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Minimap;
-using Streetguard.Game.State;
 
 namespace Streetguard.Content.Scenes;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Rendering;

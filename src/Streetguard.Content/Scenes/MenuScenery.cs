@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetguard.Content.City;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
@@ -107,13 +108,8 @@ public static class MenuScenery
         return canvas.Transform;
     }
 
-    /// <summary>A button whose handler plays its own click (the menus' components click through the sound service).</summary>
-    public static Button Silent(Button button, Action onClick)
-    {
-        button.ClickSound = static () => { };
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
+    /// <summary>A button whose handler plays its own click (see <see cref="MenuButton.Silent"/>).</summary>
+    public static Button Silent(Button button, Action onClick) => MenuButton.Silent(button, onClick);
 
     /// <summary>A child object with a rectangle, placed.</summary>
     public static GameObject Node(Transform parent, string name, AnchorPreset anchor, Vector2 position, Vector2 size) =>

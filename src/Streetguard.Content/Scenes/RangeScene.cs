@@ -6,7 +6,6 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
-using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;

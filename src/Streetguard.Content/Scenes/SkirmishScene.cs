@@ -67,7 +67,7 @@ public static class SkirmishScene
         reinforcements.count = 1;
         reinforcements.firstDelay = 25f;
 
-        BuildHud();
+        BuildHud(rig.Player.Transform);
     }
 
     private static void Place(AI npc, Vector3 at, float yaw)
@@ -99,7 +99,7 @@ public static class SkirmishScene
         return point;
     }
 
-    private static void BuildHud()
+    private static void BuildHud(Transform player)
     {
         var canvas = UiKit.Canvas("Skirmish HUD", sortOrder: 1);
         RectTransform.Of(canvas.GameObject).Stretch();
@@ -107,7 +107,9 @@ public static class SkirmishScene
         var map = new GameObject("Minimap");
         map.Transform.SetParent(canvas.Transform, false);
         RectTransform.Of(map).Place(AnchorPreset.TopRight, new Vector2(24f, 84f), new Vector2(210f, 210f));
-        map.AddComponent<MinimapHud>().worldRadius = 60f;
+        var minimap = map.AddComponent<MinimapHud>();
+        minimap.worldRadius = 60f;
+        minimap.player = player;
 
         var captions = new GameObject("Captions");
         captions.Transform.SetParent(canvas.Transform, false);

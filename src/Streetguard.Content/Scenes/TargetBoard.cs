@@ -1,4 +1,3 @@
-using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Streetguard.Engine.Audio;
 
 /// <summary>One sound as the mixer should hear it this frame.</summary>

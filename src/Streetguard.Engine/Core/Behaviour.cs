@@ -62,7 +62,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts a sequence; it runs at once up to its first wait.</summary>
     public Sequence StartSequence(IEnumerator routine) => GameObject.Runtime.Scheduler.StartSequence(this, null, routine);
 
-    /// <summary>Starts a named sequence, which <see cref="StopSequence"/> can stop by that name.</summary>
+    /// <summary>Starts a named sequence, which <see cref="StopSequence(string)"/> can stop by that name.</summary>
     public Sequence StartSequence(string name, IEnumerator routine) => GameObject.Runtime.Scheduler.StartSequence(this, name, routine);
 
     /// <summary>

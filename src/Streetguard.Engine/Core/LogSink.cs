@@ -1,5 +1,4 @@
 using System.Globalization;
-using Streetguard.Engine.Device;
 
 namespace Streetguard.Engine.Core;
 

@@ -18,9 +18,9 @@ public sealed record RuntimeOptions
 
 /// <summary>
 /// The one owner of all engine state: clock, objects, scheduler, scenes, physics, navigation, audio,
-/// input, preference store, link opener and log. Static facades (<see cref="Time"/>, <see cref="Log"/>,
-/// <see cref="SceneManager"/>, ...) read <see cref="Current"/>; a host creates the runtime, a test
-/// creates a fresh one.
+/// input, the UI event system, preference store, link opener and log. Static facades (<see cref="Time"/>,
+/// <see cref="Log"/>, <see cref="SceneManager"/>, ...) read <see cref="Current"/>; a host creates the
+/// runtime, a test creates a fresh one.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -46,6 +46,7 @@ public sealed class Runtime : IDisposable
         Navigation = new Navigation.NavWorld();
         App = new ApplicationState { DataDirectory = options.DataDirectory };
         Render = new Rendering.RenderWorld(this);
+        EventSystem = new UI.EventSystem(this);
         current = this;
     }
 
@@ -75,6 +76,9 @@ public sealed class Runtime : IDisposable
     public Rendering.RenderWorld Render { get; }
     public LinkOpener Links { get; } = new();
 
+    /// <summary>Routes pointers and dialog keys to the UI; the frame loop runs it in the input phase.</summary>
+    public UI.EventSystem EventSystem { get; }
+
     /// <summary>Sends focus loss or regain to every behaviour as an app pause or resume.</summary>
     public void SetFocus(bool focused)
     {
@@ -83,12 +87,13 @@ public sealed class Runtime : IDisposable
         Objects.BroadcastAppPause(!focused);
     }
 
+    /// <summary>Changes with every navigation bake: a staged scene build that baked a grid keeps it past the swap.</summary>
+    internal int NavigationVersion => Navigation.Grid.Version;
+
     internal void OnSceneUnloaded(bool keepNavigation = false)
     {
         if (!keepNavigation) Navigation.Clear();
     }
-
-    internal void OnSceneLoaded(Scene scene) { }
 
     public void Dispose()
     {

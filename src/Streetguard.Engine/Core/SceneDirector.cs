@@ -73,12 +73,12 @@ public sealed class SceneDirector
             var previous = runtime.Objects.TargetScene;
             runtime.Objects.StagingScene = staged;
             runtime.Objects.TargetScene = staged;
-            int navVersion = runtime.Navigation.Grid.Version;
+            int navVersion = runtime.NavigationVersion;
             try
             {
                 Registry.TryGet(load.SceneName, out var build);
                 build();
-                load.BakedNavigation = runtime.Navigation.Grid.Version != navVersion;
+                load.BakedNavigation = runtime.NavigationVersion != navVersion;
                 load.Staged = staged;
                 load.Progress = 0.9f;
             }
@@ -157,7 +157,6 @@ public sealed class SceneDirector
     private void Loaded(Scene scene)
     {
         runtime.Clock.MarkLevelLoaded();
-        runtime.OnSceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -1,13 +1,11 @@
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Rendering;
 
 namespace Streetguard.Engine.Hosting;
 
 /// <summary>One frame of the engine, the same for every host.</summary>
 public static class FrameLoop
 {
-    /// <summary>Raised in phase 2 after devices are polled (the UI event system routes pointers here).</summary>
-    public static event Action<Runtime>? InputRouted;
-
     /// <summary>
     /// Runs one frame of <paramref name="rt"/>. The phases, in order:
     /// </summary>
@@ -21,9 +19,10 @@ public static class FrameLoop
         // 1b. Background scene loads build their staging areas (nothing in them wakes).
         rt.Scenes.AdvanceAsyncLoads();
 
-        // 2. Input: poll devices, route pointers through the UI (clicks, slider drags, hold controls), virtual axes.
+        // 2. Input: poll devices; then the UI event system routes pointers (clicks, slider drags, hold controls; the
+        //    mouse only while the pointer is not captured), the topmost dialog's keys, and touch pads' virtual axes.
         rt.Input.BeginFrame(rt.Clock.UnscaledDelta);
-        InputRouted?.Invoke(rt);
+        rt.EventSystem.Route();
 
         // 3. Fixed steps: while the scaled-time accumulator holds a fixed step — OnFixedUpdate, physics, triggers.
         //    At time scale 0 no step runs.

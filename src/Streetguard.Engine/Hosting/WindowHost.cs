@@ -35,7 +35,8 @@ public sealed class WindowHost : IDisposable
         displayMode = options.Mode;
         // The UI fonts are rasterised on a worker while the renderer and the first scene are made.
         UI.UiFonts.Prepare();
-        Renderer = new Renderer3D(runtime.Log);
+        // The renderer knows no UI: the host hands it the UI's drawer.
+        Renderer = new Renderer3D(runtime.Log) { UiPreparer = UI.UiRenderer.Prepare, UiDrawer = UI.UiRenderer.Draw };
         runtime.Render.Screenshots.FramesAvailable = true;
         runtime.Input.AddDevice(new RaylibInputDevice());
         runtime.Scenes.SceneLoaded += _ =>

@@ -30,7 +30,7 @@ public sealed class DistanceField
 
     public NavGrid Grid => grid;
 
-    /// <summary>True after a successful <see cref="Rebuild"/> on the grid as it is now.</summary>
+    /// <summary>True after a successful <see cref="Rebuild(Vector3)"/> on the grid as it is now.</summary>
     public bool IsValid => GoalIndex >= 0 && gridVersion == grid.Version;
 
     /// <summary>The goal point (moved onto a walkable cell when it was asked for on a blocked one).</summary>

@@ -7,7 +7,7 @@ namespace Streetguard.Engine.Navigation;
 // free, so a ray never slips between two diagonal blocked cells.
 public sealed partial class NavGrid
 {
-    /// <summary>Largest search radius <see cref="TryClosestWalkable"/> accepts, in metres.</summary>
+    /// <summary>Largest search radius <see cref="TryClosestWalkable(Vector3, float, out Vector3)"/> accepts, in metres.</summary>
     public const float MaxSnapDistance = 64f;
 
     /// <summary>True when every cell the XZ segment from <paramref name="from"/> to <paramref name="to"/> touches is walkable.</summary>

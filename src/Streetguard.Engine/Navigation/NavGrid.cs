@@ -64,7 +64,7 @@ public sealed partial class NavGrid
         Version++;
     }
 
-    /// <summary>The cell containing <paramref name="p"/> (it may lie outside the grid; see <see cref="InBounds"/>).</summary>
+    /// <summary>The cell containing <paramref name="p"/> (it may lie outside the grid; see <see cref="InBounds(NavCell)"/>).</summary>
     public NavCell WorldToCell(Vector3 p)
     {
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) return new NavCell(int.MinValue, int.MinValue);

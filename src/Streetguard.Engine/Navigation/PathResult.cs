@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Streetguard.Engine.Navigation;
 
 /// <summary>
-/// The result of <see cref="PathFinder.FindPath"/>. <see cref="Start"/> and <see cref="End"/> are the
+/// The result of <see cref="PathFinder.FindPath(Vector3, Vector3, List{Vector3})"/>. <see cref="Start"/> and <see cref="End"/> are the
 /// first and last corners; they differ from the asked points when those were moved onto walkable cells
 /// (<see cref="StartSnapped"/>, <see cref="GoalSnapped"/>) or when the path is partial.
 /// </summary>

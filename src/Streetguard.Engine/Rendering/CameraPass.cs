@@ -16,7 +16,7 @@ internal static class CameraPass
         return rt.Render.Immediate.Take();
     }
 
-    /// <summary>As <see cref="RunPostRender"/>, with the commands put into <paramref name="into"/> (cleared first).</summary>
+    /// <summary>As <see cref="RunPostRender(Runtime, Camera)"/>, with the commands put into <paramref name="into"/> (cleared first).</summary>
     public static void RunPostRender(Runtime rt, Camera camera, List<ImmediateCommand> into)
     {
         RunHooks(rt, camera);

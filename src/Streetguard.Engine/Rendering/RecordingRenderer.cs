@@ -1,5 +1,4 @@
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Hosting;
 
 namespace Streetguard.Engine.Rendering;
 

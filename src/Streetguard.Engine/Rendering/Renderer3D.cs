@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering.Shaders;
 using MColor = Streetguard.Engine.Mathx.Color;
 
@@ -46,8 +45,6 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     {
         this.log = log;
         cache = new GpuCache(() => this.log);
-        UiDrawer = UI.UiRenderer.Draw;
-        UiPreparer = UI.UiRenderer.Prepare;
     }
 
     /// <summary>Compiles the shaders and makes the shadow map, once; logs (and degrades) rather than throws when something fails.</summary>
@@ -85,7 +82,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     /// <summary>Readies the UI before the cameras draw (its changed cached layers): (runtime, width, height) in pixels.</summary>
     public Action<Runtime, int, int>? UiPreparer { get; set; }
 
-    /// <summary>Draws the UI after the cameras: (runtime, width, height) in pixels. The engine's UI renderer by default.</summary>
+    /// <summary>Draws the UI after the cameras: (runtime, width, height) in pixels. The window host sets the engine's UI renderer.</summary>
     public Action<Runtime, int, int>? UiDrawer { get; set; }
 
     /// <summary>Draws advert overlays last, over the UI.</summary>

@@ -1,4 +1,3 @@
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 
 namespace Streetguard.Engine.UI;

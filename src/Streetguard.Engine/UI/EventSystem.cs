@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
 
 namespace Streetguard.Engine.UI;
@@ -19,8 +17,6 @@ public sealed partial class EventSystem
 {
     /// <summary>The pointer id of the mouse; touches use their own ids (0 and up).</summary>
     public const int MousePointerId = -1;
-
-    private static readonly ConditionalWeakTable<Runtime, EventSystem> Systems = new();
 
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
@@ -44,16 +40,14 @@ public sealed partial class EventSystem
         public UiControl? Hover;
     }
 
-    private EventSystem(Runtime runtime) => this.runtime = runtime;
+    /// <summary>Made by its runtime, which owns it (see <see cref="Runtime.EventSystem"/>).</summary>
+    internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>The event system of <paramref name="runtime"/> (created on first use).</summary>
-    public static EventSystem For(Runtime runtime) => Systems.GetValue(runtime, static r => new EventSystem(r));
+    /// <summary>The event system of <paramref name="runtime"/>.</summary>
+    public static EventSystem For(Runtime runtime) => runtime.EventSystem;
 
     /// <summary>The event system of the current runtime.</summary>
     public static EventSystem Current => For(Runtime.Current);
-
-    // Every canvas reaches this type before anything needs routing, so hooking the frame loop here is early enough.
-    static EventSystem() => FrameLoop.InputRouted += static rt => For(rt).Route();
 
     /// <summary>Played for a button click when the button has no sound of its own.</summary>
     public Action<Button>? DefaultClickSound { get; set; }
@@ -77,7 +71,8 @@ public sealed partial class EventSystem
     }
 
     /// <summary>
-    /// The frame's routing (called from the input phase; a second call in the same frame does nothing).
+    /// The frame's routing: pointers, then the dialog keys, then touch pads and control tints. The frame loop
+    /// calls it in the input phase, after the devices are polled; a second call in the same frame does nothing.
     /// </summary>
     public void Route()
     {

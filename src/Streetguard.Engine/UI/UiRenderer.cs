@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Mathx;
 using Color = Streetguard.Engine.Mathx.Color;
 using RlColor = Raylib_cs.Color;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Navigation;
 using Streetguard.Game.Ai;
 
 namespace Streetguard.Game.Bot;

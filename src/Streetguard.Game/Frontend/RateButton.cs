@@ -1,6 +1,7 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Device;
 using Streetguard.Game.Config;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Frontend;
 

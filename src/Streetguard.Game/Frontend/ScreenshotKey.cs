@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
-using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Platform.Kit;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Config;
@@ -42,6 +43,7 @@ public sealed class UserPreferences : Behaviour
     }
 
     /// <summary>Advert ids do not depend on the profile in this build.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "Part of the preferences interface, the same shape as SetStoreLinks.")]
     public void SetAdIds(string _userPref) { }
 
     /// <summary>The published links and flag as at process start.</summary>

@@ -1,6 +1,7 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Missions;
+using Streetguard.Game.State;
 
 namespace Streetguard.Game.Frontend;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
 using Streetguard.Engine.UI;
-using Streetguard.Game.Frontend;
 using Streetguard.Game.State;
 
 namespace Streetguard.Game.Missions;

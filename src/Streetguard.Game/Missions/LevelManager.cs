@@ -1,4 +1,3 @@
-using Streetguard.Engine.Core;
 using Streetguard.Game.State;
 
 namespace Streetguard.Game.Missions;

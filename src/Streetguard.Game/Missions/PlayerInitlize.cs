@@ -1,6 +1,5 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
-using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
 namespace Streetguard.Game.Missions;

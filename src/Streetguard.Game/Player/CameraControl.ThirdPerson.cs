@@ -13,7 +13,7 @@ namespace Streetguard.Game.Player;
 // pivot, and with it the way the player walks. A tap of the toggle glides back to first person.
 public sealed partial class CameraControl
 {
-    /// <summary>Tap to switch, hold to orbit (step 1 of the orbit's input).</summary>
+    /// <summary>Tap to switch, hold to orbit.</summary>
     private void ToggleInput(float now, float dt)
     {
         if (!allowThirdPerson) return;
@@ -77,7 +77,7 @@ public sealed partial class CameraControl
         var input = InputComponent!;
         var weapon = CurrentWeaponComponent;
 
-        // 3. Entering.
+        // Entering: the orbit starts from the pivot's heading, with the weapon sway off.
         if (!tpState)
         {
             look.playerMovedTime = now;
@@ -90,18 +90,18 @@ public sealed partial class CameraControl
             tpState = true;
         }
 
-        // 4. The weapon looks where the camera does.
+        // The weapon looks where the camera does.
         if (weaponObj != null && !weaponObj.IsDestroyed) weaponObj.Transform.Rotation = cam.Rotation;
         look.thirdPerson = true;
 
-        // 5. Orbit angles. The look pitch is held within the orbit's limits too: past them, mouse movement would pile up
+        // Orbit angles. The look pitch is held within the orbit's limits too: past them, mouse movement would pile up
         // unseen and have to be undone before the camera moved again.
         look.pitch = Math.Clamp(look.pitch, verticalMin, verticalMax);
         horizontal = look.yaw;
         vertical = ClampAngle(look.pitch + look.recoilY, verticalMin, verticalMax);
         horizontal = ClampAngle(horizontal, -360f, 360f);
 
-        // 6-9. Eased distance, orbit centre, smoothed rotation and view direction.
+        // Eased distance, orbit centre, smoothed rotation and view direction.
         float previousSmoothed = smoothedDistance;
         smoothedDistance = Smoothing.Lerp(smoothedDistance, zoomDistance, sdt * 9f);
         targetPos2 = camPos + player.Up * (offsetAmt.Y * 1.25f);
@@ -109,7 +109,7 @@ public sealed partial class CameraControl
         camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Math.Clamp(sdt * 0.35f * 60f / scale, 0f, 1f));
         if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
 
-        // 10. Distance: gliding back, or keeping clear of walls and zooming.
+        // Distance: gliding back, or keeping clear of walls and zooming.
         if (tpSwitching)
         {
             offsetAmt = new Vector2(Smoothing.Lerp(offsetAmt.X, 0f, sdt * 6f), Smoothing.Lerp(offsetAmt.Y, fpZoomHeadHeight, sdt * 6f));
@@ -156,7 +156,7 @@ public sealed partial class CameraControl
             }
         }
 
-        // 11. Orbit the camera alone while held or idle; otherwise turn the pivot (and the way the player walks).
+        // Orbit the camera alone while held or idle; otherwise turn the pivot (and the way the player walks).
         bool idle = input.moveX == 0f && input.moveY == 0f && !input.FireHeld && !input.grenadeHold && !input.meleePress &&
                     !(weapon != null && weapon.releaseTime + 0.1f > now) && !ArsenalComponent!.offhandThrow && !constantLooking && !core.zoomed;
         Transform placed;
@@ -196,13 +196,13 @@ public sealed partial class CameraControl
             placed = pivot;
         }
 
-        // 12. Place it; never in front of the orbit centre (a wall closer behind than the padding would put it there).
+        // Place it; never in front of the orbit centre (a wall closer behind than the padding would put it there).
         placed.Position = camPos + direction * MathF.Max(0f, currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
         var fromAxis = placed.Position - player.Position;
         fromAxis -= player.Up * Vector3.Dot(fromAxis, player.Up);
         ViewInsideBody = fromAxis.Length() < mover.radius + 0.15f;
 
-        // 13. Standing still: no weapon sway.
+        // Standing still: no weapon sway.
         if (!mover.moving)
         {
             AimDownSightsComponent!.side = 0f;

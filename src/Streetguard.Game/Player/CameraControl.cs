@@ -2,7 +2,6 @@ using System.Numerics;
 using Streetguard.Engine.Animation;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
-using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 
@@ -66,7 +65,7 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     public WeaponUnit? CurrentWeaponComponent;
     public Animator? StateMachineComponent;
     public BodyModel? BodyModelComponent;
-    private Transform? myTransform, playerTransform, mainCameraTransform;
+    private Transform? myTransform, playerTransform;
 
     // --- Working state ---
     internal float landTime = 0.35f;
@@ -100,7 +99,6 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
     {
         if (!Alive(_Instance)) _Instance = this;
         myTransform = Transform;
-        mainCameraTransform = Camera.Main?.Transform ?? Transform;
         if (playerObj != null && !playerObj.IsDestroyed)
         {
             playerTransform = playerObj.Transform;
@@ -166,26 +164,26 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
         // The clock smooths real time; the follow and the orbit ease in game time, as the frame delta does.
         float now = Time.Now, dt = Time.Delta, scale = Time.Scale, sdt = Time.SmoothDelta * scale;
 
-        // 1. Nothing moves while time stands still (or before the clock has started); only the landing dip runs.
+        // Nothing moves while time stands still (or before the clock has started); only the landing dip runs.
         if (scale > 0f && dt > 0f && sdt > 0f && now > 0f)
         {
             var player = playerTransform!;
             var mover = MoverComponent!;
             var ads = AimDownSightsComponent!;
 
-            // 2-3. Current weapon, camera toggle input and the scope rule.
+            // Current weapon, camera toggle input and the scope rule.
             CurrentWeaponComponent = ArsenalComponent!.CurrentWeaponComponent;
             ToggleInput(now, dt);
             ScopeRule(now);
 
-            // 4. The camera clips have run out: clear their offset.
+            // The camera clips have run out: clear their offset.
             if (StateMachineComponent != null && Alive(StateMachineComponent) && StateMachineComponent.CurrentState.NormalizedTime > 0.99f)
                 CameraAnglesAnim = Vector3.Zero;
 
-            // 5. Follow target: the body in third person, the leaned head in first person.
+            // Follow target: the body in third person, the leaned head in first person.
             targetPos = thirdPersonActive ? player.Position : player.Position + player.Right * mover.leanPos;
 
-            // 6. Follow smoothing time.
+            // How long the follow point takes to catch up with its target.
             float smoothTime;
             if (OriginShifterComponent != null && Alive(OriginShifterComponent) && now < OriginShifterComponent.lastShiftTime + 0.1f * scale)
             {
@@ -207,18 +205,18 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
                 smoothTime = lerpSpeedAmt;
             }
 
-            // 7-8. Smoothed follow position and eye height.
+            // Smoothed follow position and eye height.
             tempLerpPos = Smoothing.SmoothDamp(tempLerpPos, targetPos, ref dampVel, smoothTime, sdt);
             dampOrg = Smoothing.SmoothDamp(dampOrg, mover.midPos, ref dampVelocity, mover.cameraDampTime, sdt);
 
-            // 9. Stance offset.
+            // Stance offset: up while crouch-walking, down when prone or swimming with the sights up.
             if (mover.crouched && mover.moving) stancePos = 0.5f * offsetAmt.Y;
             else if (mover.prone) stancePos = -0.7f * offsetAmt.Y;
             else if (mover.swimming && PlayerCoreComponent!.zoomed) stancePos = -0.3f * offsetAmt.Y;
             else stancePos = 0f;
             stancePosAmt = Smoothing.Lerp(stancePosAmt, stancePos, dt * 4f);
 
-            // 10. Base position.
+            // Base position: the follow point shifted by the stance (third person), or the eye with its head bob.
             var anim = ViewAnimationsComponent!;
             if (thirdPersonActive) camPos = tempLerpPos + player.Up * stancePosAmt;
             else
@@ -229,12 +227,12 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
                 camPos = tempLerpPos + player.Right * h + new Vector3(0f, dampOrg + anim.camPosOffset.Y * ads.camPosBobAmt.Y * bob, 0f);
             }
 
-            // 11. The view.
+            // The view: the third-person orbit or the first-person eye.
             if (thirdPersonActive) ThirdPersonView(now, sdt, scale);
             else FirstPersonView(now, dt, scale);
         }
 
-        // 12. Landing dip.
+        // Landing dip: runs every frame, also while time stands still.
         LandingDip(now, dt);
     }
 
@@ -247,7 +245,7 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
         var ads = AimDownSightsComponent!;
         var anim = ViewAnimationsComponent!;
 
-        // 11.1 Leaving third person: hand the pivot back to the look controller where the orbit left it.
+        // Leaving third person: hand the pivot back to the look controller where the orbit left it.
         if (tpState)
         {
             look.playerMovedTime = now;
@@ -268,15 +266,15 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
 
         ViewInsideBody = false;
 
-        // 11.2 Pivot and camera at the eye.
+        // Pivot and camera at the eye.
         pivot.Position = camPos;
         cam.Position = camPos;
         look.thirdPerson = false;
 
-        // 11.3 How fast the camera's own rotation returns to rest.
+        // How fast the camera's own rotation returns to rest.
         returnSpeedAmt = Time.SinceLevelLoad < 1f ? 32f : viewUnderwater ? ads.swimRollReturnSpeed : ads.rollReturnSpeed;
 
-        // 11.4 Roll factors.
+        // Roll factors: strafing while sprinting or walking, and the look roll under water or in slow motion.
         if (mover.sprintActive)
         {
             rollAmt = ads.sprintStrafeRoll;
@@ -290,7 +288,7 @@ public sealed partial class CameraControl : Behaviour, IAnimationReceiver
                 : ads.lookRoll * -100f;
         }
 
-        // 11.5-11.7 Back towards rest, then this frame's bob, clip and roll offsets.
+        // Back towards rest, then this frame's bob, clip and roll offsets.
         cam.LocalRotation = Quaternion.Slerp(cam.LocalRotation, Quaternion.Identity, Math.Clamp(dt * returnSpeedAmt, 0f, 1f));
         deltaAmt = Math.Clamp(dt, 0f, 1f) * 75f;
         var e = cam.LocalEulerAngles;

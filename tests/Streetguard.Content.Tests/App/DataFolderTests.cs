@@ -36,7 +36,7 @@ public sealed class DataFolderTests : IDisposable
     // A folder that cannot be made: its parent is a file.
     private string Unusable => Path.Combine(In("a-file"), "data");
 
-    private static string OwnName => "streetguard-" + (OperatingSystem.IsWindows() ? Environment.UserName : Engine.Device.OwnFiles.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static string OwnName => "streetguard-" + (OperatingSystem.IsWindows() ? Environment.UserName : Engine.Core.OwnFiles.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private (int Code, string Error) Run(AppOptions options)
     {

@@ -1,5 +1,4 @@
 using Streetguard.Content.Config;
-using Streetguard.Content.Prefabs;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;

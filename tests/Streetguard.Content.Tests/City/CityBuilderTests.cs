@@ -1,5 +1,4 @@
 using Streetguard.Content.City;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;

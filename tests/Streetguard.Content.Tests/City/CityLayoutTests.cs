@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Content.City;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 
 namespace Streetguard.Content.Tests.City;

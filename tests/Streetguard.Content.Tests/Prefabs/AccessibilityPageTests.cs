@@ -1,5 +1,4 @@
 using Streetguard.Content.Prefabs;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;

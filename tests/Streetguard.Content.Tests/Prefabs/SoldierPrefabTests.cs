@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Content.Prefabs;
-using Streetguard.Engine.Animation;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Streetguard.Content.Scenes;
-using Streetguard.Engine.Animation;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Game;

@@ -1,5 +1,4 @@
 using Streetguard.Content.Scenes;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Missions;

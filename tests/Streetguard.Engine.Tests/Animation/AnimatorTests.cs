@@ -23,7 +23,7 @@ public class AnimatorTests
         return c;
     }
 
-    private static Animator Make(HeadlessHost host, AnimatorController? controller = null)
+    private static Animator Make(AnimatorController? controller = null)
     {
         var a = new GameObject("Figure").AddComponent<Animator>();
         a.Controller = controller ?? Table();
@@ -47,7 +47,7 @@ public class AnimatorTests
     public void A_trigger_is_consumed_by_the_one_transition_it_fires()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         host.Step();
         a.SetTrigger("Fire");
         Assert.True(a.IsTriggerSet("Fire"));
@@ -63,7 +63,7 @@ public class AnimatorTests
     public void A_trigger_waits_until_a_state_can_take_it_and_reset_cancels_it()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         a.SetInteger("State", 9);
         host.Step();
         Assert.Equal("Dead", a.CurrentState.Name);
@@ -71,7 +71,7 @@ public class AnimatorTests
         host.Step(5);
         Assert.True(a.IsTriggerSet("Fire"));
 
-        var b = Make(host);
+        var b = Make();
         b.SetTrigger("Fire");
         b.ResetTrigger("Fire");
         host.Step(5);
@@ -86,7 +86,7 @@ public class AnimatorTests
     public void Integer_conditions_pick_the_state(int value, string expected)
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         a.SetInteger("State", value);
         host.Step(3);
         Assert.Equal(expected, a.CurrentState.Name);
@@ -97,7 +97,7 @@ public class AnimatorTests
     public void Any_state_transitions_win_and_do_not_restart_their_own_state()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         a.SetInteger("State", 9);
         a.SetTrigger("Fire");
         host.Step();
@@ -111,7 +111,7 @@ public class AnimatorTests
     public void An_exit_time_holds_the_state_until_it_has_played()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         a.SetTrigger("Fire");
         host.Step();
         host.Step(29); // 29/60 s of a 0.5 s clip
@@ -125,7 +125,7 @@ public class AnimatorTests
     public void A_cross_fade_keeps_the_old_state_and_raises_the_new_ones_weight()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         a.SetInteger("State", 1);
         host.Step();
         Assert.Equal("Move", a.CurrentState.Name);
@@ -156,7 +156,7 @@ public class AnimatorTests
         using var host = new HeadlessHost();
         var c = Table();
         c.DefaultState = c.FindState(state);
-        var a = Make(host, c);
+        var a = Make(c);
         a.Speed = speed;
         a.SetFloat("Rate", rate);
         a.SetInteger("State", state == "Move" ? 1 : state == "Dead" ? 9 : 0);
@@ -169,7 +169,7 @@ public class AnimatorTests
     public void A_disabled_animator_stands_still_and_acts_on_what_was_set_once_enabled()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         host.Step(12);
         var before = a.CurrentState;
         a.Enabled = false;
@@ -189,7 +189,7 @@ public class AnimatorTests
     public void Unknown_and_mistyped_parameters_are_logged_once_and_ignored()
     {
         using var host = new HeadlessHost();
-        var a = Make(host);
+        var a = Make();
         for (int i = 0; i < 3; i++)
         {
             a.SetInteger("Nope", 1);
@@ -219,7 +219,7 @@ public class AnimatorTests
         var kick = c.AddState("Kick", 0.5f, loop: false).Animate("Pitch", new AnimationCurve((0f, 0f), (0.5f, 4f), (1f, 2f)));
         c.AddAnyStateTransition(kick).WhenTriggered("Kick");
         c.AddTransition(kick, rest).AfterExitTime(1f);
-        var a = Make(host, c);
+        var a = Make(c);
         var r = a.AddComponent<Receiver>();
         a.SetTrigger("Kick");
         host.Step();

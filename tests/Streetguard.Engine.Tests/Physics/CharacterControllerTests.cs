@@ -1,5 +1,4 @@
 using System.Numerics;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
 using PhysicsQueries = Streetguard.Engine.Physics.Physics;

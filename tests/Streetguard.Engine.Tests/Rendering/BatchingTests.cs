@@ -1,5 +1,4 @@
 using System.Numerics;
-using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Rendering.Shaders;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
 using static Streetguard.Engine.Tests.UI.UiFixture;

@@ -1,6 +1,5 @@
 using Streetguard.Engine.Core;
 using Streetguard.Game.Ads;
-using Streetguard.Game.Config;
 using Streetguard.Game.Platform.AdSdk;
 using Streetguard.Game.Tests.Fixtures;
 

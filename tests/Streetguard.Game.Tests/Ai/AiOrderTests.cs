@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Engine.Audio;
-using Streetguard.Engine.Navigation;
 using Streetguard.Game.Ai;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Platform.Minimap;

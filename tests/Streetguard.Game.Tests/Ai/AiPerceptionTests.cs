@@ -1,5 +1,4 @@
 using System.Numerics;
-using Streetguard.Game.Ai;
 
 namespace Streetguard.Game.Tests.Ai;
 

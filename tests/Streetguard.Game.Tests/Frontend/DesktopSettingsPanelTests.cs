@@ -1,4 +1,3 @@
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Frontend;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
 using Streetguard.Engine.UI.Widgets;

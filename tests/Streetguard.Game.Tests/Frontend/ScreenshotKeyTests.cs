@@ -2,7 +2,6 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Frontend;
-using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
 

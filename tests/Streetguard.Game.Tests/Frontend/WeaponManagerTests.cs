@@ -1,4 +1,3 @@
-using Streetguard.Game.Frontend;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
 

@@ -222,7 +222,7 @@ public sealed class BriefingAndHudTests
 
     private sealed record Health(PlayerCore Core, GameController Controller, HealthReadout Readout);
 
-    private static Health StartHealth(GameHost game, float hp, float max, bool setupBefore = true)
+    private static Health StartHealth(GameHost game, float hp, float max)
     {
         Health h = null!;
         game.Prefs.SetInt("Mode", 1);

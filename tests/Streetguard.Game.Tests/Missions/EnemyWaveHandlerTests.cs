@@ -9,7 +9,7 @@ namespace Streetguard.Game.Tests.Missions;
 
 public sealed class EnemyWaveHandlerTests
 {
-    /// <summary>A wave route: a handler on "Wave Manager" with <paramref name="checkpoints"/> checkpoints and as many waves.</summary>
+    /// <summary>A wave route: a handler on "Wave Manager" with its checkpoints and (unless told otherwise) as many waves.</summary>
     private sealed class Route
     {
         public EnemyWaveHandler Handler = null!;

@@ -1,6 +1,5 @@
 using Streetguard.Engine.Core;
 using Streetguard.Game.Missions;
-using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
 using Streetguard.Game.Tests.Platform.Kit;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
-using Streetguard.Engine.Storage;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;

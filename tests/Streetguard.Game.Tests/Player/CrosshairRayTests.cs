@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Input;
 using Streetguard.Engine.Physics;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Streetguard.Engine.Animation;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
-using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.Physics;
-using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Game.Tests.Player;
 

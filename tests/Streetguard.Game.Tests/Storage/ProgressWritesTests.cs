@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Streetguard.Engine.Storage;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Frontend;

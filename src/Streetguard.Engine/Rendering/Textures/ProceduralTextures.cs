@@ -52,8 +52,6 @@ public static partial class ProceduralTextures
 
     private static Vector3 Rgb(float r, float g, float b) => new(r, g, b);
 
-    private static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
-
     /// <summary>Pixel centre in tile units.</summary>
     private static float U(int x, int size) => (x + 0.5f) / size;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Streetguard.Game.Platform.AdSdk;
 
 /// <summary>
@@ -13,6 +15,7 @@ public sealed class NativeAdLoader
     public event EventHandler<NativeAdLoadedEventArgs>? OnNativeAdLoaded;
     public event EventHandler<NativeAdFailedEventArgs>? OnAdFailedToLoad;
 
+    [SuppressMessage("Style", "IDE0060", Justification = "The SDK's loading call takes a request; this one serves every request alike.")]
     public void LoadAd(NativeAdRequest? request) => NativeAdService.Current.Enqueue(this);
 
     internal void Deliver(NativeAd? ad, string failure, Action<string> onHandlerFailure)

@@ -1,6 +1,5 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Physics;
-using Streetguard.Engine.Rendering;
 
 namespace Streetguard.Game.Platform.Kit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
-using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Player;
 using Streetguard.Game.State;
@@ -132,7 +131,7 @@ public sealed class InputState : Behaviour
             ensuredBindings = input.Bindings;
         }
 
-        // 1. No player core, or the level is restarting: nothing fires and nothing else is read. What the last full pass
+        // No player core, or the level is restarting: nothing fires and nothing else is read. What the last full pass
         // read is dropped too, or a dead player would go on turning, walking, switching weapons and toggling pause on it.
         if (playerCore == null || !Alive(playerCore) || playerCore.restarting)
         {
@@ -152,20 +151,20 @@ public sealed class InputState : Behaviour
             return;
         }
 
-        // 2. The four move buttons replace whatever the touch operations wrote.
+        // The four move buttons replace whatever the touch operations wrote.
         leftHold = input.GetButton("Left");
         rightHold = input.GetButton("Right");
         forwardHold = input.GetButton("Forward");
         backHold = input.GetButton("Back");
 
-        // 3. Button axes; opposite buttons cancel.
+        // Button axes; opposite buttons cancel.
         buttonAxisX = leftHold && !rightHold ? -1f : rightHold && !leftHold ? 1f : 0f;
         buttonAxisY = forwardHold && !backHold ? 1f : backHold && !forwardHold ? -1f : 0f;
 
-        // 4. The stick axes with the dead zone cut out and the rest rescaled to reach 1.
+        // The stick axes with the dead zone cut out and the rest rescaled to reach 1.
         joystickInput = ApplyDeadZone(new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical")), deadZone);
 
-        // 5. Touch stick and look pad, the look scaled by the stored sensitivity.
+        // Touch stick and look pad, the look scaled by the stored sensitivity.
         moveX = input.GetVirtualAxis("JSHor");
         moveY = input.GetVirtualAxis("JSVer");
         if (moveX == 0f && moveY == 0f)
@@ -192,14 +191,14 @@ public sealed class InputState : Behaviour
         lookX = Time.Scale * padX / divisor;
         lookY = Time.Scale * padY / divisor;
 
-        // 6. D-pad holds and presses.
+        // D-pad holds and presses.
         float dpadX = input.GetAxisRaw("Xbox Dpad X"), dpadY = input.GetAxisRaw("Xbox Dpad Y");
         Edge(dpadX < -0.5f, ref dpadLeftHold, out dpadLeftPress);
         Edge(dpadX > 0.5f, ref dpadRightHold, out dpadRightPress);
         Edge(dpadY > 0.5f, ref dpadUpHold, out dpadUpPress);
         Edge(dpadY < -0.5f, ref dpadDownHold, out dpadDownPress);
 
-        // 7. The level's auto-fire probe drives the fire flag, under the schemes the "Auto-fire" setting gives it.
+        // The level's auto-fire probe drives the fire flag, under the schemes the "Auto-fire" setting gives it.
         if (autoFireHandler != null && Alive(autoFireHandler))
             fireHold = autoFireHandler.autoFire && DesktopSettings.AutoFireApplies(ControlSchemeSwitch.Scheme(input));
         else
@@ -212,7 +211,7 @@ public sealed class InputState : Behaviour
             }
         }
 
-        // 8. Named holds and presses.
+        // Named holds and presses.
         leanLeftHold = input.GetButton("Lean Left");
         leanRightHold = input.GetButton("Lean Right");
         grenadeHold = input.GetButton("Throw Grenade");

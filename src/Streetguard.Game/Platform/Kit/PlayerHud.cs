@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
-using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Player;
 using Streetguard.Game.State;

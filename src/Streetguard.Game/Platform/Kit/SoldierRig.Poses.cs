@@ -173,8 +173,8 @@ public sealed partial class SoldierRig
         return p;
     }
 
-    // Leg lengths hip to knee and knee to ankle, and the ankle's height over the sole, as the figure is built.
-    private const float Thigh = 0.44f, Shin = 0.42f, AnkleHeight = 0.06f;
+    // Leg lengths hip to knee and knee to ankle, as the figure is built.
+    private const float Thigh = 0.44f, Shin = 0.42f;
 
     /// <summary>
     /// Lays the stance over an animated pose: a deep squat (the legs keep part of their swing, the pelvis drops by what

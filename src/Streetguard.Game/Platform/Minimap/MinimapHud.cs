@@ -3,7 +3,6 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Game.Player;
 using Streetguard.Game.State;
 
 namespace Streetguard.Game.Platform.Minimap;
@@ -20,7 +19,7 @@ public sealed class MinimapHud : Behaviour
 {
     public float worldRadius = 50f;
     public float size = 210f;
-    /// <summary>Whose position is the centre; the camera controller's player when unset.</summary>
+    /// <summary>Whose position is the centre, set by the scene that builds the HUD; an object tagged "Player" when unset.</summary>
     public Transform? player;
     /// <summary>Whose yaw turns the map; the main camera when unset, else the player.</summary>
     public Transform? view;
@@ -104,7 +103,7 @@ public sealed class MinimapHud : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (player == null || player.GameObject.IsDestroyed) player = FindPlayer();
+        if (player == null || player.GameObject.IsDestroyed) player = GameObject.FindWithTag("Player")?.Transform;
         if (view == null || view.GameObject.IsDestroyed) view = Camera.Main?.Transform ?? player;
         shown = 0;
         dotOwners.Clear();
@@ -213,13 +212,5 @@ public sealed class MinimapHud : Behaviour
         rt.AnchoredPosition = position;
         rt.SizeDelta = childSize;
         return rt;
-    }
-
-    private static Transform? FindPlayer()
-    {
-        var control = CameraControl._Instance;
-        if (control != null && !control.IsDestroyed && control.playerObj != null && !control.playerObj.IsDestroyed)
-            return control.playerObj.Transform;
-        return GameObject.FindWithTag("Player")?.Transform;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Storage;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Ai;
 using Streetguard.Game.Platform.Kit;

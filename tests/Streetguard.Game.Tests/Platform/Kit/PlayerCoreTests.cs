@@ -16,7 +16,6 @@ public sealed class PlayerCoreTests : IDisposable
 {
     private readonly PlayerRig rig;
     private PlayerHud hud = null!;
-    private NpcRoster roster = null!;
 
     public PlayerCoreTests()
     {
@@ -29,7 +28,7 @@ public sealed class PlayerCoreTests : IDisposable
             hud.damageMarker = RectTransform.Of(marker);
             hud.viewCamera = r.Camera.Transform;
             r.Core.hud = hud;
-            roster = new GameObject(NpcRoster.ObjectName).AddComponent<NpcRoster>();
+            new GameObject(NpcRoster.ObjectName).AddComponent<NpcRoster>();
         });
         rig.StepSeconds(1f);
     }

@@ -1,11 +1,12 @@
 using Streetguard.Content.City;
 using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Weapons;
 using Streetguard.Game.Config;
 using Streetguard.Game.Platform.Kit;
 
-namespace Streetguard.Content.Files;
+namespace Streetguard.Content.Checks;
 
 /// <summary>
 /// Runs the game's own checks over a folder of content files, as the game would read them from a player's

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Streetguard.Engine.Device;
+namespace Streetguard.Engine.Core;
 
 /// <summary>
 /// Files and folders that must be the user's own: a folder only its owner can enter, and files opened without

@@ -1,6 +1,6 @@
 using Streetguard.Engine.Core;
 
-namespace Streetguard.Engine.Hosting;
+namespace Streetguard.Engine.Rendering;
 
 /// <summary>Draws a frame: cameras in depth order with their post-render hooks, then canvases, then overlays.</summary>
 public interface IFrameRenderer

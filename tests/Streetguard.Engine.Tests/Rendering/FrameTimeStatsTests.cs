@@ -1,6 +1,6 @@
-using Streetguard.Engine.Hosting;
+using Streetguard.Engine.Rendering;
 
-namespace Streetguard.Engine.Tests.Hosting;
+namespace Streetguard.Engine.Tests.Rendering;
 
 public class FrameTimeStatsTests
 {

@@ -1,6 +1,6 @@
-using Streetguard.Engine.Device;
+using Streetguard.Engine.Core;
 
-namespace Streetguard.Engine.Tests.Device;
+namespace Streetguard.Engine.Tests.Core;
 
 /// <summary>Private folders and files opened without following a link, on a scratch folder of links and modes.</summary>
 public sealed class OwnFilesTests : IDisposable

@@ -1,7 +1,6 @@
 using Streetguard.Engine.Core;
-using Streetguard.Game.State;
 
-namespace Streetguard.Game.Frontend;
+namespace Streetguard.Game.State;
 
 /// <summary>The scene's sound service for the menus' clicks.</summary>
 internal static class FrontendSound

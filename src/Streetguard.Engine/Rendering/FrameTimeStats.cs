@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Hosting;
+namespace Streetguard.Engine.Rendering;
 
 /// <summary>The most recent frame times (milliseconds) and their order statistics.</summary>
 public sealed class FrameTimeStats
