@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Rendering;
 
@@ -92,14 +93,8 @@ public static partial class CityBuilder
 
         private static void Marking(Transform parent, string name, Mesh? mesh, Material material)
         {
-            if (mesh == null) return;
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent, false);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            r.IsStatic = true;
-            r.CastShadows = false;
+            // The mesh is laid out in the parent's space already.
+            if (mesh != null) MeshPiece.Add(parent, name, Vector3.Zero, Vector3.One, material, mesh, shadows: false, isStatic: true);
         }
 
         /// <summary>Flat quads facing up, collected into one mesh.</summary>

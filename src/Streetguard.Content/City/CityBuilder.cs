@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
@@ -116,16 +117,7 @@ public static partial class CityBuilder
         private GameObject Box(Transform parent, string name, Vector3 center, Vector3 size, Material material,
             bool collider = false, bool shadows = true, Quaternion? rotation = null, Mesh? mesh = null)
         {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent, false);
-            go.Transform.LocalPosition = center;
-            if (rotation.HasValue) go.Transform.LocalRotation = rotation.Value;
-            go.Transform.LocalScale = size;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = mesh ?? Mesh.Box;
-            r.Material = material;
-            r.IsStatic = true;
-            r.CastShadows = shadows;
+            var go = MeshPiece.Add(parent, name, center, size, material, mesh, rotation, shadows, isStatic: true).GameObject;
             if (collider) AddBox(go, Vector3.Zero, Vector3.One);
             return go;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Streetguard.Content.City;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Navigation;
@@ -173,14 +174,8 @@ public static class LevelRootBuilder
             go.AddComponent<PlayerDetectionScript>();
             go.AddComponent<MinimapMarker>().kind = MinimapMarkerKind.Objective;
 
-            var beacon = new GameObject("Beacon");
-            beacon.Transform.SetParent(go.Transform, false);
-            beacon.Transform.LocalPosition = new Vector3(0f, CheckpointHeight * 0.5f, 0f);
-            beacon.Transform.LocalScale = new Vector3(c.Radius * 2f, CheckpointHeight * 0.5f, c.Radius * 2f);
-            var r = beacon.AddComponent<MeshRenderer>();
-            r.Mesh = Mesh.Cylinder;
-            r.Material = checkpointMaterial.Value;
-            r.CastShadows = false;
+            MeshPiece.Add(go.Transform, "Beacon", new Vector3(0f, CheckpointHeight * 0.5f, 0f),
+                new Vector3(c.Radius * 2f, CheckpointHeight * 0.5f, c.Radius * 2f), checkpointMaterial.Value, Mesh.Cylinder, shadows: false);
             go.SetActive(false);
             return go;
         }
@@ -200,21 +195,9 @@ public static class LevelRootBuilder
             // Child 0 is what defusing switches off: the charge's red light. The case stays, dark.
             var armed = new GameObject("Armed");
             armed.Transform.SetParent(go.Transform, false);
-            var light = new GameObject("Light");
-            light.Transform.SetParent(armed.Transform, false);
-            light.Transform.LocalPosition = new Vector3(0.15f, 0.45f, 0f);
-            light.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
-            var lr = light.AddComponent<MeshRenderer>();
-            lr.Mesh = Mesh.Sphere;
-            lr.Material = bombLightMaterial.Value;
-            lr.CastShadows = false;
-            var body = new GameObject("Case");
-            body.Transform.SetParent(go.Transform, false);
-            body.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-            body.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.4f);
-            var br = body.AddComponent<MeshRenderer>();
-            br.Mesh = Mesh.Box;
-            br.Material = bombCaseMaterial.Value;
+            MeshPiece.Add(armed.Transform, "Light", new Vector3(0.15f, 0.45f, 0f), new Vector3(0.1f, 0.1f, 0.1f), bombLightMaterial.Value,
+                Mesh.Sphere, shadows: false);
+            MeshPiece.Add(go.Transform, "Case", new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.4f, 0.4f), bombCaseMaterial.Value);
 
             go.AddComponent<DifuseBombScript>();
         }

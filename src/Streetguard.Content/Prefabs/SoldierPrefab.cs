@@ -156,18 +156,8 @@ public static class SoldierPrefab
     }
 
     private static void Piece(Transform parent, string name, Vector3 center, Vector3 size, Material material, Mesh? mesh = null,
-        Quaternion? rotation = null, bool shadows = true)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = center;
-        if (rotation.HasValue) go.Transform.LocalRotation = rotation.Value;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = material;
-        r.CastShadows = shadows;
-    }
+        Quaternion? rotation = null, bool shadows = true) =>
+        MeshPiece.Add(parent, name, center, size, material, mesh, rotation, shadows);
 
     /// <summary>Marks a part's object as a body region: layer, tag and <see cref="HitRegion"/>.</summary>
     private static RegionBuilder Region(Transform part, BodyRegion region, int layer, string tag)

@@ -250,16 +250,6 @@ public static class WeaponModels
     private static void Cyl(Transform parent, string name, Vector3 centre, float diameter, float length, Material material) =>
         Piece(parent, name, centre, new Vector3(diameter, length * 0.5f, diameter), material, Mesh.Cylinder, Angles.Euler(90f, 0f, 0f));
 
-    private static void Piece(Transform parent, string name, Vector3 centre, Vector3 size, Material material, Mesh mesh, Quaternion rotation)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = centre;
-        go.Transform.LocalRotation = rotation;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.CastShadows = false;
-    }
+    private static void Piece(Transform parent, string name, Vector3 centre, Vector3 size, Material material, Mesh mesh, Quaternion rotation) =>
+        MeshPiece.Add(parent, name, centre, size, material, mesh, rotation, shadows: false);
 }

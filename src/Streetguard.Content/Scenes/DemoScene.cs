@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Content.City;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
@@ -124,18 +125,8 @@ public static class DemoScene
         return list;
     }
 
-    private static MeshRenderer Box(string name, Vector3 position, Vector3 size, Material material, bool castShadows, bool isStatic = true)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box;
-        r.Material = material;
-        r.CastShadows = castShadows;
-        r.IsStatic = isStatic;
-        return r;
-    }
+    private static MeshRenderer Box(string name, Vector3 position, Vector3 size, Material material, bool castShadows, bool isStatic = true) =>
+        MeshPiece.Add(null, name, position, size, material, shadows: castShadows, isStatic: isStatic);
 
     private static void BuildCanvas()
     {

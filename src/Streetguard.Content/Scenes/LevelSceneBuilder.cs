@@ -3,7 +3,6 @@ using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Prefabs;
-using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
@@ -162,18 +161,7 @@ public static partial class LevelSceneBuilder
 
     private static AudioManager BuildSoundService()
     {
-        var go = new GameObject("AudioManager");
-        go.AddComponent<AudioSource>(); // the service's own source, for event sounds
-        var am = go.AddComponent<AudioManager>();
-        string[] names = { "SoundSource", "MusicSource", "bgSound" };
-        for (int i = 0; i < names.Length; i++)
-        {
-            var child = new GameObject(names[i]);
-            child.Transform.SetParent(go.Transform, false);
-            am.adSource[i] = child.AddComponent<AudioSource>();
-        }
-        am.ButtonClick = LevelSounds.Get(ClipNames.UiClick);
-        am.ButtonClick1 = LevelSounds.Get(ClipNames.UiTab);
+        var am = SoundServiceBuilder.Build("bgSound");
         am.LevelFialSound = LevelSounds.Get(ClipNames.LevelFailed);
         am.LevelCompleteSound = LevelSounds.Get(ClipNames.LevelComplete);
         am.textSound = LevelSounds.Get(ClipNames.Typewriter);

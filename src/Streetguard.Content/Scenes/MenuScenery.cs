@@ -1,7 +1,6 @@
 using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Content.Prefabs;
-using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
@@ -82,24 +81,13 @@ public static class MenuScenery
     /// </summary>
     public static AudioManager SoundService(bool music)
     {
-        var go = new GameObject("AudioManager");
-        go.AddComponent<AudioSource>();
-        var am = go.AddComponent<AudioManager>();
-        string[] names = { "SoundSource", "MusicSource", "ThirdSource" };
-        for (int i = 0; i < names.Length; i++)
-        {
-            var child = new GameObject(names[i]);
-            child.Transform.SetParent(go.Transform, false);
-            am.adSource[i] = child.AddComponent<AudioSource>();
-        }
-        am.ButtonClick = LevelSounds.Get(ClipNames.UiClick);
-        am.ButtonClick1 = LevelSounds.Get(ClipNames.UiTab);
+        var am = SoundServiceBuilder.Build("ThirdSource");
         am.textSound = LevelSounds.Get(ClipNames.Typewriter);
         if (music)
         {
             var source = am.adSource[1]!;
             source.Loop = true;
-            var starter = go.AddComponent<MenuMusicStarter>();
+            var starter = am.GameObject.AddComponent<MenuMusicStarter>();
             starter.Source = source;
             starter.Clip = Task.Run(() => LevelSounds.Get(ClipNames.MenuMusic));
         }

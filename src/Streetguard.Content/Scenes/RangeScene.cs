@@ -172,7 +172,7 @@ public static class RangeScene
         var drum = new GameObject("Drum") { Tag = "Metal" };
         drum.Transform.Position = new Vector3(9, 0.5f, 10);
         drum.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f);
-        Renderer(drum, Mesh.Cylinder, m.Metal);
+        MeshPiece.AddRenderer(drum, Mesh.Cylinder, m.Metal);
         drum.AddComponent<CapsuleCollider>().Height = 2f;
 
         // Steps up to a platform, a ramp on up to a tower, and a 3.5 m drop back down to land from.
@@ -205,25 +205,11 @@ public static class RangeScene
         go.Transform.Position = position;
         if (rotation.HasValue) go.Transform.Rotation = rotation.Value;
         go.Transform.LocalScale = size;
-        Renderer(go, Mesh.Box, material).IsStatic = parent == null && !rotation.HasValue;
+        MeshPiece.AddRenderer(go, Mesh.Box, material, isStatic: parent == null && !rotation.HasValue);
         if (collider) go.AddComponent<BoxCollider>();
         return go;
     }
 
-    private static void Visual(Transform parent, string name, Vector3 local, Vector3 size, Material material)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = size;
-        Renderer(go, Mesh.Box, material);
-    }
-
-    private static MeshRenderer Renderer(GameObject go, Mesh mesh, Material material)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return r;
-    }
+    private static void Visual(Transform parent, string name, Vector3 local, Vector3 size, Material material) =>
+        MeshPiece.Add(parent, name, local, size, material);
 }

@@ -101,15 +101,6 @@ public static partial class WeaponStoreScene
         light.CastShadows = false;
     }
 
-    private static MeshRenderer Renderer(string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.IsStatic = true;
-        return r;
-    }
+    private static MeshRenderer Renderer(string name, Mesh mesh, Vector3 position, Vector3 scale, Material material) =>
+        MeshPiece.Add(null, name, position, scale, material, mesh, isStatic: true);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Streetguard.Content.Weapons;
-using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
@@ -46,22 +45,10 @@ public static partial class WeaponStoreScene
 
     private static void BuildSoundService()
     {
-        var go = new GameObject("AudioManager");
-        go.AddComponent<AudioSource>();
-        var am = go.AddComponent<AudioManager>();
-        string[] names = { "SoundSource", "MusicSource", "bgSound" };
-        for (int i = 0; i < names.Length; i++)
-        {
-            var child = new GameObject(names[i]);
-            child.Transform.SetParent(go.Transform, false);
-            am.adSource[i] = child.AddComponent<AudioSource>();
-        }
-        var music = am.adSource[1]!;
+        var music = SoundServiceBuilder.Build("bgSound").adSource[1]!;
         music.Clip = LevelSounds.Get(ClipNames.MenuMusic);
         music.Loop = true;
         music.PlayOnWake = true;
-        am.ButtonClick = LevelSounds.Get(ClipNames.UiClick);
-        am.ButtonClick1 = LevelSounds.Get(ClipNames.UiTab);
     }
 
     // Later siblings draw on top and take the pointer first, so the order below is the stacking order.

@@ -40,7 +40,7 @@ public sealed partial class CharacterController
         var pos = startFoot + offset;
         // The capsule cannot end further off than the motion, a step and a push out of overlap.
         var reach = new Vector3(motion.Length() + r + halfLength + stepOffset + skinWidth + 0.5f);
-        world.SyncWithin(PhysicsWorld.Region.Box(pos - reach, pos + reach));
+        world.SyncWithin(Region.Box(pos - reach, pos + reach));
         float skin = skinWidth;
         float cosSlope = MathF.Cos(slopeLimit * (MathF.PI / 180f));
         world.Depenetrate(this, ref pos, r, halfLength, skin);
