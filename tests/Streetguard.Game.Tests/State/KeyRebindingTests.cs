@@ -164,4 +164,27 @@ public sealed class KeyRebindingTests
         KeyRebinding.Rebind(b, Action("Medkit"), Key.G);
         Assert.Equal("button Medkit=Key.G,Pad.DpadUp", KeyRebinding.Overrides(b));
     }
+
+    /// <summary>The key screen stores only what changed; each action changed alone must come back with every other at the game's keys.</summary>
+    public static TheoryData<string> RebindableLabels => new(KeyRebinding.Actions.Where(a => !a.IsFixed).Select(a => a.Label));
+
+    [Theory]
+    [MemberData(nameof(RebindableLabels))]
+    public void One_action_rebound_alone_leaves_every_other_at_the_game_s_keys_after_a_reload(string label)
+    {
+        var defaults = PlayerBindings.Load(null);
+        var b = PlayerBindings.Load(null);
+        Assert.True(KeyRebinding.Rebind(b, Action(label), Key.K));
+
+        var problems = new List<string>();
+        var loaded = PlayerBindings.Load(KeyRebinding.Overrides(b), problems);
+
+        Assert.Empty(problems);
+        Assert.Equal(Key.K, KeyRebinding.KeyOf(loaded, Action(label)));
+        foreach (var other in KeyRebinding.Actions.Where(a => a.Label != label))
+            Assert.True(KeyRebinding.Shown(defaults, other) == KeyRebinding.Shown(loaded, other),
+                $"{other.Label}: '{KeyRebinding.Shown(loaded, other)}', the game's table has '{KeyRebinding.Shown(defaults, other)}'.");
+        foreach (var name in defaults.ButtonNames.Where(n => !Action(label).Buttons.Contains(n)))
+            Assert.True(defaults.GetButtonControls(name).SequenceEqual(loaded.GetButtonControls(name)), name);
+    }
 }

@@ -41,10 +41,11 @@ public static class PlayerBindings
     private static void Ensure(InputBindings b, ISet<string>? storedNames)
     {
         // Stores written before the key screen knew lean and crouch hold the engine's "Use" and "Fire1" as they were;
-        // a store that names lean right or crouch too was written knowing them, and its choice stands.
+        // a store that names lean right or crouch too was written knowing them, and its choice stands. An entry the
+        // store does not name at all is the engine's, and is replaced.
         bool engineTable = !b.HasButton(Medkit);
-        bool oldUse = storedNames == null ? engineTable : !storedNames.Contains("Lean Right");
-        bool oldFire = storedNames == null ? engineTable : !storedNames.Contains(Crouch);
+        bool oldUse = storedNames == null ? engineTable : !storedNames.Contains("Use") || !storedNames.Contains("Lean Right");
+        bool oldFire = storedNames == null ? engineTable : !storedNames.Contains("Fire1") || !storedNames.Contains(Crouch);
         if (!b.HasButton(Crouch)) b.SetButton(Crouch, Key.C, Key.LeftControl, Key.RightControl, GamepadButton.East);
         if (!b.HasButton(Prone)) b.SetButton(Prone, Key.Z, GamepadButton.RightStick);
         if (!b.HasButton(ThirdPerson)) b.SetButton(ThirdPerson, Key.V, GamepadButton.Back);
