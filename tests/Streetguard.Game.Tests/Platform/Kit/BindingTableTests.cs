@@ -69,9 +69,13 @@ public sealed class BindingTableTests
 
     private static string Dump(InputBindings b, List<string>? problems = null)
     {
+        // By name: the order names were declared in is not something a player meets.
         var sb = new StringBuilder();
-        foreach (var entry in b.Serialize().Split(';')) sb.Append(entry).Append('\n');
-        foreach (var name in b.AxisNames)
+        var entries = b.Serialize().Split(';');
+        foreach (var kind in new[] { "button ", "axis " })
+            foreach (var entry in entries.Where(e => e.StartsWith(kind, StringComparison.Ordinal)).OrderBy(e => e[kind.Length..e.IndexOf('=')], StringComparer.Ordinal))
+                sb.Append(entry).Append('\n');
+        foreach (var name in b.AxisNames.Order(StringComparer.Ordinal))
         {
             var a = b.GetAxis(name)!;
             sb.Append(CultureInfo.InvariantCulture, $"smoothing {name}: {a.Sensitivity} {a.Gravity} {a.Snap} {a.DeadZone}\n");
