@@ -10,10 +10,15 @@ public sealed class KeyRebindingTests
 {
     private static RebindableAction Action(string label) => KeyRebinding.Actions.Single(a => a.Label == label);
 
-    /// <summary>What the key screen of the earlier build stored: its ten actions' entries, with the engine's keys but for <paramref name="changes"/>.</summary>
+    /// <summary>
+    /// What the key screen of the earlier build stored: its ten actions' entries, with the keys that build gave them
+    /// (use on E, fire also on Ctrl) but for <paramref name="changes"/>.
+    /// </summary>
     private static string OldStore(Action<InputBindings>? changes = null)
     {
-        var b = InputBindings.CreateDefault();
+        var b = PlayerBindings.CreateDefault();
+        b.SetButton("Use", Key.E, GamepadButton.North);
+        b.SetButton("Fire1", MouseButton.Left, Key.LeftControl, GamepadButton.RightTrigger);
         changes?.Invoke(b);
         var entries = new List<string>();
         foreach (var (button, axis) in new (string, string?)[]
