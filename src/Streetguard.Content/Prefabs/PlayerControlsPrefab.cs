@@ -2,9 +2,9 @@ using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Prefabs;
 

@@ -6,8 +6,8 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.State;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

@@ -4,8 +4,8 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Game.Frontend;
 
