@@ -1,11 +1,11 @@
 using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Engine.Audio;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
+using Streetguard.Game.Sounds;
 using Streetguard.Game.State;
 using Streetguard.Game.Ui;
 
