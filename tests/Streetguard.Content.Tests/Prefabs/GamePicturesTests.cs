@@ -57,7 +57,7 @@ public sealed class GamePicturesTests
                 hud = PlayerControlsPrefab.Build(rig, showHealth: false).Hud;
             });
             host.Load("Scope");
-            return hud?.scopeOverlay.Transform.Find("Scope")?.GameObject.GetComponent<Image>()?.Texture ?? throw new InvalidOperationException("The HUD has no scope picture.");
+            return hud?.scopeOverlay?.Transform.Find("Scope")?.GameObject.GetComponent<Image>()?.Texture ?? throw new InvalidOperationException("The HUD has no scope picture.");
         }
         finally
         {
