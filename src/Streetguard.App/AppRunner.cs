@@ -12,6 +12,8 @@ using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Frontend;
+using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.Sounds;
 using Streetguard.Game.State;
 
 namespace Streetguard.App;
@@ -86,6 +88,8 @@ public static class AppRunner
         }
         // The store warns whenever a save fails, long after start: its warnings go to the log for the whole run.
         var storeWarnings = new WarningRelay();
+        PlayerBindings.Register();
+        GameClips.Register();
         var preferences = PreferenceDatabase.Open(Path.Combine(dataDir, PreferenceDatabase.FileName), storeWarnings.Write);
         using var rt = new Runtime(new RuntimeOptions
         {

@@ -16,6 +16,8 @@ public static class GameRun
 {
     public static void Reset()
     {
+        // The engine's default key table is the game's, in every runtime this process makes from here on.
+        Platform.Kit.PlayerBindings.Register();
         Constant.ResetToStart();
         GameConfig.Reset();
         AudioManager._Instance = null;

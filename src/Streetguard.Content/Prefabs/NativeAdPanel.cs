@@ -2,8 +2,8 @@ using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Prefabs;
 

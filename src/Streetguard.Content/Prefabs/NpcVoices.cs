@@ -1,6 +1,7 @@
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.Sounds;
 
 namespace Streetguard.Content.Prefabs;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Prefabs;
 
@@ -167,7 +167,7 @@ public static class PlayerControlsPrefab
             bool fine = (ax < 0.0035f || ay < 0.0035f) && r < 0.94f;
             bool post = ((ax < 0.012f && ay > 0.35f) || (ay < 0.012f && ax > 0.35f)) && r < 0.94f;
             float a = MathF.Max(outside, fine || post ? 0.92f : 0f) + (1f - outside) * MathF.Max(0f, (r - 0.8f) / 0.14f) * 0.35f;
-            px[x, y] = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(a, 0f, 1f) * 255));
+            px[x, y] = Color.FromBytes(0, 0, 0, (byte)(Math.Clamp(a, 0f, 1f) * 255));
         }
         return new UiTexture(px, "scope");
     }

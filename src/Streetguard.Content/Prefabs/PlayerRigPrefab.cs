@@ -2,13 +2,13 @@ using System.Numerics;
 using Streetguard.Content.Weapons;
 using Streetguard.Engine.Animation;
 using Streetguard.Engine.Audio;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
+using Streetguard.Game.Sounds;
 
 namespace Streetguard.Content.Prefabs;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Config;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Platform.AdSdk;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Prefabs;
 

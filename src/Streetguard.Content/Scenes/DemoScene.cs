@@ -1,12 +1,12 @@
 using System.Numerics;
 using Streetguard.Engine.Audio;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Content.City;
 using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
+using Streetguard.Game.Sounds;
 
 namespace Streetguard.Content.Scenes;
 

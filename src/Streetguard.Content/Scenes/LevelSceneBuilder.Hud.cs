@@ -3,9 +3,9 @@ using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Minimap;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

@@ -4,7 +4,7 @@ using Streetguard.Content.Levels;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

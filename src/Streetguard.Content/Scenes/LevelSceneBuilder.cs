@@ -3,7 +3,6 @@ using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Prefabs;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
@@ -12,6 +11,7 @@ using Streetguard.Game.Ads;
 using Streetguard.Game.Ai;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.Sounds;
 using Streetguard.Game.State;
 
 namespace Streetguard.Content.Scenes;

@@ -4,11 +4,11 @@ using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Missions;
 using Streetguard.Game.State;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

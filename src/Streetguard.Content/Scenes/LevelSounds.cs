@@ -1,6 +1,7 @@
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
+using Streetguard.Game.Sounds;
 
 namespace Streetguard.Content.Scenes;
 
@@ -19,7 +20,7 @@ internal static class LevelSounds
         {
             if (!cache.TryGetValue(name, out synth))
             {
-                if (!ClipSynth.TryBuild(name, out synth, out var error))
+                if (!GameClips.TryBuild(name, out synth, out var error))
                 {
                     Log.Warn(error + " The sound stays silent.");
                     return null;

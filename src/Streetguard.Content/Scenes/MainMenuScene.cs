@@ -2,11 +2,11 @@ using System.Numerics;
 using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Config;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.State;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Content.Prefabs;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
+using Streetguard.Game.Sounds;
 using Streetguard.Game.State;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

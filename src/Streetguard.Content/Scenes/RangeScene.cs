@@ -7,9 +7,9 @@ using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

@@ -4,10 +4,10 @@ using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ai;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Platform.Minimap;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

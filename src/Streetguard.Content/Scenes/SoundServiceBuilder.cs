@@ -1,5 +1,5 @@
 using Streetguard.Engine.Audio;
-using Streetguard.Engine.Audio.Synth;
+using Streetguard.Game.Sounds;
 using Streetguard.Engine.Core;
 using Streetguard.Game.State;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Frontend;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

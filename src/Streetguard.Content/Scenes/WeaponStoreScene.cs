@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Streetguard.Content.Weapons;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Platform.Kit;
+using Streetguard.Game.Sounds;
 using Streetguard.Game.State;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Content.Scenes;
 

@@ -51,7 +51,7 @@ public static class FrameLoop
         // 7b. Audio follows sources and the listener.
         rt.Audio.Tick(rt.Clock.UnscaledDelta);
 
-        // 8. Render (window host only): cameras, their post-render hooks, canvases, advert overlays.
+        // 8. Render (window host only): cameras, their post-render hooks, canvases, the overlay.
         renderer?.Render(rt);
 
         // 9. End of frame: the destroy queue, then a pending scene change.

@@ -146,7 +146,7 @@ public sealed class NavWorld
 
     /// <summary>
     /// Bakes the grid. Cached fields of the previous grid stop serving; their storage is kept and sized for the new grid
-    /// up to <see cref="MaxFields"/> now, so a field first used mid-mission allocates nothing (a field is a grid-sized array).
+    /// up to <see cref="MaxFields"/> now, so a field first used mid-scene allocates nothing (a field is a grid-sized array).
     /// </summary>
     public NavBakeReport Bake(NavBakeSettings? settings, IReadOnlyList<NavObstacle>? obstacles)
     {

@@ -162,8 +162,8 @@ public sealed class Ragdoll : Component
     /// <summary>
     /// When a character with every part prepared first wakes, the parts' Jitter2 bodies are made too (kept static and
     /// shapeless by their rigid bodies until they are switched on) and joined, the joints switched off: going limp sets
-    /// them up anew from the pose of the fall and switches them on. Not while it is built: a soldier that never wakes
-    /// (another level's, or one a spawn point never sends) never has its bodies destroyed with it.
+    /// them up anew from the pose of the fall and switches them on. Not while it is built: a character that never wakes
+    /// (one of another scene, or one that is never activated) never has its bodies destroyed with it.
     /// </summary>
     private void PrepareJoints()
     {

@@ -29,7 +29,7 @@ public sealed class RenderSettings
 
     /// <summary>
     /// Light that outlines the surfaces of materials with a <see cref="Material.Rim"/> (the figures), strongest where
-    /// they turn away from the eye: a night scene sets it so a soldier stands out of a dark wall. Black (none) after
+    /// they turn away from the eye: a night scene sets it so a figure stands out of a dark wall. Black (none) after
     /// <see cref="Apply"/>.
     /// </summary>
     public Color RimLight { get; set; }

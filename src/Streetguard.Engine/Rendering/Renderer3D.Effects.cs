@@ -29,7 +29,7 @@ public sealed partial class Renderer3D
         {
             float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
             float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-            soft[x, y] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * a * (3 - 2 * a) * 255));
+            soft.Pixels[y * 64 + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * a * (3 - 2 * a) * 255));
         }
         particleTexture = cache.Get(Texture.FromPixels("particle", soft));
     }

@@ -11,7 +11,7 @@ namespace Streetguard.Engine.Rendering;
 /// the sun's shadow map when enabled, then each enabled camera in depth order — clear, opaque objects near
 /// to far in instanced batches, the ground in tiles, the sky where nothing was drawn, transparent objects far
 /// to near, transient effects, debug shapes, then the camera's <c>OnPostRender</c> hooks and their immediate
-/// drawing — then the UI and the advert overlay. The UI's changed cached layers are drawn first, before the shadow map. Each batch is lit only by the lamps that reach it, with a shader
+/// drawing — then the UI and the overlay. The UI's changed cached layers are drawn first, before the shadow map. Each batch is lit only by the lamps that reach it, with a shader
 /// variant holding just the features it uses (software GL pays for every branch). GPU copies of meshes and
 /// textures are made on first use and kept; shader variants are compiled on first use.
 /// </summary>
@@ -85,7 +85,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     /// <summary>Draws the UI after the cameras: (runtime, width, height) in pixels. The window host sets the engine's UI renderer.</summary>
     public Action<Runtime, int, int>? UiDrawer { get; set; }
 
-    /// <summary>Draws advert overlays last, over the UI.</summary>
+    /// <summary>Draws last, over the UI: whatever the host puts above every canvas.</summary>
     public Action<Runtime>? OverlayDrawer { get; set; }
 
     /// <summary>Counts of the last frame drawn.</summary>
@@ -181,7 +181,7 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         try { UiDrawer?.Invoke(rt, sw, sh); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the UI failed: " + e); }
         try { OverlayDrawer?.Invoke(rt); }
-        catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the advert overlay failed: " + e); }
+        catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the overlay failed: " + e); }
         LastFrame = new RenderStats(drawCalls, drawn, culled, instancedBatches, shadowCasters, effectCount);
     }
 

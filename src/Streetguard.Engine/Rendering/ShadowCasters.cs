@@ -6,7 +6,7 @@ namespace Streetguard.Engine.Rendering;
 /// Which shadow casters go into the renderer's static shadow map (drawn once, kept while nothing in it changes) and
 /// which are drawn into the shadow map every frame. Static: renderers marked <see cref="MeshRenderer.IsStatic"/>
 /// without a level-of-detail switch (the city's buildings, ground details and props). Everything else — figures,
-/// weapons, rag-dolls, bombs, pick-ups, anything a behaviour moves — is dynamic.
+/// what they carry, rag-dolls, pick-ups, anything a behaviour moves — is dynamic.
 /// </summary>
 public static class ShadowCasters
 {

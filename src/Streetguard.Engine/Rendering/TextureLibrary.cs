@@ -121,7 +121,7 @@ public static class TextureLibrary
         var t = new TexturePixels(64, 64);
         for (int y = 0; y < 64; y++)
         for (int x = 0; x < 64; x++)
-            t[x, y] = ((x / 16 + y / 16) & 1) == 0 ? new Raylib_cs.Color((byte)255, (byte)0, (byte)200, (byte)255) : new Raylib_cs.Color((byte)20, (byte)20, (byte)20, (byte)255);
+            t.Pixels[y * 64 + x] = ((x / 16 + y / 16) & 1) == 0 ? new Raylib_cs.Color((byte)255, (byte)0, (byte)200, (byte)255) : new Raylib_cs.Color((byte)20, (byte)20, (byte)20, (byte)255);
         return t;
     }
 }

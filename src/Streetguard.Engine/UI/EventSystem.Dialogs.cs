@@ -18,8 +18,8 @@ public sealed partial class EventSystem
     public bool HasOpenModal => modals.Count > 0;
 
     /// <summary>
-    /// The dialog the player sees on top, or null: the one on the canvas drawn last (an advert over a scene
-    /// that loaded under it), then the one opened last.
+    /// The dialog the player sees on top, or null: the one on the canvas drawn last (a full-screen panel over
+    /// a scene that loaded under it), then the one opened last.
     /// </summary>
     public Modal? TopModal
     {

@@ -16,7 +16,7 @@ public sealed class Modal : Behaviour
 
     private bool holdsClock;
 
-    /// <summary>Scaled time stands still while this dialog shows (full-screen panels, adverts, prompts).</summary>
+    /// <summary>Scaled time stands still while this dialog shows (full-screen panels, prompts).</summary>
     public bool HoldsClock
     {
         get => holdsClock;

@@ -4,8 +4,8 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Device;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Platform.AdSdk;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Game.Ads;
 

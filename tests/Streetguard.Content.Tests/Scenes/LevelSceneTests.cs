@@ -1,10 +1,10 @@
 using System.Reflection;
 using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
+using Streetguard.Game.Sounds;
 using Streetguard.Game;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.AdSdk;

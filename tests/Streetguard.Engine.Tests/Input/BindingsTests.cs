@@ -100,4 +100,33 @@ public class BindingsTests
         Assert.Throws<ArgumentException>(() => b.SetButton(" padded", Key.A));
         Assert.Throws<ArgumentException>(() => b.SetAxis("x=y"));
     }
+
+    [Fact]
+    public void The_engine_s_own_table_holds_only_the_dialog_keys_and_a_registered_table_gains_those_it_lacks()
+    {
+        try
+        {
+            InputBindings.RegisterDefaults(null);
+            var own = InputBindings.CreateDefault();
+            Assert.Equal(new[] { "Pause", "Submit", "Cancel" }, own.ButtonNames);
+            Assert.Empty(own.AxisNames);
+
+            InputBindings.RegisterDefaults(() =>
+            {
+                var b = new InputBindings();
+                b.SetButton("Cancel", Key.Backspace);
+                b.SetButton("Jump", Key.Space);
+                return b;
+            });
+            var game = InputBindings.CreateDefault();
+            Assert.Equal(new[] { "Cancel", "Jump", "Pause", "Submit" }, game.ButtonNames);
+            Assert.Equal(new InputControl[] { Key.Backspace }, game.GetButtonControls("Cancel"));
+            Assert.Equal(new InputControl[] { Key.Enter, Key.KeypadEnter, GamepadButton.South }, game.GetButtonControls("Submit"));
+            Assert.NotSame(game, InputBindings.CreateDefault());
+        }
+        finally
+        {
+            SampleGameBindings.Register();
+        }
+    }
 }

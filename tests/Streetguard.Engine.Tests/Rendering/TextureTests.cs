@@ -81,7 +81,7 @@ public class TextureTests
     private static double SeamRatio(TexturePixels t, bool horizontal)
     {
         int n = horizontal ? t.Width : t.Height, m = horizontal ? t.Height : t.Width;
-        Color At(int i, int j) => horizontal ? t[i, j] : t[j, i];
+        Color At(int i, int j) => horizontal ? Px(t, i, j) : Px(t, j, i);
         double Step(int i) => Enumerable.Range(0, m).Average(j => Diff(At(i, j), At((i + 1) % n, j)));
         double seam = Step(n - 1);
         var interior = Enumerable.Range(0, n - 1).Select(Step).Order().ToArray();
@@ -115,7 +115,7 @@ public class TextureTests
         var ramp = new TexturePixels(256, 256);
         for (int y = 0; y < 256; y++)
         for (int x = 0; x < 256; x++)
-            ramp[x, y] = new Color(x, x, x, 255);
+            ramp.Pixels[y * 256 + x] = new Color(x, x, x, 255);
         Assert.True(SeamRatio(ramp, horizontal: true) > MaxSeamRatio * 10);
         // And a grey picture whose smooth blobs do not wrap: each edge differs from the other by a noise step.
         var blobs = new TexturePixels(256, 256);
@@ -123,12 +123,15 @@ public class TextureTests
         for (int x = 0; x < 256; x++)
         {
             int v = (int)(128 + 60 * Math.Sin(x * 0.037 + 1.0) * (0.6 + 0.4 * Math.Cos(y * 0.043)));
-            blobs[x, y] = new Color(v, v, v, 255);
+            blobs.Pixels[y * 256 + x] = new Color(v, v, v, 255);
         }
         Assert.True(SeamRatio(blobs, horizontal: true) > MaxSeamRatio * 3);
     }
 
     // ---- Facades -----------------------------------------------------------------------------------------------------
+
+    /// <summary>A pixel in raylib's bytes, straight from the buffer the generators write.</summary>
+    private static Color Px(TexturePixels t, int x, int y) => t.Pixels[y * t.Width + x];
 
     private static double Luma(Color c) => (0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B) / 255.0;
 
@@ -142,12 +145,12 @@ public class TextureTests
             if (layout.IsGlass(x, y, t.Width))
             {
                 if (bay is not null && !bay(layout.BayOf(x, t.Width))) continue;
-                glass += Luma(t[x, y]);
+                glass += Luma(Px(t, x, y));
                 glassCount++;
             }
             else
             {
-                wall += Luma(t[x, y]);
+                wall += Luma(Px(t, x, y));
                 wallCount++;
             }
         }
@@ -300,7 +303,7 @@ public class TextureTests
         double diff = 0;
         for (int y = 0; y < 256; y++)
         for (int x = 0; x < 256; x++)
-            diff += Math.Abs(Luma(small[x, y]) - Luma(large[2 * x, 2 * y]));
+            diff += Math.Abs(Luma(Px(small, x, y)) - Luma(Px(large, 2 * x, 2 * y)));
         Assert.True(diff / (256 * 256) < 0.08, $"mean luminance difference {diff / (256 * 256):F3}");
     }
 
@@ -319,7 +322,8 @@ public class TextureTests
             foreach (var (x, y) in new[] { (0, 0), (255, 0), (17, 200), (128, 128), (255, 255) })
             {
                 var c = Raylib.GetImageColor(image, x, y);
-                Assert.Equal(t[x, y], c);
+                Assert.Equal(Px(t, x, y), c);
+                Assert.Equal(Engine.Mathx.Color.FromBytes(c.R, c.G, c.B, c.A), t[x, y]);
             }
         }
         finally

@@ -153,7 +153,7 @@ public sealed class DesktopSettingsPanelTests
         DesktopSettings.FpsCounterThisRun = commandLine;
         DesktopSettings.ShowFps.Write(stored);
         var panel = Open(game);
-        panel.fpsToggle = Engine.UI.Widgets.UiKit.Toggle(panel.Transform, "Fps", "FPS counter", Engine.UI.AnchorPreset.TopLeft,
+        panel.fpsToggle = Ui.UiKit.Toggle(panel.Transform, "Fps", "FPS counter", Engine.UI.AnchorPreset.TopLeft,
             System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 30));
         panel.Refresh();
         Assert.Equal(shown, panel.fpsToggle.IsOn);

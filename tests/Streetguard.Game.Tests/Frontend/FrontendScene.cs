@@ -2,10 +2,10 @@ using System.Numerics;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Ads;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Game.Tests.Frontend;
 

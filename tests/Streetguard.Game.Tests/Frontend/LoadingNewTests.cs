@@ -1,10 +1,10 @@
 using System.Numerics;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.State;
 using Streetguard.Game.Tests.Fixtures;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Game.Tests.Frontend;
 

@@ -1,8 +1,8 @@
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
-using Streetguard.Engine.UI.Widgets;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Tests.Fixtures;
+using Streetguard.Game.Ui;
 
 namespace Streetguard.Game.Tests.Frontend;
 

@@ -114,7 +114,7 @@ public sealed class DesktopSettingsTests
     [Fact]
     public void Giving_an_action_another_action_s_key_swaps_them_and_the_axis_follows()
     {
-        var b = InputBindings.CreateDefault();
+        var b = PlayerBindings.CreateDefault();
         var forward = KeyRebinding.Actions.Single(a => a.Label == "Move forward");
         var jump = KeyRebinding.Actions.Single(a => a.Label == "Jump");
         Assert.True(KeyRebinding.Rebind(b, forward, Key.Space));
@@ -133,7 +133,7 @@ public sealed class DesktopSettingsTests
     [InlineData(Key.None)]
     public void Escape_and_no_key_cannot_be_given(Key key)
     {
-        var b = InputBindings.CreateDefault();
+        var b = PlayerBindings.CreateDefault();
         var before = b.Serialize();
         Assert.False(KeyRebinding.Rebind(b, KeyRebinding.Actions[0], key));
         Assert.Equal(before, b.Serialize());

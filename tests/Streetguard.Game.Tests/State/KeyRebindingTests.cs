@@ -10,10 +10,15 @@ public sealed class KeyRebindingTests
 {
     private static RebindableAction Action(string label) => KeyRebinding.Actions.Single(a => a.Label == label);
 
-    /// <summary>What the key screen of the earlier build stored: its ten actions' entries, with the engine's keys but for <paramref name="changes"/>.</summary>
+    /// <summary>
+    /// What the key screen of the earlier build stored: its ten actions' entries, with the keys that build gave them
+    /// (use on E, fire also on Ctrl) but for <paramref name="changes"/>.
+    /// </summary>
     private static string OldStore(Action<InputBindings>? changes = null)
     {
-        var b = InputBindings.CreateDefault();
+        var b = PlayerBindings.CreateDefault();
+        b.SetButton("Use", Key.E, GamepadButton.North);
+        b.SetButton("Fire1", MouseButton.Left, Key.LeftControl, GamepadButton.RightTrigger);
         changes?.Invoke(b);
         var entries = new List<string>();
         foreach (var (button, axis) in new (string, string?)[]
@@ -163,5 +168,28 @@ public sealed class KeyRebindingTests
         Assert.Equal("", KeyRebinding.Overrides(b));
         KeyRebinding.Rebind(b, Action("Medkit"), Key.G);
         Assert.Equal("button Medkit=Key.G,Pad.DpadUp", KeyRebinding.Overrides(b));
+    }
+
+    /// <summary>The key screen stores only what changed; each action changed alone must come back with every other at the game's keys.</summary>
+    public static TheoryData<string> RebindableLabels => new(KeyRebinding.Actions.Where(a => !a.IsFixed).Select(a => a.Label));
+
+    [Theory]
+    [MemberData(nameof(RebindableLabels))]
+    public void One_action_rebound_alone_leaves_every_other_at_the_game_s_keys_after_a_reload(string label)
+    {
+        var defaults = PlayerBindings.Load(null);
+        var b = PlayerBindings.Load(null);
+        Assert.True(KeyRebinding.Rebind(b, Action(label), Key.K));
+
+        var problems = new List<string>();
+        var loaded = PlayerBindings.Load(KeyRebinding.Overrides(b), problems);
+
+        Assert.Empty(problems);
+        Assert.Equal(Key.K, KeyRebinding.KeyOf(loaded, Action(label)));
+        foreach (var other in KeyRebinding.Actions.Where(a => a.Label != label))
+            Assert.True(KeyRebinding.Shown(defaults, other) == KeyRebinding.Shown(loaded, other),
+                $"{other.Label}: '{KeyRebinding.Shown(loaded, other)}', the game's table has '{KeyRebinding.Shown(defaults, other)}'.");
+        foreach (var name in defaults.ButtonNames.Where(n => !Action(label).Buttons.Contains(n)))
+            Assert.True(defaults.GetButtonControls(name).SequenceEqual(loaded.GetButtonControls(name)), name);
     }
 }

@@ -1,7 +1,7 @@
 namespace Streetguard.Engine.Audio.Synth;
 
 /// <summary>A second-order IIR filter with the usual audio-cookbook coefficient formulas (transposed direct form II).</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float b0, b1, b2, a1, a2, z1, z2;
 

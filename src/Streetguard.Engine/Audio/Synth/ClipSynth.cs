@@ -3,55 +3,39 @@ using System.Diagnostics.CodeAnalysis;
 namespace Streetguard.Engine.Audio.Synth;
 
 /// <summary>
-/// Builds every sound of the game from code: mono 16-bit PCM at 44.1 kHz, the same samples on every run and machine
-/// (each clip's noise is seeded from its name). CPU only, so it works without an audio device. Loops (ambience, music)
-/// are rendered so their end runs on into their start.
+/// The catalogue of sounds made from code: mono 16-bit PCM at 44.1 kHz, the same samples on every run and machine
+/// (each clip's noise is seeded from its name). A game registers a builder per clip name at start-up
+/// (<see cref="Register"/>), usually painting a <see cref="Track"/>; this class only looks builders up and runs them.
+/// CPU only, so it works without an audio device.
 /// </summary>
-public static partial class ClipSynth
+public static class ClipSynth
 {
     /// <summary>Sample rate of every clip.</summary>
     public const int SampleRate = 44100;
 
-    private static readonly Dictionary<string, Func<uint, SynthClip>> Catalogue =
-        new(StringComparer.OrdinalIgnoreCase)
-        {
-            [ClipNames.GunPistol] = s => Gunshot(ClipNames.GunPistol, s, Guns.Pistol),
-            [ClipNames.GunRifle] = s => Gunshot(ClipNames.GunRifle, s, Guns.Rifle),
-            [ClipNames.GunSmg] = s => Gunshot(ClipNames.GunSmg, s, Guns.Smg),
-            [ClipNames.GunShotgun] = s => Gunshot(ClipNames.GunShotgun, s, Guns.Shotgun),
-            [ClipNames.GunSniper] = s => Gunshot(ClipNames.GunSniper, s, Guns.Sniper),
-            [ClipNames.GunSilenced] = s => Gunshot(ClipNames.GunSilenced, s, Guns.Silenced),
-            [ClipNames.Reload] = Reload,
-            [ClipNames.EmptyClick] = EmptyClick,
-            [ClipNames.KnifeSwing] = KnifeSwing,
-            [ClipNames.StepConcrete1] = s => Footstep(ClipNames.StepConcrete1, s, 0),
-            [ClipNames.StepConcrete2] = s => Footstep(ClipNames.StepConcrete2, s, 1),
-            [ClipNames.StepConcrete3] = s => Footstep(ClipNames.StepConcrete3, s, 2),
-            [ClipNames.StepConcrete4] = s => Footstep(ClipNames.StepConcrete4, s, 3),
-            [ClipNames.BulletImpact] = BulletImpact,
-            [ClipNames.BodyHit] = BodyHit,
-            [ClipNames.UiClick] = UiClick,
-            [ClipNames.UiTab] = UiTab,
-            [ClipNames.Typewriter] = Typewriter,
-            [ClipNames.Coin] = Coin,
-            [ClipNames.BombBeep] = BombBeep,
-            [ClipNames.LevelComplete] = LevelComplete,
-            [ClipNames.LevelFailed] = LevelFailed,
-            [ClipNames.GoCall] = GoCall,
-            [ClipNames.DeathGrunt] = DeathGrunt,
-            [ClipNames.BarkCompanionShort] = s => Bark(ClipNames.BarkCompanionShort, s, Speaker.Companion, 1),
-            [ClipNames.BarkCompanionMedium] = s => Bark(ClipNames.BarkCompanionMedium, s, Speaker.Companion, 3),
-            [ClipNames.BarkCompanionLong] = s => Bark(ClipNames.BarkCompanionLong, s, Speaker.Companion, 5),
-            [ClipNames.BarkEnemyShort] = s => Bark(ClipNames.BarkEnemyShort, s, Speaker.Enemy, 1),
-            [ClipNames.BarkEnemyMedium] = s => Bark(ClipNames.BarkEnemyMedium, s, Speaker.Enemy, 3),
-            [ClipNames.BarkEnemyLong] = s => Bark(ClipNames.BarkEnemyLong, s, Speaker.Enemy, 5),
-            [ClipNames.AmbientCity] = AmbientCity,
-            [ClipNames.AmbientNight] = AmbientNight,
-            [ClipNames.MenuMusic] = MenuMusic,
-        };
+    private static readonly object gate = new();
+    private static readonly Dictionary<string, Func<uint, SynthClip>> catalogue = new(StringComparer.OrdinalIgnoreCase);
+    private static string[] names = [];
 
-    /// <summary>Every name <see cref="Build"/> accepts, in catalogue order.</summary>
-    public static IReadOnlyList<string> Names { get; } = Catalogue.Keys.ToArray();
+    /// <summary>
+    /// Makes <paramref name="build"/> the builder of <paramref name="name"/> (case-insensitive) for the whole process.
+    /// It is given the clip's seed (from its name) and must return a clip under that name. Registering a name again
+    /// replaces its builder and keeps its place in <see cref="Names"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is empty.</exception>
+    public static void Register(string name, Func<uint, SynthClip> build)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(build);
+        lock (gate)
+        {
+            if (!catalogue.ContainsKey(name)) names = [.. names, name];
+            catalogue[name] = build;
+        }
+    }
+
+    /// <summary>Every name <see cref="Build"/> accepts, in the order they were registered.</summary>
+    public static IReadOnlyList<string> Names => Volatile.Read(ref names);
 
     /// <summary>
     /// Builds the named clip (case-insensitive). On an unknown or empty name returns false, a null clip and a message
@@ -65,7 +49,9 @@ public static partial class ClipSynth
             error = "ClipSynth: no clip name given.";
             return false;
         }
-        if (!Catalogue.TryGetValue(name, out var make))
+        Func<uint, SynthClip>? make;
+        lock (gate) catalogue.TryGetValue(name, out make);
+        if (make == null)
         {
             error = $"ClipSynth: unknown clip \"{name}\"; known clips: {string.Join(", ", Names)}.";
             return false;
@@ -79,13 +65,14 @@ public static partial class ClipSynth
     public static SynthClip? Build(string? name) => TryBuild(name, out var clip, out _) ? clip : null;
 
     /// <summary>
-    /// Builds every clip of the catalogue, in <see cref="Names"/> order. Clips are independent, so they are built in
+    /// Builds every registered clip, in <see cref="Names"/> order. Clips are independent, so they are built in
     /// parallel; each has its own seeded generator, so the result does not depend on the order they finish in.
     /// </summary>
     public static IReadOnlyList<SynthClip> BuildAll()
     {
-        var clips = new SynthClip[Names.Count];
-        Parallel.For(0, clips.Length, i => clips[i] = Build(Names[i])!);
+        var all = Names;
+        var clips = new SynthClip[all.Count];
+        Parallel.For(0, clips.Length, i => clips[i] = Build(all[i])!);
         return clips;
     }
 }

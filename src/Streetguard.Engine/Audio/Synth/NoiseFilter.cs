@@ -1,4 +1,4 @@
 namespace Streetguard.Engine.Audio.Synth;
 
 /// <summary>Filters for <see cref="Track.Noise"/>.</summary>
-internal enum NoiseFilter { None, LowPass, HighPass, BandPass }
+public enum NoiseFilter { None, LowPass, HighPass, BandPass }

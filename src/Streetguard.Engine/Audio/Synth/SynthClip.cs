@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Streetguard.Engine.Audio.Synth;
 
 /// <summary>A synthesised sound: mono 16-bit PCM at <see cref="SampleRate"/> Hz.</summary>
-/// <param name="Name">The catalogue name it was built from (see <see cref="ClipNames"/>).</param>
+/// <param name="Name">The catalogue name it was built from (see <see cref="ClipSynth.Names"/>).</param>
 /// <param name="Samples">Mono samples, -32767..32767.</param>
 /// <param name="SampleRate">Samples per second (always <see cref="ClipSynth.SampleRate"/>).</param>
 /// <param name="Loop">True for beds and music made to repeat: the last sample runs straight on into the first.</param>

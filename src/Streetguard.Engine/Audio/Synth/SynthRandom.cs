@@ -1,7 +1,7 @@
 namespace Streetguard.Engine.Audio.Synth;
 
 /// <summary>xorshift32: a tiny generator whose sequence is fixed by its algorithm, unlike System.Random's.</summary>
-internal struct SynthRandom
+public struct SynthRandom
 {
     private uint state;
 

@@ -5,7 +5,7 @@ namespace Streetguard.Engine.Audio.Synth;
 /// own oscillator and filter state and adds it in. On a circular track writes past the end wrap to the start, so an
 /// event that rings over the loop point continues at the beginning and the loop joins without a click.
 /// </summary>
-internal sealed class Track
+public sealed class Track
 {
     private const float Sr = ClipSynth.SampleRate;
 

@@ -1,4 +1,4 @@
 namespace Streetguard.Engine.Audio.Synth;
 
 /// <summary>Oscillator shapes for <see cref="Track.Tone"/>.</summary>
-internal enum Waveform { Sine, Triangle, Saw, Square }
+public enum Waveform { Sine, Triangle, Saw, Square }

@@ -9,6 +9,6 @@ public enum SignKind
     /// <summary>Yellow warning diamond with a black rim and exclamation mark on a grey backing plate.</summary>
     Warning,
 
-    /// <summary>A colourful advertising poster: skyline, sun and headline on a white margin.</summary>
+    /// <summary>A colourful street poster: skyline, sun and headline on a white margin.</summary>
     Poster,
 }

@@ -1,10 +1,14 @@
 using Raylib_cs;
+using Color = Streetguard.Engine.Mathx.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Streetguard.Engine.Rendering.Textures;
 
 /// <summary>
 /// An RGBA8 picture in CPU memory, row-major from the top-left pixel, the layout raylib uses for
 /// <see cref="PixelFormat.UncompressedR8G8B8A8"/>. Nothing here touches the GPU, so it works without a window.
+/// Code that paints pixel by pixel uses the indexer, in the engine's <see cref="Color"/>; <see cref="Pixels"/> is the
+/// raw buffer the renderer and the texture generators work on.
 /// </summary>
 public sealed class TexturePixels
 {
@@ -16,8 +20,8 @@ public sealed class TexturePixels
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        Pixels = new Color[width * height];
-        Array.Fill(Pixels, new Color((byte)0, (byte)0, (byte)0, (byte)255));
+        Pixels = new RlColor[width * height];
+        Array.Fill(Pixels, new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
     }
 
     /// <summary>Width in pixels.</summary>
@@ -26,14 +30,21 @@ public sealed class TexturePixels
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>The pixels, <c>Pixels[y * Width + x]</c>, row 0 at the top.</summary>
-    public Color[] Pixels { get; }
+    /// <summary>The pixels in raylib's layout, <c>Pixels[y * Width + x]</c>, row 0 at the top.</summary>
+    public RlColor[] Pixels { get; }
 
-    /// <summary>The pixel at (x, y); coordinates wrap, as the texture does when it repeats.</summary>
+    /// <summary>
+    /// The pixel at (x, y); coordinates wrap, as the texture does when it repeats. Channels are stored as bytes: a
+    /// colour is rounded to the nearest 1/255 and clamped to 0–1, so a colour made from bytes reads back unchanged.
+    /// </summary>
     public Color this[int x, int y]
     {
-        get => Pixels[Wrap(y, Height) * Width + Wrap(x, Width)];
-        set => Pixels[Wrap(y, Height) * Width + Wrap(x, Width)] = value;
+        get
+        {
+            var p = Pixels[Wrap(y, Height) * Width + Wrap(x, Width)];
+            return Color.FromBytes(p.R, p.G, p.B, p.A);
+        }
+        set => Pixels[Wrap(y, Height) * Width + Wrap(x, Width)] = new RlColor(value.R8, value.G8, value.B8, value.A8);
     }
 
     /// <summary>The pixels as a tightly packed R, G, B, A byte array.</summary>
@@ -57,8 +68,8 @@ public sealed class TexturePixels
     /// </summary>
     public unsafe Image ToRaylibImage()
     {
-        Image image = Raylib.GenImageColor(Width, Height, Color.Black);
-        Pixels.AsSpan().CopyTo(new Span<Color>(image.Data, Width * Height));
+        Image image = Raylib.GenImageColor(Width, Height, RlColor.Black);
+        Pixels.AsSpan().CopyTo(new Span<RlColor>(image.Data, Width * Height));
         return image;
     }
 

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.UI;
-using RlColor = Raylib_cs.Color;
 
 namespace Streetguard.Game.Platform.AdSdk;
 
@@ -82,7 +82,7 @@ public static class HouseAdArt
         {
             float vx = x / (float)w - 0.5f, vy = y / (float)h - 0.5f;
             float v = 1f - 0.55f * (vx * vx + vy * vy) * 2f;
-            pixels.Pixels[y * w + x] = Rgba(px[y * w + x] * v, 1f);
+            pixels[x, y] = Rgba(px[y * w + x] * v, 1f);
         }
         return pixels;
     }
@@ -122,7 +122,7 @@ public static class HouseAdArt
             bool inTriangle = x >= 4 && x <= 28 && fy <= (28 - x) * 0.55f + 0.5f;
             bool dot = x is >= 10 and <= 12 && y is >= 9 and <= 11;
             bool stem = x is >= 10 and <= 12 && y is >= 14 and <= 22;
-            pixels.Pixels[y * s + x] = inTriangle && !dot && !stem ? Rgba(blue, 1f) : new RlColor(255, 255, 255, inTriangle ? 255 : 0);
+            pixels[x, y] = inTriangle && !dot && !stem ? Rgba(blue, 1f) : Color.FromBytes(255, 255, 255, inTriangle ? (byte)255 : (byte)0);
         }
         return pixels;
     }
@@ -139,9 +139,6 @@ public static class HouseAdArt
         }
     }
 
-    private static RlColor Rgba(Vector3 c, float a) => new(
-        (byte)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255));
+    /// <summary>The picture stores each channel to the nearest byte, clamped.</summary>
+    private static Color Rgba(Vector3 c, float a) => new(c.X, c.Y, c.Z, a);
 }

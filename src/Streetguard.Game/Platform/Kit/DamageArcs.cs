@@ -162,7 +162,7 @@ public sealed class DamageArcs : Behaviour
             float band = depth < 0f ? Math.Clamp(1f + depth, 0f, 1f) : depth > thickness ? 0f : 1f - depth / thickness * 0.75f;
             float end = Math.Clamp(1f - MathF.Abs(dx) / cx, 0f, 1f);
             float taper = MathF.Min(1f, end * 3f);
-            px[x, y] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)(band * taper * 255f), 0, 255));
+            px[x, y] = Color.FromBytes(255, 255, 255, (byte)Math.Clamp((int)(band * taper * 255f), 0, 255));
         }
         return new UiTexture(px, "damage-arc");
     }

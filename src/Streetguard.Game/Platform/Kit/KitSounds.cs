@@ -1,6 +1,7 @@
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
+using Streetguard.Game.Sounds;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -21,7 +22,7 @@ public static class KitSounds
         {
             if (!cache.TryGetValue(name, out synth))
             {
-                if (!ClipSynth.TryBuild(name, out synth, out var error))
+                if (!GameClips.TryBuild(name, out synth, out var error))
                 {
                     if (Runtime.HasCurrent) Log.Warn(error + " The sound stays silent.");
                     return null;

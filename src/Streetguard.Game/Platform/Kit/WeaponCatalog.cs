@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Streetguard.Engine.Audio.Synth;
 using Streetguard.Engine.Core;
+using Streetguard.Game.Sounds;
 
 namespace Streetguard.Game.Platform.Kit;
 
@@ -189,7 +189,7 @@ public sealed class WeaponCatalog
         {
             if (!entry.TryGetProperty(field, out var v)) return fallback;
             var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            if (s != null && ClipSynth.Names.Contains(s, StringComparer.OrdinalIgnoreCase)) return s.ToLowerInvariant();
+            if (s != null && GameClips.Names.Contains(s, StringComparer.OrdinalIgnoreCase)) return s.ToLowerInvariant();
             Bad(field, $"= {v.GetRawText()} is not a known sound", fallback);
             return fallback;
         }

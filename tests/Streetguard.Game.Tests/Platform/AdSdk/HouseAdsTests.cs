@@ -32,9 +32,10 @@ public sealed class HouseAdsTests
         var poster = HouseAdArt.Poster(7);
         Assert.Same(poster, HouseAdArt.Poster(7));
         Assert.Equal((HouseAdArt.PosterWidth, HouseAdArt.PosterHeight), (poster.Width, poster.Height));
-        Assert.NotEqual(poster.Pixels.Pixels[0], poster.Pixels.Pixels[^1]);
+        Assert.NotEqual(poster.Pixels[0, 0], poster.Pixels[poster.Width - 1, poster.Height - 1]);
         var logo = HouseAdArt.AdChoicesLogo;
-        Assert.Contains(logo.Pixels.Pixels, p => p.A == 0);
-        Assert.Contains(logo.Pixels.Pixels, p => p.A == 255);
+        var alphas = Enumerable.Range(0, logo.Width * logo.Height).Select(i => logo.Pixels[i % logo.Width, i / logo.Width].A8).ToList();
+        Assert.Contains((byte)0, alphas);
+        Assert.Contains((byte)255, alphas);
     }
 }

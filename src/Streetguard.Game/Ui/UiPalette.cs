@@ -1,6 +1,7 @@
 using Streetguard.Engine.Mathx;
+using Streetguard.Engine.UI;
 
-namespace Streetguard.Engine.UI.Widgets;
+namespace Streetguard.Game.Ui;
 
 /// <summary>The one visual style of the UI: dark slate surfaces, a military amber accent, off-white text.</summary>
 public static class UiPalette

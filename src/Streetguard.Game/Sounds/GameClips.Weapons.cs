@@ -1,9 +1,11 @@
-namespace Streetguard.Engine.Audio.Synth;
+using Streetguard.Engine.Audio.Synth;
+
+namespace Streetguard.Game.Sounds;
 
 // Weapons, impacts and footsteps. A gunshot is four layers: the supersonic crack (bright noise, a few ms), the muzzle
 // body (band-passed noise), the low thump (a falling sine) and the tail (darkening noise, standing in for the street's
 // reverb). The families differ in how much of each layer they have and how long it rings.
-public static partial class ClipSynth
+public static partial class GameClips
 {
     private readonly record struct GunSound(
         float Seconds, float CrackLevel, float CrackDecay, float CrackHighPass,

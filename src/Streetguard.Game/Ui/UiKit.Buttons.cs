@@ -1,8 +1,9 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
+using Streetguard.Engine.UI;
 
-namespace Streetguard.Engine.UI.Widgets;
+namespace Streetguard.Game.Ui;
 
 public static partial class UiKit
 {

@@ -1,4 +1,6 @@
-namespace Streetguard.Engine.UI.Widgets;
+using Streetguard.Engine.UI;
+
+namespace Streetguard.Game.Ui;
 
 /// <summary>A labelled slider with a read-out that follows its value.</summary>
 public sealed record SliderRow(Slider Slider, Text Label, Text ValueText);

@@ -1,6 +1,6 @@
-namespace Streetguard.Engine.Audio.Synth;
+namespace Streetguard.Game.Sounds;
 
-/// <summary>The names <see cref="ClipSynth"/> builds. Lookups ignore case.</summary>
+/// <summary>The names of the clips the game makes (<see cref="GameClips"/>). Lookups ignore case.</summary>
 public static class ClipNames
 {
     public const string GunPistol = "gun.pistol";

@@ -1,7 +1,9 @@
-namespace Streetguard.Engine.Audio.Synth;
+using Streetguard.Engine.Audio.Synth;
+
+namespace Streetguard.Game.Sounds;
 
 // Interface blips, ticks, the bomb beep and the two mission stingers.
-public static partial class ClipSynth
+public static partial class GameClips
 {
     private static SynthClip UiClick(uint seed)
     {

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
+using Streetguard.Engine.UI;
 
-namespace Streetguard.Engine.UI.Widgets;
+namespace Streetguard.Game.Ui;
 
 public static partial class UiKit
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Mathx;
+using Streetguard.Engine.UI;
 
-namespace Streetguard.Engine.UI.Widgets;
+namespace Streetguard.Game.Ui;
 
 /// <summary>
 /// Builders for the UI's widgets in the one house style (<see cref="UiPalette"/>). Each creates named objects

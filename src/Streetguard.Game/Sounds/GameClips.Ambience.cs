@@ -1,9 +1,11 @@
-namespace Streetguard.Engine.Audio.Synth;
+using Streetguard.Engine.Audio.Synth;
+
+namespace Streetguard.Game.Sounds;
 
 // Loops. Continuous beds (rumble, wind) are rendered a second longer than the loop and folded back onto the start;
 // discrete events (cars, horns, crickets, notes) are written on a circular track, so anything ringing past the end
 // continues at the beginning. Slow level changes use whole cycles per loop so they meet themselves too.
-public static partial class ClipSynth
+public static partial class GameClips
 {
     private const float AmbienceSeconds = 8f;
     private const float MusicSeconds = 16f;

@@ -1,10 +1,12 @@
-namespace Streetguard.Engine.Audio.Synth;
+using Streetguard.Engine.Audio.Synth;
+
+namespace Streetguard.Game.Sounds;
 
 // Voice-like sounds by formant synthesis: a glottal buzz (a softened sawtooth at the pitch, with jitter, vibrato and
 // breath noise) through three resonances at the vowel's formant frequencies. Syllables are an optional consonant onset
 // (a plosive burst, a hiss or a nasal hum) and a vowel that may glide to another. Nothing is meant to be words; the
 // barks only carry the rhythm and tone of a call so captions can ride on them.
-public static partial class ClipSynth
+public static partial class GameClips
 {
     private enum Speaker { Companion, Enemy }
 
