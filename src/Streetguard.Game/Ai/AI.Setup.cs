@@ -18,8 +18,8 @@ namespace Streetguard.Game.Ai;
 /// </summary>
 public sealed partial class AI : Behaviour
 {
-    /// <summary>Layers of the line-of-sight ray: world 0, 10, 11 (friends), 13 (enemy flesh) and 20.</summary>
-    public const int SightMask = 1059841;
+    /// <summary>Layers of the line-of-sight ray (<see cref="KitLayers.SightMask"/>).</summary>
+    public static readonly int SightMask = KitLayers.SightMask;
 
     private const string RotateTowardsName = nameof(RotateTowards);
     private const string NoNavmeshMessage =
