@@ -21,7 +21,6 @@ public sealed partial class AI : Behaviour
     /// <summary>Layers of the line-of-sight ray (<see cref="KitLayers.SightMask"/>).</summary>
     public static readonly int SightMask = KitLayers.SightMask;
 
-    private const string RotateTowardsName = nameof(RotateTowards);
     private const string NoNavmeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
 

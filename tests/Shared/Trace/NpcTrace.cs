@@ -19,20 +19,29 @@ internal sealed class NpcTrace
 {
     public const string RecordVariable = "STREETGUARD_TRACE_RECORD";
 
+    /// <summary>A file to write every frame's figures to as text, to diff two runs where their hashes part.</summary>
+    public const string DumpVariable = "STREETGUARD_TRACE_DUMP";
+
     private readonly Runtime runtime;
     private readonly List<string> lines = new();
     private readonly MemoryStream bytes = new();
     private readonly BinaryWriter w;
+    private readonly StreamWriter? dump;
     private int frames;
 
-    private NpcTrace(Runtime runtime)
+    private NpcTrace(Runtime runtime, string? dumpPath)
     {
         this.runtime = runtime;
         w = new BinaryWriter(bytes);
+        if (dumpPath != null) dump = new StreamWriter(dumpPath, append: false) { NewLine = "\n", AutoFlush = true };
     }
 
     /// <summary>Starts tracing <paramref name="runtime"/>.</summary>
-    public static NpcTrace Attach(Runtime runtime) => new(runtime);
+    public static NpcTrace Attach(Runtime runtime, string name)
+    {
+        string? dump = Environment.GetEnvironmentVariable(DumpVariable);
+        return new(runtime, string.IsNullOrEmpty(dump) ? null : Path.Combine(dump, name + ".frames"));
+    }
 
     public IReadOnlyList<string> Lines => lines;
 
@@ -77,6 +86,8 @@ internal sealed class NpcTrace
             w.Write(ai.target?.Name ?? "");
             w.Write(ai.NpcWeaponComponent?.RoundsFired ?? -1);
             w.Write(ai.HealthComponent?.hitPoints ?? -1f);
+            dump?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{runtime.Clock.FrameCount} {i} {o.Name} p={o.Transform.Position} q={o.Transform.Rotation} anim={animator?.GetInteger(SoldierAnimator.AnimState)} at={ai.attackTime:R} fin={ai.attackFinished} turn={ai.turning} vis={ai.targetVisible} v={ai.speedAmt:R} aim={ai.lastVisibleTargetPosition} tgt={ai.target?.Name} rounds={ai.NpcWeaponComponent?.RoundsFired} hp={ai.HealthComponent?.hitPoints:R}"));
         }
         if (++frames % 60 == 0) Close(npcs);
     }

@@ -17,7 +17,7 @@ public sealed class FightTraceTests
         var host = GameHosts.Start(seed: 5);
         try
         {
-            var trace = NpcTrace.Attach(host.Runtime);
+            var trace = NpcTrace.Attach(host.Runtime, "skirmish");
             host.Load(SkirmishScene.Name);
             host.Step();
             PlayerCore.Instance!.hitPoints = PlayerCore.Instance.maximumHitPoints = 1e6f;
@@ -39,7 +39,7 @@ public sealed class FightTraceTests
         var host = GameHosts.Start(seed: 3);
         try
         {
-            var trace = NpcTrace.Attach(host.Runtime);
+            var trace = NpcTrace.Attach(host.Runtime, $"mission-{mode}-{level}");
             var result = BotPlay.Play(host.Runtime, new BotPlayOptions { Mode = mode, Level = level, Invulnerable = true, MaxSeconds = 240f },
                 _ => trace.Frame());
             Assert.True(result.Status == BotPlayStatus.Won, result.Line);

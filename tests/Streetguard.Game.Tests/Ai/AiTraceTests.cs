@@ -18,7 +18,7 @@ public sealed class AiTraceTests
         using var a = new AiArena(home);
         a.Wall(30f, 46f, 50f, 47f);
         a.Wall(52f, 30f, 53f, 44f);
-        var trace = NpcTrace.Attach(a.Runtime);
+        var trace = NpcTrace.Attach(a.Runtime, "arena-fight");
 
         for (int i = 0; i < 3; i++)
             a.Npc(AiArena.At(home, 30f + i * 110f, 16f + 3f * i), i * 90f, n => n.huntPlayer = true, name: "Hunter " + i);
