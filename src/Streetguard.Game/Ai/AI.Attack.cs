@@ -17,11 +17,16 @@ public sealed partial class AI
         while (true)
         {
             if (Time.SinceLevelLoad < 1f) yield return GraceWait;
+            // Sense: the sight budget first; the target's state, range and line of sight are read as the act
+            // step goes, in the order the fight has always read them.
             if (!TakeSightPass())
             {
                 yield return null;
                 TakeSightPass(force: true);
             }
+            // Decide.
+            Decide(AiMode.Attack, sawTarget: true);
+            // Act.
 
             if (target == null || target.GameObject.IsDestroyed ||
                 (TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
@@ -52,7 +57,7 @@ public sealed partial class AI
             }
 
             float dist = Vector3.Distance(Transform.Position, target.Position);
-            if (huntPlayer)
+            if (Mode == AiMode.Hunt)
             {
                 InitializeAnim();
                 if (playerNode != null)
@@ -95,7 +100,7 @@ public sealed partial class AI
                 timeout = Time.Now + 6f;
                 if (dist > shootRange)
                 {
-                    if (!huntPlayer) SearchTarget();
+                    if (Mode != AiMode.Hunt) SearchTarget();
                 }
                 else
                 {
@@ -123,7 +128,7 @@ public sealed partial class AI
                     agent?.Stop();
                 }
             }
-            else if (!huntPlayer && attackFinished)
+            else if (Mode != AiMode.Hunt && attackFinished)
             {
                 if (timeout <= Time.Now)
                 {

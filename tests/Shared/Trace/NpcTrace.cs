@@ -87,7 +87,7 @@ internal sealed class NpcTrace
             w.Write(ai.NpcWeaponComponent?.RoundsFired ?? -1);
             w.Write(ai.HealthComponent?.hitPoints ?? -1f);
             dump?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{runtime.Clock.FrameCount} {i} {o.Name} p={o.Transform.Position} q={o.Transform.Rotation} anim={animator?.GetInteger(SoldierAnimator.AnimState)} at={ai.attackTime:R} fin={ai.attackFinished} turn={ai.turning} vis={ai.targetVisible} v={ai.speedAmt:R} aim={ai.lastVisibleTargetPosition} tgt={ai.target?.Name} rounds={ai.NpcWeaponComponent?.RoundsFired} hp={ai.HealthComponent?.hitPoints:R}"));
+                $"{runtime.Clock.FrameCount} {i} {o.Name} p={o.Transform.Position} q={o.Transform.Rotation} anim={animator?.GetInteger(SoldierAnimator.AnimState)} at={ai.attackTime:R} fin={ai.attackFinished} turn={ai.turning} vis={ai.targetVisible} v={ai.speedAmt:R} aim={ai.lastVisibleTargetPosition} tgt={ai.target?.Name} rounds={ai.NpcWeaponComponent?.RoundsFired} hp={ai.HealthComponent?.hitPoints:R} mode={ai.Mode}"));
         }
         if (++frames % 60 == 0) Close(npcs);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Streetguard.Game.Ai;
 using Streetguard.Tests.Shared.Trace;
 
 namespace Streetguard.Game.Tests.Ai;
