@@ -68,6 +68,22 @@ public sealed class AiModeTests
         Assert.Equal(AiMode.Dead, npc.Mode);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hunter_killed_is_dead_whether_it_falls_limp_or_by_animation(bool ragdoll)
+    {
+        using var a = new AiArena(Home);
+        var npc = a.Npc(Home + new Vector3(12f, 0f, 0f), 0f, n => n.huntPlayer = true, ragdoll: ragdoll);
+        a.StepSeconds(1.5f);
+        Assert.Equal(AiMode.Hunt, npc.Mode);
+
+        npc.HealthComponent!.ApplyDamage(new DamageInfo { Amount = 1000f });
+        a.StepSeconds(1f);
+
+        Assert.Equal(AiMode.Dead, npc.Mode);
+    }
+
     [Fact]
     public void The_debug_shapes_mark_each_NPC_in_the_colour_of_its_mode()
     {
