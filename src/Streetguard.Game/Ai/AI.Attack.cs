@@ -151,12 +151,12 @@ public sealed partial class AI
         }
     }
 
-    // A shot and a turn are small state on the NPC, stepped by sequences so that they keep their place in the
-    // frame; they start many times a minute, so one stepper and one sequence object of each serve every run and a
-    // fight makes no garbage.
+    // A shot (its phase) and a turn (its point, speed and end time) are small state on the NPC, stepped by sequences
+    // so that each step keeps its place in the frame; they start many times a minute, so one stepper and one
+    // sequence object of each serve every run and a fight makes no garbage.
     private const string ShotName = "Shoot";
     private const string TurnName = "RotateTowards";
-    private ShotState shot;
+    private ShotPhase shotPhase;
     private Sequence? shotSequence;
     private Stepper? shotStepper;
     private TurnState turn;
@@ -167,7 +167,7 @@ public sealed partial class AI
     /// <summary>One shot: the attack animation, the weapon fired after <see cref="delayShootTime"/>, then the recovery.</summary>
     private Sequence StartShot()
     {
-        shot = new ShotState { Phase = ShotPhase.Starting };
+        shotPhase = ShotPhase.Starting;
         shotStepper ??= new Stepper(StepShot);
         return shotSequence = StartSequence(ShotName, shotStepper.Restart(), shotSequence);
     }
@@ -175,7 +175,7 @@ public sealed partial class AI
     /// <summary>The shot's next step; false once it is over. Sets what the sequence waits for before the step after.</summary>
     private bool StepShot(Stepper stepper)
     {
-        switch (shot.Phase)
+        switch (shotPhase)
         {
             case ShotPhase.Starting:
                 speedAmt = 0f;
@@ -184,20 +184,20 @@ public sealed partial class AI
                 agent?.Stop();
                 SetAnimState(3);
                 StateMachineComponent?.SetTrigger(SoldierAnimator.AttackTrigger);
-                shot.Phase = ShotPhase.Aiming;
+                shotPhase = ShotPhase.Aiming;
                 stepper.Current = aimWait.For(delayShootTime);
                 return true;
             case ShotPhase.Aiming:
                 if (NpcWeaponComponent != null && !NpcWeaponComponent.IsDestroyed) NpcWeaponComponent.Fire();
                 if (cancelAttackTaunt) vocalFx?.Stop();
                 attackTime = Time.Now + 2f;
-                shot.Phase = ShotPhase.Recovering;
+                shotPhase = ShotPhase.Recovering;
                 stepper.Current = recoveryWait = Wait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f), recoveryWait);
                 return true;
             case ShotPhase.Recovering:
                 attackFinished = true;
                 SetAnimState(0);
-                shot.Phase = ShotPhase.Over;
+                shotPhase = ShotPhase.Over;
                 stepper.Current = null;
                 return false;
             default:
@@ -218,7 +218,6 @@ public sealed partial class AI
         turning = false;
         turn = new TurnState
         {
-            Phase = TurnPhase.Turning,
             Point = position,
             RotationSpeed = rotationSpeed,
             EndTime = Time.Now + turnTimer,
@@ -231,7 +230,7 @@ public sealed partial class AI
     }
 
     /// <summary>One step of the turn; false once it ends (time up, <see cref="cancelRotate"/>, or nothing to turn to).</summary>
-    private bool StepTurn(Stepper stepper)
+    private bool StepTurn(Stepper _)
     {
         if (Time.Now >= turn.EndTime || cancelRotate) return EndTurn();
         turning = true;
@@ -268,24 +267,15 @@ public sealed partial class AI
     {
         cancelRotate = false;
         turning = false;
-        turn.Phase = TurnPhase.Over;
         return false;
     }
 
+    /// <summary>Where the shot under way stands; each phase ends with the wait the sequence takes before the next.</summary>
     private enum ShotPhase { Over, Starting, Aiming, Recovering }
-
-    /// <summary>Where the shot under way stands.</summary>
-    private struct ShotState
-    {
-        public ShotPhase Phase;
-    }
-
-    private enum TurnPhase { Over, Turning }
 
     /// <summary>A turn under way: its own copy of the point, the rotation speed (1/s) and when its time is up.</summary>
     private struct TurnState
     {
-        public TurnPhase Phase;
         public Vector3 Point;
         public float RotationSpeed;
         public float EndTime;
