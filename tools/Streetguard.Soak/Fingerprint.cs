@@ -57,7 +57,10 @@ public sealed class Fingerprint
             $"{frame} {rt.Scenes.ActiveSceneName} kills={Constant.killEnemy}/{Constant.TotalEnemy} draws={random.Draws} player={player.X:R},{player.Y:R},{player.Z:R} npcs={npcCount}:{npcs:x16} objects={live}:{all:x16}");
     }
 
-    /// <summary>One line per live object (place in creation order, name, position), to find which object of a frame differs.</summary>
+    /// <summary>
+    /// One line per live object (place in creation order, name, position, and an NPC's mode), to find which object of a
+    /// frame differs.
+    /// </summary>
     public static IEnumerable<string> Objects(Runtime rt)
     {
         var objects = rt.Objects.Objects;
@@ -70,7 +73,8 @@ public sealed class Fingerprint
             string body = o.GetComponent<Rigidbody>() is { } rb
                 ? string.Create(CultureInfo.InvariantCulture, $" v={rb.Velocity.X:R},{rb.Velocity.Y:R},{rb.Velocity.Z:R} w={rb.AngularVelocity.X:R},{rb.AngularVelocity.Y:R},{rb.AngularVelocity.Z:R}{(rb.IsSleeping ? " asleep" : "")}{(rb.IsFrozen ? " frozen" : "")}")
                 : "";
-            yield return string.Create(CultureInfo.InvariantCulture, $"  {i} {o.Name} {p.X:R},{p.Y:R},{p.Z:R} q={q.X:R},{q.Y:R},{q.Z:R},{q.W:R}{body}");
+            string mode = o.GetComponent<AI>() is { } ai ? " mode=" + ai.Mode : "";
+            yield return string.Create(CultureInfo.InvariantCulture, $"  {i} {o.Name} {p.X:R},{p.Y:R},{p.Z:R} q={q.X:R},{q.Y:R},{q.Z:R},{q.W:R}{body}{mode}");
         }
     }
 

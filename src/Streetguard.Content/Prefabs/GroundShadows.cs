@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
+using Streetguard.Engine.Physics;
 using Streetguard.Engine.Rendering;
 using Streetguard.Game.Platform.Kit;
 
@@ -19,7 +20,7 @@ public static class GroundShadows
         blob.ShownWith = torso.Find("Chest")?.GameObject.GetComponent<MeshRenderer>();
         blob.Size = new Vector2(1.15f, 1.15f);
         blob.Darkness = 0.7f;
-        blob.GroundMask = 1 << KitLayers.World;
+        blob.GroundMask = LayerMask.Of(KitLayers.World);
         return blob;
     }
 

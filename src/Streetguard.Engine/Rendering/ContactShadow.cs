@@ -35,7 +35,7 @@ public sealed class ContactShadow : Component
     }
 
     /// <summary>Layers the ground ray stops on (the world by default, never the figures' own hit boxes).</summary>
-    public int GroundMask { get; set; } = 1;
+    public int GroundMask { get; set; } = Physics.LayerMask.Of(0);
 
     /// <summary>When false the ground is taken as the object's own height (props that stand where they were built).</summary>
     public bool ProbeGround { get; set; } = true;

@@ -17,11 +17,16 @@ public sealed partial class AI
         while (true)
         {
             if (Time.SinceLevelLoad < 1f) yield return GraceWait;
+            // Sense: the sight budget first; the target's state, range and line of sight are read as the act
+            // step goes, in the order the fight has always read them.
             if (!TakeSightPass())
             {
                 yield return null;
                 TakeSightPass(force: true);
             }
+            // Decide.
+            Decide(AiMode.Attack, sawTarget: true);
+            // Act.
 
             if (target == null || target.GameObject.IsDestroyed ||
                 (TargetAIComponent != null && !TargetAIComponent.IsActiveAndEnabled && !huntPlayer))
@@ -52,7 +57,7 @@ public sealed partial class AI
             }
 
             float dist = Vector3.Distance(Transform.Position, target.Position);
-            if (huntPlayer)
+            if (Mode == AiMode.Hunt)
             {
                 InitializeAnim();
                 if (playerNode != null)
@@ -95,7 +100,7 @@ public sealed partial class AI
                 timeout = Time.Now + 6f;
                 if (dist > shootRange)
                 {
-                    if (!huntPlayer) SearchTarget();
+                    if (Mode != AiMode.Hunt) SearchTarget();
                 }
                 else
                 {
@@ -123,7 +128,7 @@ public sealed partial class AI
                     agent?.Stop();
                 }
             }
-            else if (!huntPlayer && attackFinished)
+            else if (Mode != AiMode.Hunt && attackFinished)
             {
                 if (timeout <= Time.Now)
                 {
@@ -146,171 +151,151 @@ public sealed partial class AI
         }
     }
 
-    /// <summary>One shot: the attack animation, the weapon fired after <see cref="delayShootTime"/>, then the recovery.</summary>
-    private IEnumerator Shoot() => new ShotRoutine(this);
-
-    // A shot and a turn start many times a minute: their routine and sequence objects are run again once the last
-    // run is over, so a fight makes no garbage. A run still going (stopped from outside, then started) gets new ones.
-    private ShotRoutine? shotRoutine;
+    // A shot (its phase) and a turn (its point, speed and end time) are small state on the NPC, stepped by sequences
+    // so that each step keeps its place in the frame; they start many times a minute, so one stepper and one
+    // sequence object of each serve every run and a fight makes no garbage.
+    private const string ShotName = "Shoot";
+    private const string TurnName = "RotateTowards";
+    private ShotPhase shotPhase;
     private Sequence? shotSequence;
-    private TurnRoutine? turnRoutine;
+    private Stepper? shotStepper;
+    private TurnState turn;
     private Sequence? turnSequence;
+    private Stepper? turnStepper;
     private WaitInstruction? recoveryWait;
 
+    /// <summary>One shot: the attack animation, the weapon fired after <see cref="delayShootTime"/>, then the recovery.</summary>
     private Sequence StartShot()
     {
-        bool free = shotSequence == null || shotSequence.IsFinished;
-        var routine = free ? (shotRoutine ??= new ShotRoutine(this)).Restart() : Shoot();
-        var seq = StartSequence(nameof(Shoot), routine, free ? shotSequence : null);
-        if (free) shotSequence = seq;
-        return seq;
+        shotPhase = ShotPhase.Starting;
+        shotStepper ??= new Stepper(StepShot);
+        return shotSequence = StartSequence(ShotName, shotStepper.Restart(), shotSequence);
     }
 
-    /// <summary>The steps of <see cref="Shoot"/>, as a routine that can be run again.</summary>
-    private sealed class ShotRoutine(AI ai) : IEnumerator
+    /// <summary>The shot's next step; false once it is over. Sets what the sequence waits for before the step after.</summary>
+    private bool StepShot(Stepper stepper)
     {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public ShotRoutine Restart()
+        switch (shotPhase)
         {
-            step = 0;
+            case ShotPhase.Starting:
+                speedAmt = 0f;
+                attackFinished = false;
+                SetSpeed(0f);
+                agent?.Stop();
+                SetAnimState(3);
+                StateMachineComponent?.SetTrigger(SoldierAnimator.AttackTrigger);
+                shotPhase = ShotPhase.Aiming;
+                stepper.Current = aimWait.For(delayShootTime);
+                return true;
+            case ShotPhase.Aiming:
+                if (NpcWeaponComponent != null && !NpcWeaponComponent.IsDestroyed) NpcWeaponComponent.Fire();
+                if (cancelAttackTaunt) vocalFx?.Stop();
+                attackTime = Time.Now + 2f;
+                shotPhase = ShotPhase.Recovering;
+                stepper.Current = recoveryWait = Wait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f), recoveryWait);
+                return true;
+            case ShotPhase.Recovering:
+                attackFinished = true;
+                SetAnimState(0);
+                shotPhase = ShotPhase.Over;
+                stepper.Current = null;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Turns the NPC about the vertical axis towards <paramref name="position"/> (or the live target while
+    /// <paramref name="attacking"/>) for at most <paramref name="turnTimer"/> seconds, in place of any turn under way.
+    /// The first step runs at once, the others once a frame.
+    /// </summary>
+    public void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        StopSequence(TurnName);
+        // A turn stopped from outside cannot clear its own flag.
+        turning = false;
+        turn = new TurnState
+        {
+            Point = position,
+            RotationSpeed = rotationSpeed,
+            EndTime = Time.Now + turnTimer,
+            Attacking = attacking,
+        };
+        SetSpeed(0f);
+        agent?.Stop();
+        turnStepper ??= new Stepper(StepTurn);
+        turnSequence = StartSequence(TurnName, turnStepper.Restart(), turnSequence);
+    }
+
+    /// <summary>One step of the turn; false once it ends (time up, <see cref="cancelRotate"/>, or nothing to turn to).</summary>
+    private bool StepTurn(Stepper _)
+    {
+        if (Time.Now >= turn.EndTime || cancelRotate) return EndTurn();
+        turning = true;
+
+        Vector3 q;
+        var lean = LeanNode;
+        if (pursueTarget && lean != null)
+        {
+            turn.Point = lean.Position;
+            q = lastVisibleTargetPosition;
+        }
+        else if (target != null && turn.Attacking && (TargetIsPlayer || Usable(TargetAIComponent)))
+        {
+            q = AimPointOf(target, targetEyeHeight);
+            lastVisibleTargetPosition = q;
+        }
+        else
+        {
+            q = turn.Point;
+            lastVisibleTargetPosition = q;
+        }
+
+        var pos = Transform.Position;
+        float dx = q.X - pos.X, dz = q.Z - pos.Z;
+        if (dx == 0f || dz == 0f) return EndTurn();
+
+        var look = Angles.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
+        var turned = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(turn.RotationSpeed * Time.Delta, 0f, 1f));
+        Transform.EulerAngles = new Vector3(0f, Angles.ToEuler(turned).Y, 0f);
+        return true;
+    }
+
+    private bool EndTurn()
+    {
+        cancelRotate = false;
+        turning = false;
+        return false;
+    }
+
+    /// <summary>Where the shot under way stands; each phase ends with the wait the sequence takes before the next.</summary>
+    private enum ShotPhase { Over, Starting, Aiming, Recovering }
+
+    /// <summary>A turn under way: its own copy of the point, the rotation speed (1/s) and when its time is up.</summary>
+    private struct TurnState
+    {
+        public Vector3 Point;
+        public float RotationSpeed;
+        public float EndTime;
+        public bool Attacking;
+    }
+
+    /// <summary>A sequence routine that calls a step method until it returns false; it can be run again.</summary>
+    private sealed class Stepper(Func<Stepper, bool> step) : IEnumerator
+    {
+        public object? Current { get; set; }
+
+        public Stepper Restart()
+        {
             Current = null;
             return this;
         }
 
         void IEnumerator.Reset() => Restart();
 
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    ai.speedAmt = 0f;
-                    ai.attackFinished = false;
-                    ai.SetSpeed(0f);
-                    ai.agent?.Stop();
-                    ai.SetAnimState(3);
-                    ai.StateMachineComponent?.SetTrigger(SoldierAnimator.AttackTrigger);
-                    Current = ai.aimWait.For(ai.delayShootTime);
-                    step = 1;
-                    return true;
-                case 1:
-                    if (ai.NpcWeaponComponent != null && !ai.NpcWeaponComponent.IsDestroyed) ai.NpcWeaponComponent.Fire();
-                    if (ai.cancelAttackTaunt) ai.vocalFx?.Stop();
-                    ai.attackTime = Time.Now + 2f;
-                    Current = ai.recoveryWait = Wait.Seconds(ai.delayShootTime + Rng.Range(ai.shotDuration, ai.shotDuration + 0.75f), ai.recoveryWait);
-                    step = 2;
-                    return true;
-                case 2:
-                    ai.attackFinished = true;
-                    ai.SetAnimState(0);
-                    step = 3;
-                    Current = null;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-    }
-
-    /// <summary>Stops a running turn by its name and starts a new one.</summary>
-    public void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        if (!GameObject.ActiveInHierarchy) return;
-        StopSequence(RotateTowardsName);
-        // A turn stopped from outside cannot clear its own flag.
-        turning = false;
-        bool free = turnSequence == null || turnSequence.IsFinished;
-        var routine = (free ? turnRoutine ??= new TurnRoutine(this) : new TurnRoutine(this)).Restart(position, rotationSpeed, turnTimer, attacking);
-        var seq = StartSequence(RotateTowardsName, routine, free ? turnSequence : null);
-        if (free) turnSequence = seq;
-    }
-
-    /// <summary>
-    /// Turns the NPC about the vertical axis towards <paramref name="position"/> (or the live target while
-    /// <paramref name="attacking"/>) for at most <paramref name="turnTimer"/> seconds. A sequence: start it with
-    /// <see cref="StartTurn"/> (or as a sequence named "RotateTowards").
-    /// </summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
-        new TurnRoutine(this).Restart(position, rotationSpeed, turnTimer, attacking);
-
-    /// <summary>The steps of <see cref="RotateTowards"/>, as a routine that can be run again: one turn step per frame.</summary>
-    private sealed class TurnRoutine(AI ai) : IEnumerator
-    {
-        private Vector3 position, point;
-        private float rotationSpeed, turnTimer, start;
-        private bool attacking, begun, over;
-
-        public object? Current => null;
-
-        public TurnRoutine Restart(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-        {
-            this.position = position;
-            this.rotationSpeed = rotationSpeed;
-            this.turnTimer = turnTimer;
-            this.attacking = attacking;
-            begun = false;
-            over = false;
-            return this;
-        }
-
-        void IEnumerator.Reset() => Restart(position, rotationSpeed, turnTimer, attacking);
-
-        public bool MoveNext()
-        {
-            if (over) return false;
-            if (!begun)
-            {
-                begun = true;
-                start = Time.Now;
-                ai.SetSpeed(0f);
-                ai.agent?.Stop();
-                point = position;
-            }
-            if (Time.Now >= start + turnTimer || ai.cancelRotate)
-            {
-                ai.cancelRotate = false;
-                ai.turning = false;
-                over = true;
-                return false;
-            }
-            ai.turning = true;
-
-            Vector3 q;
-            var lean = ai.LeanNode;
-            if (ai.pursueTarget && lean != null)
-            {
-                point = lean.Position;
-                q = ai.lastVisibleTargetPosition;
-            }
-            else if (ai.target != null && attacking && (ai.TargetIsPlayer || Usable(ai.TargetAIComponent)))
-            {
-                q = AimPointOf(ai.target, ai.targetEyeHeight);
-                ai.lastVisibleTargetPosition = q;
-            }
-            else
-            {
-                q = point;
-                ai.lastVisibleTargetPosition = q;
-            }
-
-            var pos = ai.Transform.Position;
-            float dx = q.X - pos.X, dz = q.Z - pos.Z;
-            if (dx == 0f || dz == 0f)
-            {
-                ai.cancelRotate = false;
-                ai.turning = false;
-                over = true;
-                return false;
-            }
-
-            var look = Angles.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
-            var turned = Quaternion.Slerp(ai.Transform.Rotation, look, Math.Clamp(rotationSpeed * Time.Delta, 0f, 1f));
-            ai.Transform.EulerAngles = new Vector3(0f, Angles.ToEuler(turned).Y, 0f);
-            return true;
-        }
+        public bool MoveNext() => step(this);
     }
 
     /// <summary>Turns the animated model between its idle and moving yaw, every frame.</summary>

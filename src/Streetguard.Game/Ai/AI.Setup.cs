@@ -12,16 +12,16 @@ using Streetguard.Game.Player;
 namespace Streetguard.Game.Ai;
 
 /// <summary>
-/// The behaviour of every non-player character, enemy soldier or companion: sense (perception and the
-/// roster's target choice), decide (the watch, patrol and attack passes) and act (travel orders, turns and
-/// shots). Everything runs in the component's own sequences; see the other partial files for each concern.
+/// The behaviour of every non-player character, enemy soldier or companion: each pass of the watch, patrol and
+/// attack loops senses (perception and the roster's target choice), decides its one <see cref="Mode"/>, and acts
+/// on it (travel orders, turns and shots). Everything runs in the component's own sequences; see the other partial
+/// files for each concern.
 /// </summary>
 public sealed partial class AI : Behaviour
 {
-    /// <summary>Layers of the line-of-sight ray: world 0, 10, 11 (friends), 13 (enemy flesh) and 20.</summary>
-    public const int SightMask = 1059841;
+    /// <summary>Layers of the line-of-sight ray (<see cref="KitLayers.SightMask"/>).</summary>
+    public static readonly int SightMask = KitLayers.SightMask;
 
-    private const string RotateTowardsName = nameof(RotateTowards);
     private const string NoNavmeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
 
@@ -226,6 +226,7 @@ public sealed partial class AI : Behaviour
             if (playerNode == null) WarnNoPlayer();
             else TargetPlayer();
             attackRange = 2048f;
+            Decide(AiMode.Hunt, sawTarget: false);
             if (target != null) lastVisibleTargetPosition = AimPointOf(target, targetEyeHeight);
             StartSequence(nameof(AttackTarget), AttackTarget());
             speedAmt = runSpeed;
@@ -242,6 +243,7 @@ public sealed partial class AI : Behaviour
                 speedAmt = runSpeed;
                 startPosition = first.Position;
                 TravelToPoint(startPosition);
+                Decide(AiMode.Patrol, sawTarget: false);
                 StartSequence(nameof(Patrol), Patrol());
                 return;
             }
@@ -250,6 +252,7 @@ public sealed partial class AI : Behaviour
         }
 
         TravelToPoint(startPosition);
+        Decide(AiMode.Watch, sawTarget: false);
         StartSequence(nameof(StandWatch), StandWatch());
     }
 
@@ -372,6 +375,10 @@ public sealed partial class AI : Behaviour
         var pos = t.Position;
         var eye = EyePoint;
         DebugDraw.WireSphere(pos, 0.2f, Color.Yellow);
+        // The mode: a ring over the head and a post up to it, in the mode's colour.
+        var modeColor = ModeColor(Mode);
+        DebugDraw.Line(eye + upVec * 0.3f, eye + upVec * 0.9f, modeColor);
+        DebugDraw.WireSphere(eye + upVec * 0.9f, 0.3f, modeColor);
         DebugDraw.WireSphere(eye, 0.2f, Color.Red);
         DebugDraw.WireSphere(lastVisibleTargetPosition, 0.2f, Color.Red);
         bool blocked = Physics.Linecast(eye, lastVisibleTargetPosition, searchMask);

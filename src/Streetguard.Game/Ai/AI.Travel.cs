@@ -72,6 +72,14 @@ public sealed partial class AI
         collisionState = true;
     }
 
+    /// <summary>The senses of a watch or patrol pass: range, the collisions with the player, and the look for a target.</summary>
+    private void Sense()
+    {
+        UpdateRange();
+        UpdateCollisions();
+        CanSeeTarget();
+    }
+
     /// <summary>Whether the last look found something to fight.</summary>
     private bool FoundTarget => (target != null && targetVisible) || heardPlayer || heardTarget;
 
@@ -116,25 +124,26 @@ public sealed partial class AI
                 SpawnNPC();
                 yield break;
             }
+            // Sense.
             if (!TakeSightPass())
             {
                 yield return null;
                 TakeSightPass(force: true);
             }
-            UpdateRange();
-            UpdateCollisions();
-            CanSeeTarget();
-            bool attacked = false;
-            if (FoundTarget)
+            Sense();
+            // Decide.
+            Decide(AiMode.Watch, FoundTarget);
+            // Act: fight until the attack ends, then decide again for the rest of the pass; else ask the roster.
+            if (Mode is AiMode.Attack or AiMode.Hunt)
             {
                 yield return StartSequence(nameof(AttackTarget), AttackTarget());
-                attacked = true;
+                Decide(AiMode.Watch, sawTarget: false);
             }
-            if (!attacked) AskRoster();
+            else AskRoster();
 
             if (attackTime < Time.Now)
             {
-                if (!followPlayer || orderedMove)
+                if (Mode != AiMode.Follow)
                 {
                     if (Vector3.Distance(startPosition, Transform.Position) > pickNextDestDist)
                     {
@@ -208,17 +217,20 @@ public sealed partial class AI
                 if (spawned && Vector3.Distance(Transform.Position, p) < pickNextDestDist) walkOnPatrol = true;
             }
 
+            // Sense.
             if (!TakeSightPass())
             {
                 yield return null;
                 TakeSightPass(force: true);
             }
-            UpdateRange();
-            UpdateCollisions();
-            CanSeeTarget();
-            if (FoundTarget)
+            Sense();
+            // Decide.
+            Decide(AiMode.Patrol, FoundTarget);
+            // Act.
+            if (Mode is AiMode.Attack or AiMode.Hunt)
             {
                 yield return StartSequence(nameof(AttackTarget), AttackTarget());
+                Decide(AiMode.Patrol, sawTarget: false);
                 yield return PassWait;
                 continue;
             }
@@ -230,8 +242,8 @@ public sealed partial class AI
                 continue;
             }
 
-            if (!orderedMove && followPlayer) FollowThePlayer();
-            else if (!orderedMove || followPlayer)
+            if (Mode == AiMode.Follow) FollowThePlayer();
+            else if (Mode == AiMode.Patrol)
             {
                 speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
                 TravelToPoint(p);

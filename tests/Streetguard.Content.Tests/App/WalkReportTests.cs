@@ -157,6 +157,25 @@ public sealed class WalkReportTests : IDisposable
         Assert.True(GameController.Instance!.gFailPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_shapes_key_shows_every_NPC_in_its_mode_colour_and_hides_them_again()
+    {
+        StartMode2Level1();
+        WalkDebug.Attach(host.Runtime, oneHitEnemies: false, debugKeys: true, invulnerable: false);
+        var layer = host.Runtime.Render.Debug;
+        Press(Key.F6);
+        Assert.True(layer.Enabled);
+        var npcs = Streetguard.Engine.Core.GameObject.FindObjectsOfType<AI>();
+        Assert.NotEmpty(npcs);
+        Assert.All(npcs, n => Assert.True(n.drawDebugShapes, n.Name + " draws no shapes"));
+        var live = npcs.First(n => n.IsActiveAndEnabled);
+        Assert.Contains(layer.Live, s => s.Color == AI.ModeColor(live.Mode) && s.A.Y > live.EyePoint.Y);
+
+        Press(Key.F6);
+        Assert.False(layer.Enabled);
+        Assert.All(npcs, n => Assert.False(n.drawDebugShapes));
+    }
+
     private void StartMode2Level1()
     {
         host.Runtime.Preferences.SetInt("Mode", 2);

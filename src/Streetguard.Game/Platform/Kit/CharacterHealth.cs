@@ -133,7 +133,7 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         if (animator != null) animator.Enabled = false;
         var weapon = GetComponent<NpcWeapon>();
         if (weapon != null) weapon.Enabled = false;
-        ai?.StopAllSequences();
+        ai?.StopOnDeath();
         var agent = GetComponent<NavAgent>();
         if (agent != null) agent.Enabled = false;
         if (ai != null) ai.Enabled = false;
@@ -149,7 +149,7 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         if (agent != null) agent.Stop();
         if (ai != null)
         {
-            ai.StopAllSequences();
+            ai.StopOnDeath();
             // The player's own side falls without counting as a kill.
             if (ai.factionNum == 1) ai.OnCompanionDeath();
             else ai.OnEnemyDeath();
