@@ -35,7 +35,7 @@ public sealed class FigurePairText
         return text;
     }
 
-    /// <summary>Every pair with <paramref name="first"/> from 0 to <paramref name="last"/>, made ahead (a tally before its first count).</summary>
+    /// <summary>Every pair of a first figure from 0 to <paramref name="last"/> with <paramref name="second"/>, made ahead (a tally before its first count).</summary>
     public void Prepare(int last, int second)
     {
         for (int i = 0; i <= last && kept.Count < Capacity; i++) Of(i, second);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
 
 namespace Streetguard.Game.Ui;

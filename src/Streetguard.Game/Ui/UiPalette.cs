@@ -1,5 +1,4 @@
 using Streetguard.Engine.Mathx;
-using Streetguard.Engine.UI;
 
 namespace Streetguard.Game.Ui;
 
