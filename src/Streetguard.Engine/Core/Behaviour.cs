@@ -66,13 +66,11 @@ public abstract class Behaviour : Component
     public Sequence StartSequence(string name, IEnumerator routine) => GameObject.Runtime.Scheduler.StartSequence(this, name, routine);
 
     /// <summary>
-    /// As <see cref="StartSequence(string, IEnumerator)"/>, but runs in the object <paramref name="reuse"/> when that
-    /// sequence of this behaviour ended on an earlier frame and no sequence waits on it, so a routine restarted many
-    /// times (a shot, a turn) allocates no new sequence. Pass only a sequence nothing else keeps: once reused, an old
-    /// reference sees the new run.
+    /// Starts <paramref name="step"/> as a named sequence; a run of it under way ends first and the step starts over.
+    /// Every start of one step runs in the same sequence object, so restarting allocates nothing; a handle kept from
+    /// an earlier run refers to the step's current run.
     /// </summary>
-    public Sequence StartSequence(string name, IEnumerator routine, Sequence? reuse) =>
-        GameObject.Runtime.Scheduler.StartSequence(this, name, routine, reuse);
+    public Sequence StartSequence(string name, SequenceStep step) => GameObject.Runtime.Scheduler.StartSequence(this, name, step);
 
     public void StopSequence(string name) => GameObject.Runtime.Scheduler.StopSequences(this, name);
     public void StopSequence(Sequence sequence) => sequence.Stop();

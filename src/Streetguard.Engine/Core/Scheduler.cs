@@ -17,13 +17,12 @@ public sealed class Scheduler
     private readonly PriorityQueue<Entry, (float Due, long Order)> timed = new();
     private readonly List<Entry> dueBuffer = new();
     private readonly List<Entry> deferBuffer = new();
-    private readonly List<Sequence> parked = new();
-    private readonly List<Sequence> dueSequences = new();
+    private readonly List<Parked> parked = new();
+    private readonly List<Parked> dueSequences = new();
     private readonly List<Sequence> stopBuffer = new();
     private readonly Dictionary<Behaviour, List<Entry>> invokesByOwner = new();
     private readonly Dictionary<Behaviour, List<Sequence>> sequencesByOwner = new();
     private long order;
-    private bool sweepingParked;
 
     internal Scheduler(Runtime runtime) => Runtime = runtime;
 
@@ -108,25 +107,33 @@ public sealed class Scheduler
         return false;
     }
 
-    internal Sequence StartSequence(Behaviour owner, string? name, IEnumerator routine, Sequence? reuse = null)
+    internal Sequence StartSequence(Behaviour owner, string? name, IEnumerator routine) =>
+        Begin(owner, new Sequence(this, owner, name, routine));
+
+    /// <summary>Starts <paramref name="step"/> over in the sequence kept with it; a run under way ends first.</summary>
+    internal Sequence StartSequence(Behaviour owner, string name, SequenceStep step)
     {
-        Sequence seq;
-        // While the parked list is being swept (a wait condition may start a sequence), a parked one is not taken out.
-        if (reuse != null && reuse.Owner == owner && reuse.IsReusable && !(reuse.IsParked && sweepingParked))
+        var seq = step.Slot;
+        if (seq != null && seq.Owner == owner)
         {
-            if (reuse.IsParked)
-            {
-                parked.Remove(reuse);
-                reuse.IsParked = false;
-            }
-            reuse.Restart(name, routine);
-            seq = reuse;
+            seq.Stop();
+            seq.Restart(name);
         }
-        else seq = new Sequence(this, owner, name, routine);
+        else
+        {
+            // A step runs for one owner at a time: a start on another owner ends the run on the first.
+            seq?.Stop();
+            step.Slot = seq = new Sequence(this, owner, name, step);
+        }
+        return Begin(owner, seq);
+    }
+
+    private Sequence Begin(Behaviour owner, Sequence seq)
+    {
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Runtime.Log.Write(LogLevel.Warning,
-                $"Sequence {name ?? "(unnamed)"} on inactive object '{owner.GameObject?.Name}' was not started.");
+                $"Sequence {seq.Name ?? "(unnamed)"} on inactive object '{owner.GameObject?.Name}' was not started.");
             seq.Stop();
             return seq;
         }
@@ -153,21 +160,18 @@ public sealed class Scheduler
     {
         CancelInvoke(owner, null);
         StopSequences(owner, null);
+        sequencesByOwner.Remove(owner);
     }
 
-    internal void Park(Sequence s)
-    {
-        parked.Add(s);
-        s.IsParked = true;
-    }
+    internal void Park(Sequence s) => parked.Add(new Parked(s, s.Run));
 
+    /// <summary>
+    /// Takes an ended sequence off its owner's list. The list stays while the owner lives, even empty: an owner
+    /// whose only sequence is a step started over and over would otherwise make a new list at every start.
+    /// </summary>
     internal void OnSequenceEnded(Sequence s)
     {
-        if (sequencesByOwner.TryGetValue(s.Owner, out var list))
-        {
-            list.Remove(s);
-            if (list.Count == 0) sequencesByOwner.Remove(s.Owner);
-        }
+        if (sequencesByOwner.TryGetValue(s.Owner, out var list)) list.Remove(s);
     }
 
     /// <summary>Frame phase "scheduler": due calls in due order, then due sequences in due order.</summary>
@@ -227,46 +231,37 @@ public sealed class Scheduler
 
         // Sequences whose wait is over, in the order they were parked.
         // One pass that keeps the still-waiting ones in order: a crowd parks hundreds, and removing each due one on
-        // its own would shift the rest every time.
+        // its own would shift the rest every time. An entry of a step's earlier run is dropped: a restart parks anew.
         dueSequences.Clear();
         int kept = 0;
-        sweepingParked = true;
         for (int i = 0; i < parked.Count; i++)
         {
-            var s = parked[i];
-            if (s.IsFinished)
+            var p = parked[i];
+            if (p.Sequence.IsFinished || p.IsStale) continue;
+            if (p.Sequence.IsDue(clock))
             {
-                s.IsParked = false;
+                dueSequences.Add(p);
                 continue;
             }
-            if (s.IsDue(clock))
-            {
-                s.IsParked = false;
-                s.IsDueNow = true;
-                dueSequences.Add(s);
-                continue;
-            }
-            parked[kept++] = s;
+            parked[kept++] = p;
         }
         parked.RemoveRange(kept, parked.Count - kept);
-        sweepingParked = false;
         // Stable insertion sort: timed waits by due time, the rest keep their parking order.
         for (int i = 1; i < dueSequences.Count; i++)
         {
-            var s = dueSequences[i];
+            var p = dueSequences[i];
+            float key = p.Sequence.DueSortKey();
             int j = i - 1;
-            while (j >= 0 && dueSequences[j].DueSortKey() > s.DueSortKey())
+            while (j >= 0 && dueSequences[j].Sequence.DueSortKey() > key)
             {
                 dueSequences[j + 1] = dueSequences[j];
                 j--;
             }
-            dueSequences[j + 1] = s;
+            dueSequences[j + 1] = p;
         }
-        foreach (var s in dueSequences)
-        {
-            s.IsDueNow = false;
-            if (!s.IsFinished) s.Step();
-        }
+        // One stopped or started over by a sequence run before it in this loop is not run.
+        foreach (var p in dueSequences)
+            if (!p.Sequence.IsFinished && !p.IsStale) p.Sequence.Step();
     }
 
     private void Run(Entry e)
@@ -283,7 +278,6 @@ public sealed class Scheduler
     internal void Clear()
     {
         timed.Clear();
-        foreach (var s in parked) s.IsParked = false;
         parked.Clear();
         invokesByOwner.Clear();
         sequencesByOwner.Clear();
@@ -302,6 +296,12 @@ public sealed class Scheduler
             methodCache[(type, name)] = m;
             return m;
         }
+    }
+
+    /// <summary>A sequence waiting, with the run it waits in.</summary>
+    private readonly record struct Parked(Sequence Sequence, int Run)
+    {
+        public bool IsStale => Run != Sequence.Run;
     }
 
     private sealed class Entry

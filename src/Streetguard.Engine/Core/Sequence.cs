@@ -5,7 +5,8 @@ namespace Streetguard.Engine.Core;
 /// <summary>
 /// A routine owned by a behaviour that runs across frames. It yields <c>null</c> (next frame), a
 /// <see cref="Wait"/> instruction, a <see cref="SceneLoad"/> (until done), another <see cref="Sequence"/>
-/// or a nested routine (resumes on the frame after it ends).
+/// or a nested routine (resumes on the frame after it ends). A sequence can instead run a <see cref="SequenceStep"/>,
+/// which is started over in the same object each time.
 /// </summary>
 public sealed class Sequence
 {
@@ -13,6 +14,7 @@ public sealed class Sequence
     // sequences never nest, so starting one costs no stack.
     private IEnumerator? top;
     private Stack<IEnumerator>? callers;
+    private readonly SequenceStep? step;
     private readonly Scheduler scheduler;
 
     internal Sequence(Scheduler scheduler, Behaviour owner, string? name, IEnumerator routine)
@@ -21,6 +23,14 @@ public sealed class Sequence
         Owner = owner;
         Name = name;
         top = routine;
+    }
+
+    internal Sequence(Scheduler scheduler, Behaviour owner, string name, SequenceStep step)
+    {
+        this.scheduler = scheduler;
+        Owner = owner;
+        Name = name;
+        this.step = step;
     }
 
     public Behaviour Owner { get; }
@@ -37,24 +47,21 @@ public sealed class Sequence
         scheduler.OnSequenceEnded(this);
     }
 
-    /// <summary>Sequences waiting on this one now; a sequence is reused only when none is.</summary>
-    internal int Awaiters;
+    /// <summary>
+    /// Counts the runs of a step's sequence; a parked entry or a wait on this sequence made in an earlier run is
+    /// stale once it differs.
+    /// </summary>
+    internal int Run { get; private set; }
 
-    /// <summary>Whether the scheduler's list of parked sequences holds this one.</summary>
-    internal bool IsParked;
+    /// <summary>When the run before the current one ended: a sequence waiting on that run resumes on the frame after.</summary>
+    private long previousRunEnd = long.MaxValue;
 
-    /// <summary>Whether the scheduler is running this frame's due sequences and has this one still to come.</summary>
-    internal bool IsDueNow;
-
-    /// <summary>Whether <see cref="Restart"/> may run a new routine in this object: ended, awaited by none, not about to be run.</summary>
-    internal bool IsReusable => IsFinished && Awaiters == 0 && !IsDueNow;
-
-    /// <summary>Makes a finished sequence new again, to run <paramref name="routine"/> under <paramref name="name"/>.</summary>
-    internal void Restart(string? name, IEnumerator routine)
+    /// <summary>Starts the step over in this object (the run under way was stopped), under <paramref name="name"/>.</summary>
+    internal void Restart(string name)
     {
+        previousRunEnd = FinishedAtFrame;
+        Run++;
         Name = name;
-        top = routine;
-        callers?.Clear();
         IsFinished = false;
         FinishedAtFrame = long.MaxValue;
         Waiting = WaitKind.NextFrame;
@@ -63,11 +70,11 @@ public sealed class Sequence
         Awaited = null;
     }
 
-    private void StopAwaiting()
-    {
-        if (Awaited != null) Awaited.Awaiters--;
-        Awaited = null;
-    }
+    /// <summary>Whether the run of this sequence numbered <paramref name="run"/> ended before <paramref name="frame"/>.</summary>
+    private bool RunEndedBefore(int run, long frame) =>
+        run == Run ? IsFinished && FinishedAtFrame < frame : previousRunEnd < frame;
+
+    private void StopAwaiting() => Awaited = null;
 
     internal long FinishedAtFrame { get; private set; } = long.MaxValue;
 
@@ -78,10 +85,16 @@ public sealed class Sequence
     internal Func<bool>? Condition;
     internal SceneLoad? Load;
     internal Sequence? Awaited;
+    internal int AwaitedRun;
 
     /// <summary>Runs the routine up to its next wait.</summary>
     internal void Step()
     {
+        if (step != null)
+        {
+            RunStep(step);
+            return;
+        }
         while (!IsFinished)
         {
             var routine = top!;
@@ -89,8 +102,7 @@ public sealed class Sequence
             try { more = routine.MoveNext(); }
             catch (Exception e)
             {
-                scheduler.Runtime.Log.Write(LogLevel.Error,
-                    $"Exception in sequence {Name ?? "(unnamed)"} of {Owner.GetType().Name} on '{Owner.GameObject?.Name}': {e}");
+                LogException(e);
                 Stop();
                 return;
             }
@@ -108,6 +120,50 @@ public sealed class Sequence
             if (Arm(routine.Current)) return;
         }
     }
+
+    private void RunStep(SequenceStep s)
+    {
+        if (IsFinished) return;
+        int run = Run;
+        StepWait next;
+        try { next = s.Next(); }
+        catch (Exception e)
+        {
+            LogException(e);
+            Stop();
+            return;
+        }
+        // The step may have stopped or started itself over; a new run has already parked.
+        if (IsFinished || run != Run) return;
+        var clock = scheduler.Runtime.Clock;
+        switch (next.Kind)
+        {
+            case StepWaitKind.NextFrame:
+                ParkFor(WaitKind.NextFrame, 0f);
+                break;
+            case StepWaitKind.Seconds:
+                ParkFor(WaitKind.Scaled, clock.Now + next.Length);
+                break;
+            default:
+                Stop();
+                break;
+        }
+    }
+
+    private void ParkFor(WaitKind kind, float dueAt)
+    {
+        ScheduledFrame = scheduler.Runtime.Clock.FrameCount;
+        Condition = null;
+        Load = null;
+        StopAwaiting();
+        Waiting = kind;
+        DueAt = dueAt;
+        scheduler.Park(this);
+    }
+
+    private void LogException(Exception e) =>
+        scheduler.Runtime.Log.Write(LogLevel.Error,
+            $"Exception in sequence {Name ?? "(unnamed)"} of {Owner.GetType().Name} on '{Owner.GameObject?.Name}': {e}");
 
     private bool Arm(object? yielded)
     {
@@ -140,7 +196,7 @@ public sealed class Sequence
             case Sequence other:
                 Waiting = WaitKind.Sequence;
                 Awaited = other;
-                other.Awaiters++;
+                AwaitedRun = other.Run;
                 break;
             case IEnumerator nested:
                 (callers ??= new Stack<IEnumerator>()).Push(top!);
@@ -168,7 +224,7 @@ public sealed class Sequence
             WaitKind.Realtime => clock.UnscaledNow >= DueAt,
             WaitKind.Condition => SafeCondition(),
             WaitKind.SceneLoad => Load!.IsDone,
-            WaitKind.Sequence => Awaited!.IsFinished && Awaited.FinishedAtFrame < clock.FrameCount,
+            WaitKind.Sequence => Awaited!.RunEndedBefore(AwaitedRun, clock.FrameCount),
             _ => true,
         };
     }

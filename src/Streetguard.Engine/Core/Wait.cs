@@ -12,18 +12,6 @@ public static class Wait
     /// <summary>Scaled seconds; stands still at time scale 0. 0 resumes on the next frame.</summary>
     public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds, realtime: false);
 
-    /// <summary>
-    /// <see cref="Seconds(float)"/> in <paramref name="reuse"/> when that is a scaled wait made here, else a new one.
-    /// A wait is read when it is yielded, so one routine may yield the same object with a new length each time;
-    /// never share it between routines that may be waiting at once.
-    /// </summary>
-    public static WaitInstruction Seconds(float seconds, WaitInstruction? reuse)
-    {
-        if (reuse is not WaitSeconds { Realtime: false } w) return Seconds(seconds);
-        w.Set(seconds);
-        return w;
-    }
-
     /// <summary>Unscaled seconds; runs on while the game is paused.</summary>
     public static WaitInstruction Realtime(float seconds) => new WaitSeconds(seconds, realtime: true);
 
@@ -36,12 +24,10 @@ public static class Wait
 
 internal sealed class WaitSeconds(float seconds, bool realtime) : WaitInstruction
 {
-    public float Seconds { get; private set; } = Clean(seconds);
+    public readonly float Seconds = Clean(seconds);
     public readonly bool Realtime = realtime;
 
-    public void Set(float seconds) => Seconds = Clean(seconds);
-
-    private static float Clean(float seconds) => float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+    internal static float Clean(float seconds) => float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
 }
 
 internal sealed class WaitUntil(Func<bool> condition) : WaitInstruction

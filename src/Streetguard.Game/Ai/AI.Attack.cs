@@ -152,28 +152,24 @@ public sealed partial class AI
     }
 
     // A shot (its phase) and a turn (its point, speed and end time) are small state on the NPC, stepped by sequences
-    // so that each step keeps its place in the frame; they start many times a minute, so one stepper and one
-    // sequence object of each serve every run and a fight makes no garbage.
+    // so that each step keeps its place in the frame; they start many times a minute, so one step object of each
+    // serves every run (the scheduler keeps its sequence with it) and a fight makes no garbage.
     private const string ShotName = "Shoot";
     private const string TurnName = "RotateTowards";
     private ShotPhase shotPhase;
-    private Sequence? shotSequence;
-    private Stepper? shotStepper;
+    private SequenceStep? shotStep;
     private TurnState turn;
-    private Sequence? turnSequence;
-    private Stepper? turnStepper;
-    private WaitInstruction? recoveryWait;
+    private SequenceStep? turnStep;
 
     /// <summary>One shot: the attack animation, the weapon fired after <see cref="delayShootTime"/>, then the recovery.</summary>
     private Sequence StartShot()
     {
         shotPhase = ShotPhase.Starting;
-        shotStepper ??= new Stepper(StepShot);
-        return shotSequence = StartSequence(ShotName, shotStepper.Restart(), shotSequence);
+        return StartSequence(ShotName, shotStep ??= new Step(StepShot));
     }
 
-    /// <summary>The shot's next step; false once it is over. Sets what the sequence waits for before the step after.</summary>
-    private bool StepShot(Stepper stepper)
+    /// <summary>The shot's next step, returning what the sequence waits for before the step after.</summary>
+    private StepWait StepShot()
     {
         switch (shotPhase)
         {
@@ -185,23 +181,20 @@ public sealed partial class AI
                 SetAnimState(3);
                 StateMachineComponent?.SetTrigger(SoldierAnimator.AttackTrigger);
                 shotPhase = ShotPhase.Aiming;
-                stepper.Current = aimWait.For(delayShootTime);
-                return true;
+                return StepWait.Seconds(delayShootTime);
             case ShotPhase.Aiming:
                 if (NpcWeaponComponent != null && !NpcWeaponComponent.IsDestroyed) NpcWeaponComponent.Fire();
                 if (cancelAttackTaunt) vocalFx?.Stop();
                 attackTime = Time.Now + 2f;
                 shotPhase = ShotPhase.Recovering;
-                stepper.Current = recoveryWait = Wait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f), recoveryWait);
-                return true;
+                return StepWait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f));
             case ShotPhase.Recovering:
                 attackFinished = true;
                 SetAnimState(0);
                 shotPhase = ShotPhase.Over;
-                stepper.Current = null;
-                return false;
+                return StepWait.Done;
             default:
-                return false;
+                return StepWait.Done;
         }
     }
 
@@ -225,12 +218,11 @@ public sealed partial class AI
         };
         SetSpeed(0f);
         agent?.Stop();
-        turnStepper ??= new Stepper(StepTurn);
-        turnSequence = StartSequence(TurnName, turnStepper.Restart(), turnSequence);
+        StartSequence(TurnName, turnStep ??= new Step(StepTurn));
     }
 
-    /// <summary>One step of the turn; false once it ends (time up, <see cref="cancelRotate"/>, or nothing to turn to).</summary>
-    private bool StepTurn(Stepper _)
+    /// <summary>One step of the turn, once a frame until it ends (time up, <see cref="cancelRotate"/>, or nothing to turn to).</summary>
+    private StepWait StepTurn()
     {
         if (Time.Now >= turn.EndTime || cancelRotate) return EndTurn();
         turning = true;
@@ -260,14 +252,14 @@ public sealed partial class AI
         var look = Angles.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
         var turned = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(turn.RotationSpeed * Time.Delta, 0f, 1f));
         Transform.EulerAngles = new Vector3(0f, Angles.ToEuler(turned).Y, 0f);
-        return true;
+        return StepWait.NextFrame;
     }
 
-    private bool EndTurn()
+    private StepWait EndTurn()
     {
         cancelRotate = false;
         turning = false;
-        return false;
+        return StepWait.Done;
     }
 
     /// <summary>Where the shot under way stands; each phase ends with the wait the sequence takes before the next.</summary>
@@ -282,20 +274,10 @@ public sealed partial class AI
         public bool Attacking;
     }
 
-    /// <summary>A sequence routine that calls a step method until it returns false; it can be run again.</summary>
-    private sealed class Stepper(Func<Stepper, bool> step) : IEnumerator
+    /// <summary>A sequence step that calls one of the NPC's step methods.</summary>
+    private sealed class Step(Func<StepWait> next) : SequenceStep
     {
-        public object? Current { get; set; }
-
-        public Stepper Restart()
-        {
-            Current = null;
-            return this;
-        }
-
-        void IEnumerator.Reset() => Restart();
-
-        public bool MoveNext() => step(this);
+        protected override StepWait Next() => next();
     }
 
     /// <summary>Turns the animated model between its idle and moving yaw, every frame.</summary>

@@ -134,7 +134,6 @@ public sealed partial class AI : Behaviour
     private VoiceCaptions? captions;
     private bool warnedNoPlayer;
     private WaitCache stepWait;
-    private WaitCache aimWait;
 
     /// <summary>The player's root node as this NPC sees it, or null when there is no player.</summary>
     public Transform? PlayerNode => playerNode;
