@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.Rendering.Textures;
+using Streetguard.Game.Textures;
 
 namespace Streetguard.Game.Tests.Textures;
 
@@ -79,6 +80,7 @@ public class TextureCatalogueTests
     [Fact]
     public void Every_catalogue_picture_matches_its_pinned_hash_at_the_default_seed_and_another()
     {
+        GameTextures.Register();
         var actual = TextureLibrary.Names
             .SelectMany(n => new[] { n, n + "#5" })
             .AsParallel()
@@ -86,6 +88,17 @@ public class TextureCatalogueTests
             .OrderBy(p => p.Name, StringComparer.Ordinal)
             .ToArray();
         Assert.Equal(Pinned.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value)), actual.Select(p => (p.Name, p.Hash)));
+    }
+
+    [Fact]
+    public void Every_game_name_is_registered_with_its_own_working_generator()
+    {
+        GameTextures.Register();
+        Assert.Equal(GameTextures.Names.Count, GameTextures.Names.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(["white", TextureLibrary.MissingName, .. GameTextures.Names], TextureLibrary.Names);
+        Parallel.ForEach(GameTextures.Names, n => _ = TextureLibrary.Get(n).Pixels); // a generator that throws fails the test
+        var missing = TextureLibrary.Get(TextureLibrary.MissingName);
+        Assert.All(GameTextures.Names, n => Assert.NotSame(missing, TextureLibrary.Get(n)));
     }
 
     private static string HashOf(TexturePixels pixels) =>
