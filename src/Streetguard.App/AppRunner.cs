@@ -8,7 +8,6 @@ using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering;
-using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Frontend;

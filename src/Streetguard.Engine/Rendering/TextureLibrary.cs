@@ -7,7 +7,7 @@ namespace Streetguard.Engine.Rendering;
 
 /// <summary>
 /// The procedural textures by name, made once per process. A name may end in <c>#seed</c> for a variant
-/// (<c>"facade/brick#3"</c>); without it the seed is 1. An unknown name logs one warning and gets the
+/// (<c>"stripes#3"</c>); without it the seed is 1. An unknown name logs one warning and gets the
 /// "missing" checker, so a typo shows on screen instead of failing. With a <see cref="DiskCache"/> the generated
 /// pixels are read from and written to disk, keyed by name, seed and the generator's version. The library itself
 /// knows only "white" and "missing"; a game <see cref="Register"/>s its own names at start-up.
