@@ -101,6 +101,36 @@ public class TextureCatalogueTests
         Assert.All(GameTextures.Names, n => Assert.NotSame(missing, TextureLibrary.Get(n)));
     }
 
+    // Players' caches hold files under these names from earlier builds: a game texture keeps its key (name and seed)
+    // and the generators' version, or every start would draw the city again and leave the old files behind.
+    [Theory]
+    [InlineData("facade/office/night-glow#4711", "facade.office.night-glow_s4711.v1.tex")]
+    [InlineData("camo/urban#4712", "camo.urban_s4712.v1.tex")]
+    [InlineData("sign/poster", "sign.poster_s1.v1.tex")]
+    public void A_game_texture_is_cached_on_disk_under_its_name_seed_and_the_generators_version(string name, string file)
+    {
+        GameTextures.Register();
+        string folder = Directory.CreateTempSubdirectory("sg-gametex-").FullName;
+        try
+        {
+            // Looked up before the cache is set, so no read-ahead runs beside the test: the access below makes it.
+            var texture = TextureLibrary.Get(name);
+            var cache = new TextureDiskCache(folder);
+            TextureLibrary.DiskCache = cache;
+            texture.ReleasePixels();
+            byte[] made = texture.Pixels.ToRgbaBytes();
+            Assert.Equal(1, ProceduralTextures.GeneratorVersion);
+            Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} missing; found {string.Join(", ", Directory.GetFiles(folder).Select(Path.GetFileName))}");
+            string key = name.Contains('#') ? name : name + "#1";
+            Assert.Equal(made, cache.TryLoad(key, ProceduralTextures.GeneratorVersion)!.ToRgbaBytes());
+        }
+        finally
+        {
+            TextureLibrary.DiskCache = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string HashOf(TexturePixels pixels) =>
         $"{pixels.Width}x{pixels.Height}:" + Convert.ToHexStringLower(SHA256.HashData(pixels.ToRgbaBytes()))[..16];
 }
