@@ -3,6 +3,7 @@ using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Storage;
+using Streetguard.Game.Textures;
 
 namespace Streetguard.Bench;
 
@@ -15,6 +16,7 @@ internal static class LevelRig
     public static void Prepare(Runtime rt)
     {
         rt.MakeCurrent();
+        GameTextures.Register();
         SceneCatalog.RegisterAll(rt.Scenes.Registry);
         SettingsResource.Apply();
     }

@@ -8,12 +8,12 @@ using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering;
-using Streetguard.Engine.Rendering.Textures;
 using Streetguard.Engine.Storage;
 using Streetguard.Game.Ads;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Sounds;
+using Streetguard.Game.Textures;
 using Streetguard.Game.State;
 
 namespace Streetguard.App;
@@ -90,6 +90,7 @@ public static class AppRunner
         var storeWarnings = new WarningRelay();
         PlayerBindings.Register();
         GameClips.Register();
+        GameTextures.Register();
         var preferences = PreferenceDatabase.Open(Path.Combine(dataDir, PreferenceDatabase.FileName), storeWarnings.Write);
         using var rt = new Runtime(new RuntimeOptions
         {

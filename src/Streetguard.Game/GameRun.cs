@@ -18,6 +18,7 @@ public static class GameRun
     {
         // The engine's default key table is the game's, in every runtime this process makes from here on.
         Platform.Kit.PlayerBindings.Register();
+        Textures.GameTextures.Register();
         Constant.ResetToStart();
         GameConfig.Reset();
         AudioManager._Instance = null;

@@ -1,4 +1,4 @@
-using Streetguard.Engine.Rendering.Textures;
+using Streetguard.Game.Textures;
 
 namespace Streetguard.Content.City;
 

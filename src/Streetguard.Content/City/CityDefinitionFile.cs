@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Streetguard.Content.Files;
 using Streetguard.Engine.Core;
-using Streetguard.Engine.Rendering.Textures;
+using Streetguard.Game.Textures;
 
 namespace Streetguard.Content.City;
 

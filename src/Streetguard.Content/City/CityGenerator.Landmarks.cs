@@ -1,5 +1,5 @@
 using System.Numerics;
-using Streetguard.Engine.Rendering.Textures;
+using Streetguard.Game.Textures;
 
 namespace Streetguard.Content.City;
 

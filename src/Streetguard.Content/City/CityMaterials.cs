@@ -1,7 +1,7 @@
 using System.Numerics;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
-using Streetguard.Engine.Rendering.Textures;
+using Streetguard.Game.Textures;
 
 namespace Streetguard.Content.City;
 

@@ -8,8 +8,8 @@ namespace Streetguard.Engine.Rendering;
 
 /// <summary>
 /// Generated texture pixels kept on disk between runs, so a start reads a few files instead of drawing every
-/// facade again. One file per texture, named from the library's fixed key (generator name, seed) and
-/// <see cref="ProceduralTextures.GeneratorVersion"/>, so a changed generator never meets an old picture. Each file
+/// picture again. One file per texture, named from the library's fixed key (generator name, seed) and the
+/// generator's registered version, so a changed generator never meets an old picture. Each file
 /// carries its key, size and a SHA-256 of its pixels and is checked before use; a damaged one is deleted and made
 /// again (the first in a run is a warning, later ones informational). Writes go to a temporary file that is
 /// then renamed, so a crash leaves the old file or none. Never opened through a link.

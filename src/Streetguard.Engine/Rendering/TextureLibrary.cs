@@ -7,9 +7,10 @@ namespace Streetguard.Engine.Rendering;
 
 /// <summary>
 /// The procedural textures by name, made once per process. A name may end in <c>#seed</c> for a variant
-/// (<c>"facade/brick#3"</c>); without it the seed is 1. An unknown name logs one warning and gets the
+/// (<c>"stripes#3"</c>); without it the seed is 1. An unknown name logs one warning and gets the
 /// "missing" checker, so a typo shows on screen instead of failing. With a <see cref="DiskCache"/> the generated
-/// pixels are read from and written to disk, keyed by name, seed and <see cref="ProceduralTextures.GeneratorVersion"/>.
+/// pixels are read from and written to disk, keyed by name, seed and the generator's version. The library itself
+/// knows only "white" and "missing"; a game <see cref="Register"/>s its own names at start-up.
 /// </summary>
 public static class TextureLibrary
 {
@@ -19,39 +20,37 @@ public static class TextureLibrary
     private static readonly ConcurrentDictionary<string, Texture> cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, bool> warned = new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Func<int, TexturePixels>> generators = new(StringComparer.Ordinal)
+    private static readonly object gate = new();
+    private static readonly ConcurrentDictionary<string, Generator> generators = new(StringComparer.Ordinal)
     {
-        ["white"] = _ => Solid(255, 255, 255),
-        [MissingName] = _ => Checker(),
-        ["facade/brick"] = s => ProceduralTextures.Facade(FacadeStyle.Brick, s),
-        ["facade/office"] = s => ProceduralTextures.Facade(FacadeStyle.ConcreteOffice, s),
-        ["facade/glass"] = s => ProceduralTextures.Facade(FacadeStyle.GlassCurtain, s),
-        ["facade/oldtown"] = s => ProceduralTextures.Facade(FacadeStyle.OldTown, s),
-        ["facade/brick/night"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.Brick, s).Albedo,
-        ["facade/office/night"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.ConcreteOffice, s).Albedo,
-        ["facade/glass/night"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.GlassCurtain, s).Albedo,
-        ["facade/oldtown/night"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.OldTown, s).Albedo,
-        ["facade/brick/night-glow"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.Brick, s).Emission,
-        ["facade/office/night-glow"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.ConcreteOffice, s).Emission,
-        ["facade/glass/night-glow"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.GlassCurtain, s).Emission,
-        ["facade/oldtown/night-glow"] = s => ProceduralTextures.FacadeAtNight(FacadeStyle.OldTown, s).Emission,
-        ["asphalt"] = s => ProceduralTextures.Asphalt(s),
-        ["asphalt/lanes"] = s => ProceduralTextures.Asphalt(s, AsphaltMarking.Lanes),
-        ["asphalt/crosswalk"] = s => ProceduralTextures.Asphalt(s, AsphaltMarking.Crosswalk),
-        ["sidewalk"] = s => ProceduralTextures.Sidewalk(s),
-        ["sidewalk/kerb"] = s => ProceduralTextures.Sidewalk(s, kerb: true),
-        ["grass"] = s => ProceduralTextures.Grass(s),
-        ["metal/brushed"] = s => ProceduralTextures.Metal(s),
-        ["metal/painted"] = s => ProceduralTextures.Metal(s, MetalFinish.Painted),
-        ["metal/corrugated"] = s => ProceduralTextures.Metal(s, MetalFinish.Corrugated),
-        ["camo/woodland"] = s => ProceduralTextures.Camouflage(s),
-        ["camo/urban"] = s => ProceduralTextures.Camouflage(s, CamoPattern.Urban),
-        ["crate"] = s => ProceduralTextures.WoodCrate(s),
-        ["sandbags"] = s => ProceduralTextures.Sandbags(s),
-        ["sign/street"] = s => ProceduralTextures.Sign(SignKind.StreetName, s),
-        ["sign/warning"] = s => ProceduralTextures.Sign(SignKind.Warning, s),
-        ["sign/poster"] = s => ProceduralTextures.Sign(SignKind.Poster, s),
+        ["white"] = new(_ => Solid(255, 255, 255), 0, Stored: false),
+        [MissingName] = new(_ => Checker(), 0, Stored: false),
     };
+    private static string[] names = ["white", MissingName];
+
+    /// <summary>A registered generator: pixels from a seed, and the version its disk-cached pictures carry.</summary>
+    private sealed record Generator(Func<int, TexturePixels> Make, int Version, bool Stored = true);
+
+    /// <summary>
+    /// Makes <paramref name="name"/> known, drawn by <paramref name="generate"/> from the seed. <paramref name="version"/>
+    /// goes into the disk cache's key with the name and seed: raise it whenever the generator's pixels change, so a
+    /// picture cached by an earlier build is made again. Registering a name again replaces its generator; textures of
+    /// that name looked up before (the checker, while it was unknown) are made afresh on their next lookup.
+    /// </summary>
+    public static void Register(string name, Func<int, TexturePixels> generate, int version)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(generate);
+        if (name.Contains('#')) throw new ArgumentException($"Texture name '{name}' holds '#', which starts a seed.", nameof(name));
+        if (name is "white" or MissingName) throw new ArgumentException($"Texture name '{name}' is the library's own.", nameof(name));
+        lock (gate)
+        {
+            if (!generators.ContainsKey(name)) names = [.. names, name];
+            generators[name] = new Generator(generate, version);
+            foreach (var key in cache.Keys)
+                if (TrySplit(key, out var baseName, out _) && baseName == name && cache.TryRemove(key, out _)) warned.TryRemove(key, out _);
+        }
+    }
 
     /// <summary>
     /// Where generated pixels are kept between runs; none (generate every time, on first use) until a window host
@@ -59,8 +58,8 @@ public static class TextureLibrary
     /// </summary>
     public static TextureDiskCache? DiskCache { get; set; }
 
-    /// <summary>The names <see cref="Get"/> knows (without seeds).</summary>
-    public static IEnumerable<string> Names => generators.Keys;
+    /// <summary>The names <see cref="Get"/> knows (without seeds): its own two, then the registered ones in order.</summary>
+    public static IReadOnlyList<string> Names => Volatile.Read(ref names);
 
     public static bool IsKnown(string name) => TrySplit(name, out var baseName, out _) && generators.ContainsKey(baseName);
 
@@ -85,14 +84,14 @@ public static class TextureLibrary
     }
 
     /// <summary>The pixels of a known name: from the disk cache when it holds them whole, else generated (and stored).</summary>
-    private static TexturePixels Make(string baseName, int seed, Func<int, TexturePixels> make)
+    private static TexturePixels Make(string baseName, int seed, Generator make)
     {
-        var disk = baseName is "white" or MissingName ? null : DiskCache;
+        var disk = make.Stored ? DiskCache : null;
         // The key is the library's own name and the parsed seed, never the caller's text.
         string key = baseName + "#" + seed.ToString(CultureInfo.InvariantCulture);
-        if (disk?.TryLoad(key, ProceduralTextures.GeneratorVersion) is { } cached) return cached;
-        var made = make(seed);
-        disk?.Save(key, ProceduralTextures.GeneratorVersion, made);
+        if (disk?.TryLoad(key, make.Version) is { } cached) return cached;
+        var made = make.Make(seed);
+        disk?.Save(key, make.Version, made);
         return made;
     }
 

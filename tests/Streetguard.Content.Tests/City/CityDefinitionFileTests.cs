@@ -48,7 +48,7 @@ public class CityDefinitionFileTests
         Assert.Equal(("Test", 5, 4, 3), (def.Name, def.Seed, def.BlocksX, def.BlocksZ));
         var area = Assert.Single(def.Areas);
         Assert.Equal(CityLandmarkKind.RailYard, area.Landmark);
-        Assert.Equal(Streetguard.Engine.Rendering.Textures.FacadeStyle.Brick, area.Style);
+        Assert.Equal(Streetguard.Game.Textures.FacadeStyle.Brick, area.Style);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class MaterialTests
     [Fact]
     public void A_clone_does_not_share_state_with_its_source()
     {
-        var m = new Material(Color.Red, "grass") { InstanceTints = [Color.White], Tiling = new Vector2(3), Rim = 0.7f };
+        var m = new Material(Color.Red, SampleTextures.Stripes) { InstanceTints = [Color.White], Tiling = new Vector2(3), Rim = 0.7f };
         m.SetFloat("_Gloss", 0.5f);
         var c = m.Clone();
         Assert.Equal(0.7f, c.Rim);
@@ -56,10 +56,10 @@ public class MaterialTests
     public void Library_textures_are_shared_by_name_and_an_unknown_name_shows_the_checker_with_one_warning()
     {
         using var host = new HeadlessHost();
-        Assert.Same(TextureLibrary.Get("grass"), TextureLibrary.Get("grass"));
-        Assert.NotSame(TextureLibrary.Get("grass"), TextureLibrary.Get("grass#2"));
-        Assert.True(TextureLibrary.IsKnown("facade/brick#7"));
-        Assert.False(TextureLibrary.IsKnown("facade/brik"));
+        Assert.Same(TextureLibrary.Get(SampleTextures.Stripes), TextureLibrary.Get(SampleTextures.Stripes));
+        Assert.NotSame(TextureLibrary.Get(SampleTextures.Stripes), TextureLibrary.Get(SampleTextures.Stripes + "#2"));
+        Assert.True(TextureLibrary.IsKnown(SampleTextures.Stripes + "#7"));
+        Assert.False(TextureLibrary.IsKnown("test/strpes"));
 
         string name = "no/such/texture-" + Guid.NewGuid().ToString("N");
         var t = TextureLibrary.Get(name);
@@ -69,12 +69,36 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Every_library_name_has_its_own_working_generator()
+    public void A_registered_name_is_drawn_from_its_seed_and_a_late_registration_replaces_the_checker()
     {
-        var names = TextureLibrary.Names.ToArray();
-        Parallel.ForEach(names, n => _ = TextureLibrary.Get(n).Pixels); // a generator that throws fails the test
+        using var host = new HeadlessHost();
+        Assert.Equal(SampleTextures.StripesOf(4).ToRgbaBytes(), TextureLibrary.Get(SampleTextures.Stripes + "#4").Pixels.ToRgbaBytes());
+        Assert.Equal(SampleTextures.StripesOf(1).ToRgbaBytes(), TextureLibrary.Get(SampleTextures.Stripes).Pixels.ToRgbaBytes());
+        Assert.Equal(["white", TextureLibrary.MissingName], TextureLibrary.Names.Take(2));
+        Assert.Contains(SampleTextures.Speckle, TextureLibrary.Names);
+
+        // Looked up before its game registered it: the checker (with the warning), then the real picture.
+        string late = "test/late-" + Guid.NewGuid().ToString("N");
         var missing = TextureLibrary.Get(TextureLibrary.MissingName);
-        Assert.All(names.Where(n => n != TextureLibrary.MissingName), n => Assert.NotSame(missing, TextureLibrary.Get(n)));
+        Assert.Same(missing, TextureLibrary.Get(late + "#2"));
+        TextureLibrary.Register(late, SampleTextures.SpeckleOf, SampleTextures.Version);
+        var made = TextureLibrary.Get(late + "#2");
+        Assert.NotSame(missing, made);
+        Assert.Equal(SampleTextures.SpeckleOf(2).ToRgbaBytes(), made.Pixels.ToRgbaBytes());
+        Assert.Equal(1, host.Log.WarningCount);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("test/seeded#2")]
+    [InlineData("white")]
+    [InlineData(TextureLibrary.MissingName)]
+    public void A_name_that_is_empty_holds_a_seed_or_is_the_library_own_is_refused(string name)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => TextureLibrary.Register(name, SampleTextures.StripesOf, SampleTextures.Version));
+        Assert.NotEqual(SampleTextures.StripesOf(1).ToRgbaBytes(), TextureLibrary.Get("white").Pixels.ToRgbaBytes());
+        Assert.DoesNotContain(TextureLibrary.Names, n => n.Contains('#') || string.IsNullOrWhiteSpace(n));
     }
 
     [Fact]
@@ -82,7 +106,7 @@ public class MaterialTests
     {
         using var host = new HeadlessHost();
         var terrain = new Streetguard.Engine.Core.GameObject("Ground").AddComponent<Terrain>();
-        var day = new TerrainLayer(TextureLibrary.Get("grass"), new Vector2(4, 4), new Vector2(1, 2));
+        var day = new TerrainLayer(TextureLibrary.Get(SampleTextures.Stripes), new Vector2(4, 4), new Vector2(1, 2));
         var layers = new[] { day };
         terrain.Layers = layers;
         layers[0] = new TerrainLayer();
@@ -90,10 +114,10 @@ public class MaterialTests
 
         int version = terrain.Version;
         var copy = terrain.Layers;
-        copy[0] = new TerrainLayer(TextureLibrary.Get("asphalt"), copy[0].TileSize, copy[0].TileOffset);
+        copy[0] = new TerrainLayer(TextureLibrary.Get(SampleTextures.Speckle), copy[0].TileSize, copy[0].TileOffset);
         Assert.Same(day, terrain.BaseLayer); // not yet given back
         terrain.Layers = copy;
-        Assert.Equal("asphalt", terrain.BaseLayer!.Texture!.Name);
+        Assert.Equal(SampleTextures.Speckle, terrain.BaseLayer!.Texture!.Name);
         Assert.Equal((new Vector2(4, 4), new Vector2(1, 2)), (terrain.BaseLayer.TileSize, terrain.BaseLayer.TileOffset));
         Assert.True(terrain.Version > version);
         terrain.Layers = null!;

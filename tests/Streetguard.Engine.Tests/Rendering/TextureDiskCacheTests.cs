@@ -5,7 +5,7 @@ namespace Streetguard.Engine.Tests.Rendering;
 
 public sealed class TextureDiskCacheTests : IDisposable
 {
-    private const string Key = "facade/brick#3";
+    private const string Key = SampleTextures.Stripes + "#3";
     private readonly string folder = Directory.CreateTempSubdirectory("sg-texcache-").FullName;
     private readonly List<string> warnings = new();
     private readonly List<string> infos = new();
@@ -18,7 +18,7 @@ public sealed class TextureDiskCacheTests : IDisposable
 
     private TextureDiskCache NewCache() => new(Path.Combine(folder, TextureDiskCache.FolderName), warnings.Add, infos.Add);
 
-    private static TexturePixels Picture() => ProceduralTextures.Facade(FacadeStyle.Brick, 3);
+    private static TexturePixels Picture() => SampleTextures.StripesOf(3);
 
     private string FileOf(TextureDiskCache cache, string key = Key, int version = 1) =>
         Path.Combine(cache.Folder, TextureDiskCache.FileNameFor(key, version)!);
@@ -45,7 +45,7 @@ public sealed class TextureDiskCacheTests : IDisposable
         var back = cache.TryLoad(Key, 1);
         Assert.NotNull(back);
         Assert.Equal(picture.ToRgbaBytes(), back.ToRgbaBytes());
-        Assert.Null(cache.TryLoad("facade/brick#4", 1));
+        Assert.Null(cache.TryLoad(SampleTextures.Stripes + "#4", 1));
         Assert.Null(cache.TryLoad(Key, 2));
         Assert.Empty(warnings);
     }
@@ -55,13 +55,13 @@ public sealed class TextureDiskCacheTests : IDisposable
     {
         var cache = NewCache();
         cache.Save(Key, 1, Picture());
-        cache.Save("facade/brick#31", 1, Picture()); // a neighbour whose name starts alike stays
+        cache.Save(SampleTextures.Stripes + "#31", 1, Picture()); // a neighbour whose name starts alike stays
         Assert.Null(cache.TryLoad(Key, 2));
         cache.Save(Key, 2, Picture());
 
         Assert.False(File.Exists(FileOf(cache, Key, 1)));
         Assert.True(File.Exists(FileOf(cache, Key, 2)));
-        Assert.True(File.Exists(FileOf(cache, "facade/brick#31", 1)));
+        Assert.True(File.Exists(FileOf(cache, SampleTextures.Stripes + "#31", 1)));
         Assert.Empty(warnings);
     }
 
@@ -73,7 +73,7 @@ public sealed class TextureDiskCacheTests : IDisposable
         { "a byte too many", b => [.. b, 0] },
         { "empty", _ => [] },
         { "the checksum changed", b => { b[24 + Key.Length + 3] ^= 1; return b; } },
-        { "another texture's file", _ => TextureDiskCache.Encode("facade/brick#4", 1, Picture()) },
+        { "another texture's file", _ => TextureDiskCache.Encode(SampleTextures.Stripes + "#4", 1, Picture()) },
         { "another version inside", _ => TextureDiskCache.Encode(Key, 7, Picture()) },
         { "a huge size claimed", b => { BitConverter.GetBytes(1 << 20).CopyTo(b, 12); return b; } },
         { "not a texture file", b => { b[0] = (byte)'P'; return b; } },
@@ -134,7 +134,7 @@ public sealed class TextureDiskCacheTests : IDisposable
         texture.ReleasePixels();
         byte[] made = texture.Pixels.ToRgbaBytes();
         Assert.Equal(Picture().ToRgbaBytes(), made);
-        string file = FileOf(cache, Key, ProceduralTextures.GeneratorVersion);
+        string file = FileOf(cache, Key, SampleTextures.Version);
         Assert.True(File.Exists(file));
 
         // Made again from the file: the same picture.
@@ -149,7 +149,7 @@ public sealed class TextureDiskCacheTests : IDisposable
         texture.ReleasePixels();
         Assert.Equal(made, texture.Pixels.ToRgbaBytes());
         Assert.Single(warnings);
-        Assert.Equal(made, cache.TryLoad(Key, ProceduralTextures.GeneratorVersion)!.ToRgbaBytes());
+        Assert.Equal(made, cache.TryLoad(Key, SampleTextures.Version)!.ToRgbaBytes());
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Streetguard.Engine.Rendering.Textures;
 
 /// <summary>PCG-XSH-RR: a tiny seeded generator whose sequence is fixed by its algorithm, unlike System.Random's.</summary>
-internal struct Pcg32
+public struct Pcg32
 {
     private ulong state;
     private readonly ulong increment;

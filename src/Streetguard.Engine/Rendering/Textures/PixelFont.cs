@@ -4,7 +4,7 @@ namespace Streetguard.Engine.Rendering.Textures;
 /// A 5 × 7 capital-letter bitmap font for lettering on signs, drawn in code so no font file is needed. Characters
 /// it lacks draw as blanks.
 /// </summary>
-internal static class PixelFont
+public static class PixelFont
 {
     public const int GlyphWidth = 5;
     public const int GlyphHeight = 7;

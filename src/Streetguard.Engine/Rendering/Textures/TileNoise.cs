@@ -5,7 +5,7 @@ namespace Streetguard.Engine.Rendering.Textures;
 /// the octave's period, so a texture built from it joins itself at both edges. Coordinates are in tile units [0, 1).
 /// Pure integer hashing keeps the output identical across .NET versions and machines.
 /// </summary>
-internal static class TileNoise
+public static class TileNoise
 {
     public static uint Hash(int x, int y, uint seed)
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Streetguard.Engine.Rendering.Textures;
 
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 // Prop materials: metal sheet, camouflage cloth, crate wood, sandbags.
 public static partial class ProceduralTextures
@@ -14,7 +15,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 400);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         var rng = new Pcg32(s);
         var bare = Rgb(0.60f, 0.61f, 0.63f);
         var p = paint is { } pc
@@ -78,7 +79,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 500);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         Vector3[] ink = pattern == CamoPattern.Urban
             ? [Rgb(0.70f, 0.70f, 0.68f), Rgb(0.50f, 0.51f, 0.52f), Rgb(0.29f, 0.30f, 0.33f), Rgb(0.10f, 0.10f, 0.11f)]
             : [Rgb(0.46f, 0.45f, 0.30f), Rgb(0.40f, 0.28f, 0.17f), Rgb(0.20f, 0.29f, 0.15f), Rgb(0.08f, 0.08f, 0.07f)];
@@ -108,7 +109,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 600);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         int frame = c.S(26), brace = c.S(24), plank = n / 4, gap = Math.Max(1, c.S(2));
         var light = Rgb(0.66f, 0.50f, 0.31f);
         var darkWood = Rgb(0.52f, 0.37f, 0.21f);
@@ -174,7 +175,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 700);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         int pitch = Math.Max(2, c.S(3)), h = n / 4, l = n / 2;
         var cloth = Rgb(0.62f, 0.54f, 0.38f);
         var crevice = Rgb(0.16f, 0.14f, 0.10f);

@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>Paint on an asphalt tile. Marked tiles run along v (image rows) and span one road across u.</summary>
 public enum AsphaltMarking

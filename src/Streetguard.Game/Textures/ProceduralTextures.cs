@@ -1,6 +1,7 @@
 using System.Numerics;
+using Streetguard.Engine.Rendering.Textures;
 
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>
 /// Deterministic texture generators for the city: facades, ground, materials and signs. Each is a pure function of its

@@ -7,9 +7,9 @@ namespace Streetguard.Engine.Rendering.Textures;
 /// Float RGB working buffer. Every write wraps around the edges, so a shape drawn across one edge continues on the
 /// opposite side and the finished picture tiles.
 /// </summary>
-internal sealed class Canvas
+public sealed class TileCanvas
 {
-    public Canvas(int size, Vector3 fill)
+    public TileCanvas(int size, Vector3 fill)
     {
         Size = size;
         Px = new Vector3[size * size];

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Streetguard.Engine.Rendering.Textures;
 
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 // Facade tiles: one storey high, a few bays wide, square. The wall is drawn first, then each bay's window from the
 // outside in (surround, reveal shadow, frame, glass, bars), so later layers overlap earlier ones the way the parts sit
@@ -61,13 +62,13 @@ public static partial class ProceduralTextures
             this.style = style;
             this.seed = (uint)seed;
             this.lit = lit;
-            Wall = new Canvas(size, Vector3.Zero);
-            Emission = lit is null ? null : new Canvas(size, Vector3.Zero);
+            Wall = new TileCanvas(size, Vector3.Zero);
+            Emission = lit is null ? null : new TileCanvas(size, Vector3.Zero);
         }
 
-        public Canvas Wall { get; }
+        public TileCanvas Wall { get; }
 
-        public Canvas? Emission { get; }
+        public TileCanvas? Emission { get; }
 
         private int N => Wall.Size;
 

@@ -1,4 +1,6 @@
-namespace Streetguard.Engine.Rendering.Textures;
+using Streetguard.Engine.Rendering.Textures;
+
+namespace Streetguard.Game.Textures;
 
 /// <summary>
 /// A facade tile at night: <see cref="Albedo"/> has the lit windows' warm light baked in, and <see cref="Emission"/> is

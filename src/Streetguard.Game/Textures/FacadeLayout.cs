@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>
 /// Where the glass sits in a facade tile. A tile is one storey high and <see cref="Bays"/> equal bays wide; every bay has

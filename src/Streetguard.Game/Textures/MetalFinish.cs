@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>Surface treatments for <see cref="ProceduralTextures.Metal"/>.</summary>
 public enum MetalFinish

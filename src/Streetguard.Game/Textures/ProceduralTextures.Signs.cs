@@ -1,6 +1,7 @@
 using System.Numerics;
+using Streetguard.Engine.Rendering.Textures;
 
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 // Signs and posters: flat plates for mesh-UV faces. Their rims run around all four edges, so they still repeat cleanly.
 public static partial class ProceduralTextures
@@ -16,7 +17,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 800);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         if (text is { Length: > 12 })
         {
             Warning?.Invoke($"ProceduralTextures: sign text \"{text}\" is longer than 12 characters; it is cut.");
@@ -31,7 +32,7 @@ public static partial class ProceduralTextures
         return c.ToPixels();
     }
 
-    private static void StreetSign(Canvas c, uint s, string text)
+    private static void StreetSign(TileCanvas c, uint s, string text)
     {
         int n = c.Size;
         var plate = Rgb(0.04f, 0.38f, 0.20f);
@@ -55,7 +56,7 @@ public static partial class ProceduralTextures
         Rivets(c, inset / 2f, Rgb(0.7f, 0.72f, 0.74f));
     }
 
-    private static void WarningSign(Canvas c, uint s)
+    private static void WarningSign(TileCanvas c, uint s)
     {
         int n = c.Size;
         var backing = Rgb(0.55f, 0.56f, 0.58f);
@@ -77,7 +78,7 @@ public static partial class ProceduralTextures
         Rivets(c, c.Sf(8), Rgb(0.75f, 0.76f, 0.78f));
     }
 
-    private static void Poster(Canvas c, uint s, string headline)
+    private static void Poster(TileCanvas c, uint s, string headline)
     {
         int n = c.Size;
         (Vector3 Top, Vector3 Bottom, Vector3 Sun)[] palettes =
@@ -117,7 +118,7 @@ public static partial class ProceduralTextures
     }
 
     /// <summary>Draws a line of pixel-font text centred on <paramref name="centreX"/>, its top at <paramref name="top"/>.</summary>
-    private static void Text(Canvas c, string text, int centreX, int top, int scale, Vector3 colour)
+    private static void Text(TileCanvas c, string text, int centreX, int top, int scale, Vector3 colour)
     {
         int left = centreX - PixelFont.Measure(text) * scale / 2;
         for (int i = 0; i < text.Length; i++)
@@ -127,7 +128,7 @@ public static partial class ProceduralTextures
                 c.FillRect(left + (i * (PixelFont.GlyphWidth + 1) + col) * scale, top + row * scale, scale, scale, colour);
     }
 
-    private static void Rivets(Canvas c, float inset, Vector3 colour)
+    private static void Rivets(TileCanvas c, float inset, Vector3 colour)
     {
         int n = c.Size;
         float r = c.Sf(3);

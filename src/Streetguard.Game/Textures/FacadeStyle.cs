@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>The building facade looks <see cref="ProceduralTextures"/> can draw.</summary>
 public enum FacadeStyle

@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>Flat plates for <see cref="ProceduralTextures.Sign"/>, drawn to fill a square face with mesh UVs.</summary>
 public enum SignKind

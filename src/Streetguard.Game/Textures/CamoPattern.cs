@@ -1,4 +1,4 @@
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 /// <summary>Camouflage palettes for <see cref="ProceduralTextures.Camouflage"/>.</summary>
 public enum CamoPattern

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Streetguard.Engine.Rendering.Textures;
 
-namespace Streetguard.Engine.Rendering.Textures;
+namespace Streetguard.Game.Textures;
 
 // Ground tiles: asphalt (optionally painted), sidewalk slabs and grass.
 public static partial class ProceduralTextures
@@ -14,7 +15,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 100);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         var rng = new Pcg32(s);
         for (int y = 0; y < n; y++)
         for (int x = 0; x < n; x++)
@@ -53,7 +54,7 @@ public static partial class ProceduralTextures
         return c.ToPixels();
     }
 
-    private static bool Painted(AsphaltMarking marking, int x, int y, Canvas c)
+    private static bool Painted(AsphaltMarking marking, int x, int y, TileCanvas c)
     {
         int n = c.Size;
         if (marking == AsphaltMarking.Crosswalk) return (x + n / 32) % (n / 8) < n / 16;   // bars clear of the edges
@@ -93,7 +94,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 200);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         int slab = n / 4, seam = Math.Max(2, c.S(2));
         for (int y = 0; y < n; y++)
         for (int x = 0; x < n; x++)
@@ -139,7 +140,7 @@ public static partial class ProceduralTextures
     {
         int n = NormalizeSize(size);
         uint s = Salt(seed, 300);
-        var c = new Canvas(n, Vector3.Zero);
+        var c = new TileCanvas(n, Vector3.Zero);
         var dark = Rgb(0.15f, 0.28f, 0.08f);
         var mid = Rgb(0.26f, 0.42f, 0.13f);
         var dry = Rgb(0.45f, 0.46f, 0.21f);
