@@ -42,7 +42,7 @@ public sealed class EndPanelStatsTests : IDisposable
         MissionStats.RecordShot(hit: false, headshot: false);
         host.StepSeconds(5f);
         Constant.killEnemy = Constant.TotalEnemy;
-        host.Until(() => gc.gCompletePanel!.ActiveSelf, 600);
+        host.Require(() => gc.gCompletePanel!.ActiveSelf, 600, "the complete panel after the last kill");
         host.Step(30);
 
         Assert.Equal(("2", "1", "50%", "1"), (gc.lblShots!.Value, gc.lblHits!.Value, gc.lblAccuracy!.Value, gc.lblHeadshots!.Value));
