@@ -76,7 +76,7 @@ public sealed class HeadlessHost : IDisposable
         }
         if (condition()) return maxFrames;
         throw new TimeoutException(FormattableString.Invariant(
-            $"Waited {maxFrames} frames ({maxFrames * FrameStep:0.##} s) in vain: {because}."));
+            $"Waited {maxFrames} frame{(maxFrames == 1 ? "" : "s")} ({maxFrames * FrameStep:0.##} s) in vain: {because}."));
     }
 
     public void Dispose() => Runtime.Dispose();
