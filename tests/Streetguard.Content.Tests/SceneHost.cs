@@ -9,20 +9,19 @@ namespace Streetguard.Content.Tests;
 
 /// <summary>
 /// A headless host set up as the game's own start sets it up: the game's static state fresh, its settings applied and
-/// every scene registered; it opens the real scenes as a player reaches them. Disposing it ends the host and leaves
-/// the static state fresh for the next test.
+/// every scene registered; it opens the real scenes as a player reaches them. Links are only noted (in the runtime's
+/// <c>Links.Opened</c>), never handed to the desktop. Disposing it ends the host and leaves the static state fresh for
+/// the next test.
 /// </summary>
 internal sealed class SceneHost : IDisposable
 {
-    /// <param name="seed">The run's seed.</param>
-    /// <param name="openLink">Where links go instead of the desktop's opener; null keeps the opener.</param>
-    public SceneHost(int seed = 1, Action<string>? openLink = null)
+    public SceneHost(int seed = 1)
     {
         GameRun.Reset();
         Host = new HeadlessHost(seed);
         SettingsResource.Apply();
         SceneCatalog.RegisterAll(Host.Runtime.Scenes.Registry);
-        if (openLink != null) Host.Runtime.Links.Override = openLink;
+        Host.Runtime.Links.Override = _ => { };
     }
 
     public HeadlessHost Host { get; }

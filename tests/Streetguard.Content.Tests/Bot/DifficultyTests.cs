@@ -37,7 +37,7 @@ public sealed class DifficultyTests : IDisposable
 
     private SceneHost NewGame()
     {
-        var game = new SceneHost(seed: 3, openLink: _ => { });
+        var game = new SceneHost(seed: 3);
         hosts.Add(game);
         return game;
     }

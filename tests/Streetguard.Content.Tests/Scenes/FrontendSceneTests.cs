@@ -16,7 +16,7 @@ namespace Streetguard.Content.Tests.Scenes;
 
 public sealed class FrontendSceneTests : IDisposable
 {
-    private readonly SceneHost game = new(openLink: _ => { });
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public FrontendSceneTests()

@@ -11,13 +11,11 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The level scenes' rate dialog and native advert panel, built from their prefabs.</summary>
 public sealed class LevelAdvertPanelsTests : IDisposable
 {
-    private readonly List<string> opened = new();
-    private readonly SceneHost game;
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public LevelAdvertPanelsTests()
     {
-        game = new SceneHost(openLink: opened.Add);
         host = game.Host;
     }
 
@@ -42,7 +40,7 @@ public sealed class LevelAdvertPanelsTests : IDisposable
         Assert.NotNull(native.body!.Texture);
 
         game.Click("NativeCallToAction");
-        Assert.Equal(new[] { native.nativeAd!.ClickUrl }, opened);
+        Assert.Equal(new[] { native.nativeAd!.ClickUrl }, host.Runtime.Links.Opened);
 
         game.Click("ResumeBtn");
         Assert.False(Controller.nativeCanvas.ActiveSelf);
@@ -60,6 +58,6 @@ public sealed class LevelAdvertPanelsTests : IDisposable
         Assert.False(Controller.RateDialog!.ActiveSelf);
         Assert.True(Controller.gCompletePanel!.ActiveSelf);
         Assert.Equal("yes", host.Runtime.Preferences.GetString("RateUs", ""));
-        Assert.Equal(new[] { GameConfig.Current.Links.Store }, opened);
+        Assert.Equal(new[] { GameConfig.Current.Links.Store }, host.Runtime.Links.Opened);
     }
 }

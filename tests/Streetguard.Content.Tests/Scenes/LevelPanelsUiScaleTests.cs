@@ -9,7 +9,7 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>A mission's panels under the largest UI scale, with the native advert they show beside them.</summary>
 public sealed class LevelPanelsUiScaleTests : IDisposable
 {
-    private readonly SceneHost game = new(openLink: _ => { });
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public LevelPanelsUiScaleTests()

@@ -10,7 +10,7 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>A menu is on screen before its city: the first frame has the UI over a plain cover, the city follows.</summary>
 public sealed class MenuBackdropTests : IDisposable
 {
-    private readonly SceneHost game = new(openLink: _ => { });
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public MenuBackdropTests()

@@ -8,7 +8,7 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The screens around the missions answer Enter and Escape as their buttons do.</summary>
 public sealed class MenuKeysTests : IDisposable
 {
-    private readonly SceneHost game = new(openLink: _ => { });
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public MenuKeysTests()

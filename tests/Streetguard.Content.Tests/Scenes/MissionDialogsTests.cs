@@ -19,7 +19,7 @@ namespace Streetguard.Content.Tests.Scenes;
 /// </summary>
 public sealed class MissionDialogsTests : IDisposable
 {
-    private readonly SceneHost game = new(openLink: _ => { });
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public MissionDialogsTests()

@@ -13,13 +13,11 @@ namespace Streetguard.Content.Tests.Scenes;
 
 public sealed class WeaponStoreSceneTests : IDisposable
 {
-    private readonly List<string> opened = new();
-    private readonly SceneHost game;
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public WeaponStoreSceneTests()
     {
-        game = new SceneHost(openLink: opened.Add);
         host = game.Host;
     }
 
