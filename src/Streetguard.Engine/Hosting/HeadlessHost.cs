@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
@@ -59,6 +60,23 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds and returns the frames that took; when the budget runs out first
+    /// it throws, naming <paramref name="because"/> (what was awaited; the condition's own text when not given) and the
+    /// frames spent, so a wait that matters cannot pass unseen.
+    /// </summary>
+    public int Require(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string because = "")
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException(FormattableString.Invariant(
+            $"Waited {maxFrames} frame{(maxFrames == 1 ? "" : "s")} ({maxFrames * FrameStep:0.##} s) in vain: {because}."));
     }
 
     public void Dispose() => Runtime.Dispose();

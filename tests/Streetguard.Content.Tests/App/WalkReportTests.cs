@@ -13,17 +13,15 @@ namespace Streetguard.Content.Tests.App;
 /// <summary>The real-input walk's side of the game: its flags, the report's lines, the reporter and the debug aids.</summary>
 public sealed class WalkReportTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public WalkReportTests()
     {
-        host = GameHosts.Start();
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        GameHosts.Stop(host);
-    }
+    public void Dispose() => game.Dispose();
 
     private static AppCommandLine.Result Parse(params string[] args) => new AppCommandLine().Parse(args);
 
@@ -180,8 +178,7 @@ public sealed class WalkReportTests : IDisposable
     {
         host.Runtime.Preferences.SetInt("Mode", 2);
         host.Runtime.Preferences.SetInt("currentLevel", 1);
-        host.Load(LevelSceneBuilder.Level2);
-        host.Step(5);
+        game.Open(LevelSceneBuilder.Level2, warmFrames: 5);
     }
 
     private void Press(Key key)

@@ -1,4 +1,3 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -22,7 +21,7 @@ namespace Streetguard.Content.Tests.Bot;
 public sealed class DifficultyTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly List<HeadlessHost> hosts = [];
+    private readonly List<SceneHost> hosts = [];
 
     public DifficultyTests(ITestOutputHelper output)
     {
@@ -36,27 +35,20 @@ public sealed class DifficultyTests : IDisposable
         GameRun.Reset();
     }
 
-    private HeadlessHost NewHost()
+    private SceneHost NewGame()
     {
-        GameRun.Reset();
-        var host = new HeadlessHost(seed: 3);
-        hosts.Add(host);
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
-        host.Runtime.Links.Override = _ => { };
-        return host;
+        var game = new SceneHost(seed: 3);
+        hosts.Add(game);
+        return game;
     }
 
     /// <summary>Mission 1 (mode 1 level 1) loaded at <paramref name="difficulty"/> (null: nothing stored, as on a first start).</summary>
     private HeadlessHost Mission1(int? difficulty)
     {
-        var host = NewHost();
+        var game = NewGame();
         if (difficulty is int d) DesktopSettings.Difficulty.Write(d);
-        host.Runtime.Preferences.SetInt("Mode", 1);
-        host.Runtime.Preferences.SetInt(Constant._CurrentLevel, 1);
-        host.Load(BotPlay.SceneOf(1));
-        host.Step();
-        return host;
+        game.Open(BotPlay.SceneOf(1), mode: 1, level: 1);
+        return game.Host;
     }
 
     private static PlayerCore Player() => GameObject.Find(BotPlay.PlayerObjectName)!.GetComponent<PlayerCore>()!;
@@ -172,7 +164,7 @@ public sealed class DifficultyTests : IDisposable
     [Fact]
     public void The_menu_settings_store_the_choice_with_no_note_and_the_briefing_shows_it()
     {
-        var host = NewHost();
+        var host = NewGame().Host;
         var ui = EventSystem.For(host.Runtime);
         host.Load(MainMenuScene.Name);
         host.Step();

@@ -1,8 +1,5 @@
-using Streetguard.Content.Config;
-using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
-using Streetguard.Game;
 using Streetguard.Game.Bot;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.State;
@@ -16,21 +13,15 @@ namespace Streetguard.Content.Tests.Bot;
 /// </summary>
 public sealed class MissionBotTests : IDisposable
 {
+    private readonly SceneHost game = new(seed: 3);
     private readonly HeadlessHost host;
 
     public MissionBotTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost(seed: 3);
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameRun.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     public static TheoryData<int, int, int> EveryLevelAtEveryDifficulty()
     {

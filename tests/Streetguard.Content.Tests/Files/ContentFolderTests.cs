@@ -17,11 +17,17 @@ namespace Streetguard.Content.Tests.Files;
 public sealed class ContentFolderTests : IDisposable
 {
     private readonly ContentFixture fixture = new();
-    private readonly HeadlessHost host = GameHosts.Start();
+    private readonly SceneHost game = new();
+    private readonly HeadlessHost host;
+
+    public ContentFolderTests()
+    {
+        host = game.Host;
+    }
 
     public void Dispose()
     {
-        GameHosts.Stop(host);
+        game.Dispose();
         fixture.Dispose();
     }
 
@@ -154,19 +160,14 @@ public sealed class ContentFolderTests : IDisposable
     {
         string copy = fixture.Write("mode1.json", ContentFixture.Mode1(breakLevel2: true));
         using var _ = ContentFolder.UsePlayerFolder(fixture.Content);
-        host.Runtime.Preferences.SetInt("Mode", 1);
 
-        host.Runtime.Preferences.SetInt("currentLevel", 1);
-        host.Load(LevelSceneBuilder.Level1);
-        host.Step(2);
+        game.OpenLevel(1, 1, warmFrames: 2);
         Assert.NotNull(GameController.Instance);
         var root = Runtime.Current.Objects.Objects.Single(o => o.Name == "Level 1" && o.Transform.Parent == null && !o.IsDestroyed);
         var enemies = root.Transform.Find("Enemies")!.GameObject.GetComponentsInChildren<AI>(includeInactive: true);
         Assert.Equal(3, enemies.Count);
 
-        host.Runtime.Preferences.SetInt("currentLevel", 2);
-        host.Load(LevelSceneBuilder.Level1);
-        host.Step(2);
+        game.OpenLevel(1, 2, warmFrames: 2);
         Assert.NotNull(GameObject.Find(LevelSceneBuilder.UnavailablePanelName));
         var detail = GameObject.Find("UnavailableDetail")!.GetComponent<Text>()!;
         Assert.StartsWith($"{copy}: level 2: area: 'Atlantis' is not an area of Day city", detail.Value);

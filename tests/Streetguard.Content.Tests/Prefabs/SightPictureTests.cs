@@ -53,7 +53,7 @@ public sealed class SightPictureTests : IDisposable
     private WeaponUnit Take(int slot)
     {
         rig.Arsenal.SelectWeapon(slot);
-        for (int i = 0; i < 600 && !(rig.Arsenal.currentWeapon == slot && rig.Arsenal.CurrentWeaponComponent!.IsReady); i++) host.Step();
+        host.Require(() => rig.Arsenal.currentWeapon == slot && rig.Arsenal.CurrentWeaponComponent!.IsReady, 600, $"weapon {slot} drawn and ready");
         return rig.Arsenal.CurrentWeaponComponent!;
     }
 

@@ -1,4 +1,3 @@
-using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
@@ -10,24 +9,19 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The level scene's end panels with the mission's figures: wired, filled, and laid out within the window.</summary>
 public sealed class EndPanelStatsTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public EndPanelStatsTests()
     {
-        host = GameHosts.Start();
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        GameHosts.Stop(host);
-    }
+    public void Dispose() => game.Dispose();
 
     private GameController StartLevel1()
     {
-        host.Runtime.Preferences.SetInt("Mode", 1);
-        host.Runtime.Preferences.SetInt("currentLevel", 1);
-        host.Load(LevelSceneBuilder.Level1);
-        host.Step();
+        game.OpenLevel(1, 1);
         return GameController.Instance!;
     }
 
@@ -42,7 +36,7 @@ public sealed class EndPanelStatsTests : IDisposable
         MissionStats.RecordShot(hit: false, headshot: false);
         host.StepSeconds(5f);
         Constant.killEnemy = Constant.TotalEnemy;
-        host.Until(() => gc.gCompletePanel!.ActiveSelf, 600);
+        host.Require(() => gc.gCompletePanel!.ActiveSelf, 600, "the complete panel after the last kill");
         host.Step(30);
 
         Assert.Equal(("2", "1", "50%", "1"), (gc.lblShots!.Value, gc.lblHits!.Value, gc.lblAccuracy!.Value, gc.lblHeadshots!.Value));

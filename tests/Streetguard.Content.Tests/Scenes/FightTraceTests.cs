@@ -14,7 +14,8 @@ public sealed class FightTraceTests
     [Fact]
     public void The_skirmish_runs_frame_for_frame_as_its_golden_trace()
     {
-        var host = GameHosts.Start(seed: 5);
+        var game = new SceneHost(seed: 5);
+        var host = game.Host;
         try
         {
             var trace = NpcTrace.Attach(host.Runtime, "skirmish");
@@ -28,7 +29,7 @@ public sealed class FightTraceTests
             }
             trace.AssertMatchesGolden("skirmish.trace");
         }
-        finally { GameHosts.Stop(host); }
+        finally { game.Dispose(); }
     }
 
     [Theory]
@@ -36,7 +37,8 @@ public sealed class FightTraceTests
     [InlineData(2, 16)]
     public void A_mission_played_by_the_bot_runs_frame_for_frame_as_its_golden_trace(int mode, int level)
     {
-        var host = GameHosts.Start(seed: 3);
+        var game = new SceneHost(seed: 3);
+        var host = game.Host;
         try
         {
             var trace = NpcTrace.Attach(host.Runtime, $"mission-{mode}-{level}");
@@ -45,6 +47,6 @@ public sealed class FightTraceTests
             Assert.True(result.Status == BotPlayStatus.Won, result.Line);
             trace.AssertMatchesGolden($"mission-{mode}-{level}.trace");
         }
-        finally { GameHosts.Stop(host); }
+        finally { game.Dispose(); }
     }
 }

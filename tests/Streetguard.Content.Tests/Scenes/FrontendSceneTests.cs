@@ -1,13 +1,11 @@
 using System.Collections;
 using System.Reflection;
-using Streetguard.Content.Config;
 using Streetguard.Content.Prefabs;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Config;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Missions;
@@ -18,39 +16,18 @@ namespace Streetguard.Content.Tests.Scenes;
 
 public sealed class FrontendSceneTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public FrontendSceneTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
-        host.Runtime.Links.Override = _ => { };
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameRun.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     private Runtime Rt => host.Runtime;
-    private EventSystem Ui => EventSystem.For(host.Runtime);
     private string Active => Rt.Scenes.ActiveSceneName;
-
-    private void Start(string scene)
-    {
-        host.Load(scene);
-        host.Step();
-    }
-
-    /// <summary>Clicks on the next frame, as a player would: the UI sees a panel from the frame after it opened.</summary>
-    private void Click(string name)
-    {
-        host.Step();
-        Assert.True(Ui.ClickByName(name), "could not click " + name + ": " + host.Log.Entries.LastOrDefault().Message);
-    }
 
     private void StepUntil(Func<bool> condition, int maxFrames)
     {
@@ -78,7 +55,7 @@ public sealed class FrontendSceneTests : IDisposable
     [InlineData(LevelSelectionScene.Name, typeof(modeSelection))]
     public void Each_screen_builds_cleanly_with_every_reference_wired(string scene, Type component)
     {
-        Start(scene);
+        game.Open(scene);
         var found = All<Component>().FirstOrDefault(c => c.GetType() == component);
         Assert.NotNull(found);
         AssertWired(found!);
@@ -99,7 +76,7 @@ public sealed class FrontendSceneTests : IDisposable
     [Fact]
     public void Both_grids_and_the_overlay_of_level_selection_are_wired()
     {
-        Start(LevelSelectionScene.Name);
+        game.Open(LevelSelectionScene.Name);
         var comps = All<Component>();
         AssertWired(comps.OfType<LevelManager>().Single());
         AssertWired(comps.OfType<LevelManager1>().Single());
@@ -115,8 +92,8 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.Equal(ConsentScene.Name, SceneCatalog.FirstScene());
         Rt.Preferences.SetInt("CountPolicy", 0);
         Assert.Equal(ConsentScene.Name, SceneCatalog.FirstScene());
-        Start(ConsentScene.Name);
-        Click(ConsentScene.AcceptButtonName);
+        game.Open(ConsentScene.Name);
+        game.Click(ConsentScene.AcceptButtonName);
         Assert.Equal(1, Rt.Preferences.GetInt("CountPolicy"));
         Assert.Equal(SplashScene.Name, SceneCatalog.FirstScene());
         StepUntil(() => Active == MainMenuScene.Name, 60 * 4);
@@ -125,8 +102,8 @@ public sealed class FrontendSceneTests : IDisposable
     [Fact]
     public void Later_on_the_consent_screen_opens_the_menu_and_asks_again_next_time()
     {
-        Start(ConsentScene.Name);
-        Click(ConsentScene.LaterButtonName);
+        game.Open(ConsentScene.Name);
+        game.Click(ConsentScene.LaterButtonName);
         StepUntil(() => Active == MainMenuScene.Name, 60 * 4);
         Assert.Equal(ConsentScene.Name, SceneCatalog.FirstScene());
     }
@@ -134,7 +111,7 @@ public sealed class FrontendSceneTests : IDisposable
     [Fact]
     public void The_splash_counts_to_100_and_opens_the_menu()
     {
-        Start(SplashScene.Name);
+        game.Open(SplashScene.Name);
         var splash = GameObject.FindObjectsOfType<SplashSceneScript>().Single();
         Assert.Equal(9, splash.str.Length);
         host.StepSeconds(5.1f);
@@ -145,37 +122,37 @@ public sealed class FrontendSceneTests : IDisposable
     [Fact]
     public void The_menu_s_settings_panel_keeps_the_sensitivity_usable_and_leads_to_the_desktop_settings()
     {
-        Start(MainMenuScene.Name);
+        game.Open(MainMenuScene.Name);
         var mm = GameObject.FindObjectsOfType<mmManager>().Single();
         Assert.Equal("72%", mm.sliderText!.Value);
-        Click("SettingBtn");
+        game.Click("SettingBtn");
         Assert.Equal(DesktopSettings.MaxSensitivity, mm.sensitivitySlider!.MaxValue);
         Assert.Equal("Sensitivity", mm.sensitivitySlider.GameObject.Name);
         mm.sensitivitySlider.Value = 1f;
         Assert.Equal(0.99f, Rt.Preferences.GetFloat("Sensitivity"));
 
-        Click(MainMenuScene.DesktopSettingsButtonName);
+        game.Click(MainMenuScene.DesktopSettingsButtonName);
         var panel = All<DesktopSettingsPanel>().Single();
         host.Step();
         Assert.True(panel.IsOpen);
-        Click(SettingsScreen.KeysButtonName);
-        Click(SettingsScreen.KeyButtonName(0));
+        game.Click(SettingsScreen.KeysButtonName);
+        game.Click(SettingsScreen.KeyButtonName(0));
         Assert.Equal(0, panel.Capturing);
-        Click(SettingsScreen.KeysDoneButtonName);
-        Click(SettingsScreen.BackButtonName);
+        game.Click(SettingsScreen.KeysDoneButtonName);
+        game.Click(SettingsScreen.BackButtonName);
         host.Step();
         Assert.False(panel.IsOpen);
-        Click("SettingBack");
+        game.Click("SettingBack");
         Assert.False(mm.settingPnl!.ActiveSelf);
     }
 
     [Fact]
     public void Free_coins_plays_a_rewarded_video_that_pays_500()
     {
-        Start(MainMenuScene.Name);
+        game.Open(MainMenuScene.Name);
         host.StepSeconds(2f);
         Assert.True(MediationSdk.Agent.IsRewardedVideoAvailable());
-        Click("FreeCoins");
+        game.Click("FreeCoins");
         Assert.Equal(1, MediationSdk.Agent.RewardedVideosShown);
         StepUntil(() => !MediationSdk.Agent.Overlay.IsShowing, 60 * 10);
         // Absent cash reads 500 for this button.
@@ -187,8 +164,8 @@ public sealed class FrontendSceneTests : IDisposable
     [InlineData("PromoLink3", 2)]
     public void The_promotion_tiles_open_the_sibling_games(string tile, int sibling)
     {
-        Start(MainMenuScene.Name);
-        Click(tile);
+        game.Open(MainMenuScene.Name);
+        game.Click(tile);
         Assert.Equal(new Uri(GameConfig.Current.Links.SiblingGames[sibling]).AbsoluteUri, Rt.Links.Opened.Single());
     }
 
@@ -204,12 +181,12 @@ public sealed class FrontendSceneTests : IDisposable
     [Fact]
     public void Level_selection_opens_on_mode_2_and_the_tabs_switch_grids()
     {
-        Start(LevelSelectionScene.Name);
+        game.Open(LevelSelectionScene.Name);
         var grids = All<LevelGrid>();
         Assert.Equal(2, Rt.Preferences.GetInt("Mode"));
         Assert.True(grids.OfType<LevelManager1>().Single().GameObject.ActiveSelf);
         Assert.False(grids.OfType<LevelManager>().Single().GameObject.ActiveSelf);
-        Click(LevelSelectionScene.Mode1TabName);
+        game.Click(LevelSelectionScene.Mode1TabName);
         Assert.Equal(1, Rt.Preferences.GetInt("Mode"));
         Assert.True(grids.OfType<LevelManager>().Single().GameObject.ActiveSelf);
         host.Step();
@@ -230,14 +207,14 @@ public sealed class FrontendSceneTests : IDisposable
         Rt.Preferences.SetInt("Mode", mode);
         Rt.Preferences.SetInt("completed", completed);
         if (completed1 > 0) Rt.Preferences.SetInt("completed1", completed1);
-        Start(LevelSelectionScene.Name);
+        game.Open(LevelSelectionScene.Name);
         foreach (char tab in tabs.Skip(1))
-            Click(tab == '1' ? LevelSelectionScene.Mode1TabName : LevelSelectionScene.Mode2TabName);
+            game.Click(tab == '1' ? LevelSelectionScene.Mode1TabName : LevelSelectionScene.Mode2TabName);
         host.Step();
 
         var shown = All<LevelGrid>().Single(g => g.GameObject.ActiveInHierarchy);
         Assert.Equal(new[] { level }, Enumerable.Range(1, 16).Where(k => shown.replaceImage[k - 1]!.ActiveSelf));
-        Click(LevelSelectionScene.NextButtonName);
+        game.Click(LevelSelectionScene.NextButtonName);
         var loading = All<LoadingNew>().Single();
         StepUntil(() => loading.GameObject.ActiveSelf, 5);
         Assert.Equal(scene, loading.sceneName);
@@ -294,7 +271,7 @@ public sealed class FrontendSceneTests : IDisposable
     {
         Rt.Preferences.SetInt("Mode", 1);
         Rt.Preferences.SetInt("completed", 3);
-        Start(LevelSelectionScene.Name);
+        game.Open(LevelSelectionScene.Name);
         host.Step();
         return All<LevelManager>().Single();
     }
@@ -339,15 +316,15 @@ public sealed class FrontendSceneTests : IDisposable
     {
         Rt.Preferences.SetInt("Mode", 1);
         Rt.Preferences.SetInt("completed", 3);
-        Start(LevelSelectionScene.Name);
-        Click(LevelSelectionScene.LevelButtonName(2));
+        game.Open(LevelSelectionScene.Name);
+        game.Click(LevelSelectionScene.LevelButtonName(2));
         Assert.Equal(2, Rt.Preferences.GetInt("currentLevel"));
-        Click(LevelSelectionScene.NextButtonName);
+        game.Click(LevelSelectionScene.NextButtonName);
         var loading = All<LoadingNew>().Single();
         StepUntil(() => loading.GameObject.ActiveSelf, 5);
         Assert.Equal("Level1", loading.sceneName);
         StepUntil(() => loading.currentAmount >= 100f, 60 * 5);
-        Click(LoadingOverlay.TapButtonName);
+        game.Click(LoadingOverlay.TapButtonName);
         StepUntil(() => Active == "Level1", 60);
         Assert.Equal(2, Rt.Preferences.GetInt("currentLevel"));
         Assert.Equal(0, host.Log.ErrorCount);
@@ -356,11 +333,10 @@ public sealed class FrontendSceneTests : IDisposable
     [Fact]
     public void A_paused_mission_opens_the_settings_screen_and_goes_back_to_the_pause_panel()
     {
-        host.Load("Level1");
-        host.Step(2);
-        Click("PauseBtn");
+        game.Open("Level1", warmFrames: 2);
+        game.Click("PauseBtn");
         Assert.Equal(0f, Time.Scale);
-        Click("PauseSettingsBtn");
+        game.Click("PauseSettingsBtn");
         var panel = All<DesktopSettingsPanel>().Single();
         host.Step();
         Assert.True(panel.IsOpen);
@@ -369,7 +345,7 @@ public sealed class FrontendSceneTests : IDisposable
         // The pause panel's native advert arrives meanwhile; the settings stay on top of it.
         host.StepSeconds(3f);
         Assert.True(GameObject.Find("NativeAdObj") != null, "the native advert did not show");
-        Click(SettingsScreen.BackButtonName);
+        game.Click(SettingsScreen.BackButtonName);
         host.Step();
         Assert.False(panel.IsOpen);
         Assert.True(GameObject.Find("pausePanel")!.ActiveSelf);

@@ -1,4 +1,3 @@
-using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
@@ -11,23 +10,18 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The HUD's medkit and objective keys in a real mission, and the states in which they must do nothing.</summary>
 public sealed class HudKeysTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public HudKeysTests()
     {
-        host = GameHosts.Start();
+        host = game.Host;
         DesktopSettings.ApplyToRuntime();
-        host.Runtime.Preferences.SetInt("Mode", 1);
-        host.Runtime.Preferences.SetInt("currentLevel", 1);
         host.Runtime.Preferences.SetInt(healthCalculate.HealthPackKey, 2);
-        host.Load(LevelSceneBuilder.Level1);
-        host.StepSeconds(1f);
+        game.OpenLevel(1, 1, warmFrames: 60); // a second in
     }
 
-    public void Dispose()
-    {
-        GameHosts.Stop(host);
-    }
+    public void Dispose() => game.Dispose();
 
     private InjectedInputDevice Keys => host.Runtime.Input.Injected;
     private GameController Controller => GameController.Instance!;

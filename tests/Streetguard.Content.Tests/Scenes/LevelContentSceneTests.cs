@@ -1,12 +1,10 @@
 using System.Numerics;
-using Streetguard.Content.Config;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Ai;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.Kit;
@@ -17,32 +15,20 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The level scenes built from the level files: what the chosen level switches on and how a mission plays through.</summary>
 public sealed class LevelContentSceneTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public LevelContentSceneTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameRun.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     private static readonly Lazy<LevelDataSet> mode1 = new(() => LevelDataFile.LoadEmbedded(1));
     private static readonly Lazy<LevelDataSet> mode2 = new(() => LevelDataFile.LoadEmbedded(2));
 
-    private void Start(int mode, int level)
-    {
-        host.Runtime.Preferences.SetInt("Mode", mode);
-        host.Runtime.Preferences.SetInt("currentLevel", level);
-        host.Load(mode == 1 ? LevelSceneBuilder.Level1 : LevelSceneBuilder.Level2);
-        host.Step(2);
-    }
+    private void Start(int mode, int level) => game.OpenLevel(mode, level, warmFrames: 2);
 
     private static IEnumerable<GameObject> Roots() => Enumerable.Range(1, 16).Select(n => FindAny("Level " + n)).Where(o => o != null)!;
 

@@ -8,28 +8,23 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>A mission's background loop under the music setting and the mission controller's muting.</summary>
 public sealed class LevelMusicTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public LevelMusicTests()
     {
-        host = GameHosts.Start();
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        GameHosts.Stop(host);
-    }
+    public void Dispose() => game.Dispose();
 
     [Theory]
     [InlineData(LevelSceneBuilder.Level1, 1)]
     [InlineData(LevelSceneBuilder.Level2, 2)]
     public void The_ambience_loop_follows_the_music_setting_and_the_end_of_the_mission_still_silences_it(string scene, int mode)
     {
-        host.Runtime.Preferences.SetInt("Mode", mode);
-        host.Runtime.Preferences.SetInt("currentLevel", 1);
         host.Runtime.Preferences.SetFloat("MusicPref", 0.35f);
-        host.Load(scene);
-        host.Step(2);
+        game.Open(scene, mode, level: 1, warmFrames: 2);
         var loop = GameController.Instance!.bgSound!;
         Assert.Same(AudioManager._Instance!.adSource[2], loop);
         Assert.NotNull(loop.Clip);

@@ -9,15 +9,15 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>A mission's panels under the largest UI scale, with the native advert they show beside them.</summary>
 public sealed class LevelPanelsUiScaleTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public LevelPanelsUiScaleTests()
     {
-        host = GameHosts.Start();
-        host.Runtime.Links.Override = _ => { };
+        host = game.Host;
     }
 
-    public void Dispose() => GameHosts.Stop(host);
+    public void Dispose() => game.Dispose();
 
     [Theory]
     [InlineData(1f)]
@@ -26,8 +26,7 @@ public sealed class LevelPanelsUiScaleTests : IDisposable
     {
         DesktopSettings.UiScale.Write(scale);
         DesktopSettings.ApplyUiScale();
-        host.Load(LevelSceneBuilder.Level1);
-        host.Step(3);
+        game.Open(LevelSceneBuilder.Level1, warmFrames: 3);
         var gc = GameController.Instance!;
         var events = EventSystem.For(host.Runtime);
         foreach (var panel in new[] { gc.pausePanel!, gc.gFailPanel!, gc.gCompletePanel! })

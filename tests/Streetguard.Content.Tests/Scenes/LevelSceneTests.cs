@@ -1,11 +1,8 @@
 using System.Reflection;
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
-using Streetguard.Engine.UI;
 using Streetguard.Game.Sounds;
-using Streetguard.Game;
 using Streetguard.Game.Missions;
 using Streetguard.Game.Platform.AdSdk;
 using Streetguard.Game.State;
@@ -14,47 +11,25 @@ namespace Streetguard.Content.Tests.Scenes;
 
 public sealed class LevelSceneTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public LevelSceneTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameRun.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     private Runtime Rt => host.Runtime;
-    private EventSystem Ui => EventSystem.For(host.Runtime);
     private GameController Controller => GameController.Instance!;
-
-    private void Start(string scene, int? mode = null, int? level = null)
-    {
-        if (mode is { } m) Rt.Preferences.SetInt("Mode", m);
-        if (level is { } l) Rt.Preferences.SetInt("currentLevel", l);
-        host.Load(scene);
-        host.Step();
-    }
-
-    /// <summary>Clicks on the next frame, as a player would: the UI sees a panel from the frame after it opened.</summary>
-    private void Click(string name)
-    {
-        host.Step();
-        Assert.True(Ui.ClickByName(name), "could not click " + name + ": " + host.Log.Entries.LastOrDefault().Message);
-    }
 
     [Theory]
     [InlineData(LevelSceneBuilder.Level1, 1, false)]
     [InlineData(LevelSceneBuilder.Level2, 10, true)]
     public void At_night_every_soldier_takes_the_moonlit_outline_and_by_day_there_is_none(string scene, int level, bool night)
     {
-        Start(scene, mode: night ? 2 : 1, level: level);
+        game.Open(scene, mode: night ? 2 : 1, level: level);
         var rim = Rt.Render.Settings.RimLight;
         Assert.Equal(night, rim.R + rim.G + rim.B > 0.3f);
         // The night's mood stays: the outline light is no brighter than a dim moon.
@@ -76,7 +51,7 @@ public sealed class LevelSceneTests : IDisposable
     [InlineData(LevelSceneBuilder.Level2)]
     public void Every_reference_of_the_mission_controller_is_wired(string scene)
     {
-        Start(scene);
+        game.Open(scene);
         var gc = Controller;
         foreach (var field in typeof(GameController).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -95,7 +70,7 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void A_first_run_of_level_1_with_three_kills_pays_150_and_unlocks_level_2()
     {
-        Start(LevelSceneBuilder.Level1);
+        game.Open(LevelSceneBuilder.Level1);
         Assert.Equal(1, Rt.Preferences.GetInt("completed", -1));
         Assert.Equal(3, Constant.TotalEnemy);
         host.StepSeconds(2f);
@@ -114,7 +89,7 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(1, MediationSdk.Agent.InterstitialsShown);
 
         var finished = Controller;
-        Click("_next");
+        game.Click("_next");
         Assert.Equal(2, Rt.Preferences.GetInt("currentLevel", -1));
         Assert.True(host.Until(() => GameController.Instance != finished, 300));
         host.Step();
@@ -128,7 +103,7 @@ public sealed class LevelSceneTests : IDisposable
     public void Mode_2_level_16_hides_the_next_button_and_its_win_stores_17()
     {
         Rt.Preferences.SetInt("completed1", 16);
-        Start(LevelSceneBuilder.Level2, mode: 2, level: 16);
+        game.Open(LevelSceneBuilder.Level2, mode: 2, level: 16);
         Assert.Equal(45, Constant.TotalEnemy);
         Assert.False(Controller._next!.ActiveSelf);
         Constant.killEnemy = 45;
@@ -140,15 +115,15 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void The_pause_buttons_stop_and_restart_time_with_one_click_each()
     {
-        Start(LevelSceneBuilder.Level1);
+        game.Open(LevelSceneBuilder.Level1);
         host.StepSeconds(1f);
-        Click("PauseBtn");
+        game.Click("PauseBtn");
         Assert.Equal(0f, Time.Scale);
         Assert.True(Controller.pausePanel!.ActiveSelf);
         Assert.False(AudioManager._Instance!.adSource[2]!.GameObject.ActiveSelf);
         Assert.Equal(1, host.Audio.Count(ClipNames.UiClick));
         host.Step(30);
-        Click("ResumeBtn");
+        game.Click("ResumeBtn");
         Assert.Equal(1f, Time.Scale);
         Assert.False(Controller.pausePanel.ActiveSelf);
         Assert.Equal(2, host.Audio.Count(ClipNames.UiClick));
@@ -157,13 +132,13 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void After_a_time_up_failure_the_restart_button_reloads_the_level()
     {
-        Start(LevelSceneBuilder.Level2, mode: 2, level: 3);
+        game.Open(LevelSceneBuilder.Level2, mode: 2, level: 3);
         Controller.totalTime = 1.2f;
         Assert.True(host.Until(() => Controller.gFailPanel!.ActiveSelf, 60));
         host.Step();
         Assert.Equal(0f, Time.Scale);
         var failed = Controller;
-        Click("FailRestartBtn");
+        game.Click("FailRestartBtn");
         Assert.True(host.Until(() => GameController.Instance != failed, 300));
         host.Step();
         Assert.Equal(1f, Time.Scale);
@@ -176,7 +151,7 @@ public sealed class LevelSceneTests : IDisposable
     public void The_sensitivity_slider_in_the_hud_stores_what_it_shows()
     {
         Rt.Preferences.SetFloat("Sensitivity", 0.72f);
-        Start(LevelSceneBuilder.Level1);
+        game.Open(LevelSceneBuilder.Level1);
         Assert.Equal("72%", Controller.sliderText!.Value);
         Controller.sliderImage!.Value = 0.4f;
         Assert.Equal(0.4f, Rt.Preferences.GetFloat("Sensitivity", -1f));
@@ -187,11 +162,11 @@ public sealed class LevelSceneTests : IDisposable
     public void The_second_win_of_a_run_asks_for_a_rating_and_an_answer_completes_the_mission()
     {
         Constant.RateUsCount = 1;
-        Start(LevelSceneBuilder.Level1);
+        game.Open(LevelSceneBuilder.Level1);
         Constant.killEnemy = 3;
         Assert.True(host.Until(() => Controller.RateDialog!.ActiveSelf, 300));
         Assert.False(Controller.gCompletePanel!.ActiveSelf);
-        Click("LaterBtn");
+        game.Click("LaterBtn");
         Assert.False(Controller.RateDialog!.ActiveSelf);
         Assert.True(Controller.gCompletePanel.ActiveSelf);
         Assert.Equal(150f, Rt.Preferences.GetFloat("TotalCash", -1f));

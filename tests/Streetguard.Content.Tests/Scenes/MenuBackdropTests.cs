@@ -10,15 +10,15 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>A menu is on screen before its city: the first frame has the UI over a plain cover, the city follows.</summary>
 public sealed class MenuBackdropTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public MenuBackdropTests()
     {
-        host = GameHosts.Start();
-        host.Runtime.Links.Override = _ => { };
+        host = game.Host;
     }
 
-    public void Dispose() => GameHosts.Stop(host);
+    public void Dispose() => game.Dispose();
 
     private static MenuBackdropLoader Loader() => GameObject.FindObjectOfType<MenuBackdropLoader>()!;
 
@@ -34,8 +34,7 @@ public sealed class MenuBackdropTests : IDisposable
     [MemberData(nameof(MenusAndATitle))]
     public void The_first_frame_has_the_ui_and_no_city_and_the_city_fades_in_within_a_few_frames(string scene, string uiObject)
     {
-        host.Load(scene);
-        host.Step();
+        game.Open(scene);
         var loader = Loader();
         Assert.NotNull(GameObject.Find(uiObject));
         Assert.Null(GameObject.Find("City"));
@@ -69,8 +68,7 @@ public sealed class MenuBackdropTests : IDisposable
     [Fact]
     public void The_main_menu_takes_clicks_and_keys_while_its_city_is_built()
     {
-        host.Load(MainMenuScene.Name);
-        host.Step();
+        game.Open(MainMenuScene.Name);
         var loader = Loader();
         Assert.True(EventSystem.For(host.Runtime).ClickByName("SettingBtn"));
         host.Step();
@@ -84,10 +82,8 @@ public sealed class MenuBackdropTests : IDisposable
     [Fact]
     public void A_menu_reached_from_another_screen_has_its_city_in_its_first_frame()
     {
-        host.Load(SplashScene.Name);
-        host.Step(3);
-        host.Load(MainMenuScene.Name);
-        host.Step();
+        game.Open(SplashScene.Name, warmFrames: 3);
+        game.Open(MainMenuScene.Name);
         var loader = Loader();
         Assert.NotNull(loader.City);
         Assert.True(loader.Done);
@@ -100,8 +96,7 @@ public sealed class MenuBackdropTests : IDisposable
     [Fact]
     public void Enter_on_the_first_frame_of_the_main_menu_plays_before_the_city_is_in()
     {
-        host.Load(MainMenuScene.Name);
-        host.Step();
+        game.Open(MainMenuScene.Name);
         host.Runtime.Input.Injected.TapKey(Key.Enter);
         Assert.True(host.Until(() => host.Runtime.Scenes.ActiveSceneName == WeaponStoreScene.Name, 3), "Enter did not play");
     }

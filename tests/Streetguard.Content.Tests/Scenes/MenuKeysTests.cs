@@ -8,18 +8,15 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The screens around the missions answer Enter and Escape as their buttons do.</summary>
 public sealed class MenuKeysTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public MenuKeysTests()
     {
-        host = GameHosts.Start();
-        host.Runtime.Links.Override = _ => { };
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        GameHosts.Stop(host);
-    }
+    public void Dispose() => game.Dispose();
 
     public static TheoryData<string, Key, string> Moves => new()
     {

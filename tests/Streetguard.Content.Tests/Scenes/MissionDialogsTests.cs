@@ -19,18 +19,15 @@ namespace Streetguard.Content.Tests.Scenes;
 /// </summary>
 public sealed class MissionDialogsTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public MissionDialogsTests()
     {
-        host = GameHosts.Start();
-        host.Runtime.Links.Override = _ => { };
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        GameHosts.Stop(host);
-    }
+    public void Dispose() => game.Dispose();
 
     private GameController Gc => GameController.Instance!;
     private InputSystem Input => host.Runtime.Input;

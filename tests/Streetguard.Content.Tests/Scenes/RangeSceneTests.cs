@@ -1,4 +1,3 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Prefabs;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
@@ -6,7 +5,6 @@ using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Input;
 using Streetguard.Engine.Rendering;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
 
@@ -15,23 +13,16 @@ namespace Streetguard.Content.Tests.Scenes;
 /// <summary>The practice range, played headless the way a player would: keys, mouse, the on-screen controls.</summary>
 public sealed class RangeSceneTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
 
     public RangeSceneTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
-        host.Load(RangeScene.Name);
-        host.Step(2);
+        host = game.Host;
+        game.Open(RangeScene.Name, warmFrames: 2);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameRun.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     private InjectedInputDevice Keys => host.Runtime.Input.Injected;
     private PlayerCore Core => PlayerCore.Instance!;

@@ -24,32 +24,22 @@ public class ShadowCasterSplitTests
     [InlineData(LevelSceneBuilder.Level2, 2, 1)]
     public void The_city_is_static_the_figures_are_not_and_nothing_static_moves_in_play(string scene, int mode, int level)
     {
-        var host = GameHosts.Start();
-        try
-        {
-            var rt = host.Runtime;
-            rt.Preferences.SetInt("Mode", mode);
-            rt.Preferences.SetInt("currentLevel", level);
-            host.Load(scene);
-            host.Step();
-            var casters = rt.Render.Renderers.Where(ShadowCasters.Casts).ToList();
-            var statics = casters.Where(ShadowCasters.IsStatic).ToList();
-            Assert.True(statics.Count > 200, $"only {statics.Count} static casters");
-            Assert.All(statics, r => Assert.True(Under(r.GameObject, o => o.Name == "City"), $"{r.GameObject.Name} is static outside the city"));
+        using var game = new SceneHost();
+        var rt = game.Runtime;
+        game.Open(scene, mode, level);
+        var casters = rt.Render.Renderers.Where(ShadowCasters.Casts).ToList();
+        var statics = casters.Where(ShadowCasters.IsStatic).ToList();
+        Assert.True(statics.Count > 200, $"only {statics.Count} static casters");
+        Assert.All(statics, r => Assert.True(Under(r.GameObject, o => o.Name == "City"), $"{r.GameObject.Name} is static outside the city"));
 
-            var figures = casters.Where(r => Under(r.GameObject, o => o.GetComponent<AI>() != null || o.Name == "FPS Player")).ToList();
-            Assert.NotEmpty(figures);
-            Assert.All(figures, r => Assert.False(ShadowCasters.IsStatic(r), $"{r.GameObject.Name} moves but is static"));
+        var figures = casters.Where(r => Under(r.GameObject, o => o.GetComponent<AI>() != null || o.Name == "FPS Player")).ToList();
+        Assert.NotEmpty(figures);
+        Assert.All(figures, r => Assert.False(ShadowCasters.IsStatic(r), $"{r.GameObject.Name} moves but is static"));
 
-            long signature = ShadowCasters.StaticSignature(rt.Render.Renderers);
-            var start = figures.Select(r => r.Transform.Position).ToList();
-            host.StepSeconds(6f);
-            Assert.Equal(signature, ShadowCasters.StaticSignature(rt.Render.Renderers));
-            Assert.Contains(figures, r => !r.GameObject.IsDestroyed && r.Transform.Position != start[figures.IndexOf(r)]);
-        }
-        finally
-        {
-            GameHosts.Stop(host);
-        }
+        long signature = ShadowCasters.StaticSignature(rt.Render.Renderers);
+        var start = figures.Select(r => r.Transform.Position).ToList();
+        game.Host.StepSeconds(6f);
+        Assert.Equal(signature, ShadowCasters.StaticSignature(rt.Render.Renderers));
+        Assert.Contains(figures, r => !r.GameObject.IsDestroyed && r.Transform.Position != start[figures.IndexOf(r)]);
     }
 }

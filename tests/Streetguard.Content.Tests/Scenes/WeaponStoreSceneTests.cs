@@ -1,11 +1,9 @@
 using System.Numerics;
 using System.Reflection;
-using Streetguard.Content.Config;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
-using Streetguard.Game;
 using Streetguard.Game.Config;
 using Streetguard.Game.Frontend;
 using Streetguard.Game.Platform.AdSdk;
@@ -15,40 +13,20 @@ namespace Streetguard.Content.Tests.Scenes;
 
 public sealed class WeaponStoreSceneTests : IDisposable
 {
+    private readonly SceneHost game = new();
     private readonly HeadlessHost host;
-    private readonly List<string> opened = new();
 
     public WeaponStoreSceneTests()
     {
-        GameRun.Reset();
-        host = new HeadlessHost();
-        SettingsResource.Apply();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
-        host.Runtime.Links.Override = opened.Add;
+        host = game.Host;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameRun.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     private Runtime Rt => host.Runtime;
-    private EventSystem Ui => EventSystem.For(Rt);
     private WeaponManager Store => GameObject.FindObjectOfType<WeaponManager>()!;
 
-    private void Open()
-    {
-        host.Load(WeaponStoreScene.Name);
-        host.Step();
-    }
-
-    /// <summary>Clicks on the next frame, as a player would.</summary>
-    private void Click(string name)
-    {
-        host.Step();
-        Assert.True(Ui.ClickByName(name), "could not click " + name + ": " + host.Log.Entries.LastOrDefault().Message);
-    }
+    private void Open() => game.Open(WeaponStoreScene.Name);
 
     private static bool Shown(GameObject? o) => o is { ActiveInHierarchy: true };
 
@@ -103,7 +81,7 @@ public sealed class WeaponStoreSceneTests : IDisposable
 
         for (int k = 2; k <= WeaponManager.WeaponCount; k++)
         {
-            Click("RightArrow");
+            game.Click("RightArrow");
             Assert.True(Shown(store.lockButton[k - 1]));
             Assert.True(Shown(area));
             // The area is drawn after the note and covers its whole rectangle.
@@ -134,26 +112,26 @@ public sealed class WeaponStoreSceneTests : IDisposable
     public void Buying_with_too_little_cash_offers_the_video_and_with_enough_unlocks_the_weapon()
     {
         Open();
-        Click("RightArrow");
+        game.Click("RightArrow");
         var store = Store;
         Assert.True(Shown(store.lockButton[1]));
         Assert.False(store.nextbutton!.GetComponent<Button>()!.Interactable);
 
-        Click(WeaponStoreScene.BuyButtonName(2));
+        game.Click(WeaponStoreScene.BuyButtonName(2));
         Assert.True(Shown(store.dialog));
         Assert.Equal(0, Rt.Preferences.GetInt(Constant._Weapon2, 0));
-        Click("NoCashCloseBtn");
+        game.Click("NoCashCloseBtn");
         Assert.False(Shown(store.dialog));
 
         Rt.Preferences.SetFloat(Constant._Cash, 1500f);
-        Click(WeaponStoreScene.BuyButtonName(2));
+        game.Click(WeaponStoreScene.BuyButtonName(2));
         Assert.True(Shown(store.dialog1));
         Assert.False(Shown(store.dialog));
         Assert.Equal(1, Rt.Preferences.GetInt(Constant._Weapon2, 0));
         Assert.Equal(0f, Rt.Preferences.GetFloat(Constant._Cash, -1f));
         Assert.Equal(2, Rt.Preferences.GetInt(Constant._Weapon, 0));
         Assert.Contains("Slugger", GameObject.Find("UnlockedText")!.GetComponent<Text>()!.Value);
-        Click("UnlockedOkBtn");
+        game.Click("UnlockedOkBtn");
         host.Step();
         Assert.Equal("$ 0", store.totalCash!.Value);
         Assert.True(store.nextbutton.GetComponent<Button>()!.Interactable);
@@ -165,9 +143,9 @@ public sealed class WeaponStoreSceneTests : IDisposable
         GameConfig.Use(GameConfig.Current with { Ads = GameConfig.Current.Ads with { LatencySeconds = 0.2f, VideoSeconds = 1f } });
         Open();
         host.StepSeconds(0.5f);
-        Click("RightArrow");
-        Click(WeaponStoreScene.BuyButtonName(2));
-        Click("WatchVideoBtn");
+        game.Click("RightArrow");
+        game.Click(WeaponStoreScene.BuyButtonName(2));
+        game.Click("WatchVideoBtn");
         Assert.False(Shown(Store.dialog));
         Assert.Equal(AdOverlayKind.RewardedVideo, MediationSdk.Agent.Overlay.Kind);
         Assert.True(host.Until(() => !MediationSdk.Agent.Overlay.IsShowing, 300));
@@ -209,12 +187,11 @@ public sealed class WeaponStoreSceneTests : IDisposable
     public void Next_opens_level_selection_and_back_the_main_menu()
     {
         Open();
-        Click("NextBtn");
+        game.Click("NextBtn");
         host.Step(2);
         Assert.Equal("Level Selection", Rt.Scenes.ActiveSceneName);
-        host.Load(WeaponStoreScene.Name);
-        host.Step();
-        Click("BackBtn");
+        game.Open(WeaponStoreScene.Name);
+        game.Click("BackBtn");
         host.Step(2);
         Assert.Equal("MainMenu", Rt.Scenes.ActiveSceneName);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
 using PhysicsQueries = Streetguard.Engine.Physics.Physics;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.Physics;
 
@@ -32,9 +33,9 @@ public class CharacterControllerTests
         Walk(host, cc, new Vector3(0.1f, 0f, 0.05f), 60);
 
         var p = cc.Transform.Position;
-        PhysicsScene.Near(2.5f - 0.4f - Skin, p.X, 0.01f);
-        PhysicsScene.Near(3f, p.Z, 0.01f); // the whole sideways part of the motion survives the wall
-        PhysicsScene.Near(Skin, p.Y, 0.01f);
+        Near(2.5f - 0.4f - Skin, p.X, 0.01f);
+        Near(3f, p.Z, 0.01f); // the whole sideways part of the motion survives the wall
+        Near(Skin, p.Y, 0.01f);
         Assert.True(cc.IsGrounded);
     }
 
@@ -49,8 +50,8 @@ public class CharacterControllerTests
         var flags = cc.Move(new Vector3(4f, 0f, 2f));
 
         Assert.True((flags & CollisionFlags.Sides) != 0);
-        PhysicsScene.Near(2.5f - 0.4f - Skin, cc.Transform.Position.X, 0.01f);
-        PhysicsScene.Near(2f, cc.Transform.Position.Z, 0.01f);
+        Near(2.5f - 0.4f - Skin, cc.Transform.Position.X, 0.01f);
+        Near(2f, cc.Transform.Position.Z, 0.01f);
     }
 
     public static TheoryData<string, float, bool> Steps => new()
@@ -77,12 +78,12 @@ public class CharacterControllerTests
         if (climbs)
         {
             Assert.True(p.X > 2.9f, because);
-            PhysicsScene.Near(height + Skin, p.Y, 0.01f);
+            Near(height + Skin, p.Y, 0.01f);
         }
         else
         {
-            PhysicsScene.Near(1f - 0.4f - Skin, p.X, 0.01f);
-            PhysicsScene.Near(Skin, p.Y, 0.01f);
+            Near(1f - 0.4f - Skin, p.X, 0.01f);
+            Near(Skin, p.Y, 0.01f);
         }
         Assert.True(cc.IsGrounded, because);
     }
@@ -133,7 +134,7 @@ public class CharacterControllerTests
 
         Assert.True(cc.IsGrounded);
         Assert.True((cc.CollisionFlags & CollisionFlags.Below) != 0);
-        PhysicsScene.Near(Skin, cc.Transform.Position.Y, 0.01f);
+        Near(Skin, cc.Transform.Position.Y, 0.01f);
     }
 
     [Fact]
@@ -144,8 +145,8 @@ public class CharacterControllerTests
         var cc = PhysicsScene.Player(new Vector3(0f, Skin, 0f));
         host.Step();
         cc.Move(new Vector3(0.05f, -0.001f, 0f));
-        PhysicsScene.Near(0.05f * 60f, cc.Velocity.X, 0.1f);
-        PhysicsScene.Near(0f, cc.Velocity.Y, 0.1f);
+        Near(0.05f * 60f, cc.Velocity.X, 0.1f);
+        Near(0f, cc.Velocity.Y, 0.1f);
     }
 
     [Fact]
@@ -159,7 +160,7 @@ public class CharacterControllerTests
         cc.Move(new Vector3(0f, -0.01f, 0f));
 
         Assert.True(cc.Transform.Position.X < 0.2f - 0.4f + 0.001f, $"still at x = {cc.Transform.Position.X}");
-        PhysicsScene.Near(0f, cc.Transform.Position.Z, 0.001f);
+        Near(0f, cc.Transform.Position.Z, 0.001f);
     }
 
     [Fact]
@@ -173,7 +174,7 @@ public class CharacterControllerTests
         Assert.True(PhysicsQueries.Raycast(new Vector3(-5f, 1f, 0f), Vector3.UnitX, out var hit));
         Assert.Same(cc, hit.Collider);
         Assert.Equal(8, hit.Layer);
-        PhysicsScene.Near(-5f + 5f - 0.4f, hit.Point.X, 0.01f);
+        Near(-5f + 5f - 0.4f, hit.Point.X, 0.01f);
 
         PhysicsQueries.IgnoreCollision(cc, glass);
         Walk(host, cc, new Vector3(0.1f, 0f, 0f), 40);
@@ -181,7 +182,7 @@ public class CharacterControllerTests
 
         PhysicsQueries.IgnoreCollision(cc, glass, false);
         Walk(host, cc, new Vector3(-0.1f, 0f, 0f), 40);
-        PhysicsScene.Near(2.1f + 0.4f + Skin, cc.Transform.Position.X, 0.01f);
+        Near(2.1f + 0.4f + Skin, cc.Transform.Position.X, 0.01f);
     }
 
     [Fact]
@@ -196,7 +197,7 @@ public class CharacterControllerTests
 
         Assert.False(PhysicsQueries.Raycast(new Vector3(-5f, 1.5f, 0f), Vector3.UnitX, out _));
         Assert.True(PhysicsQueries.Raycast(new Vector3(-5f, 0.8f, 0f), Vector3.UnitX, out _));
-        PhysicsScene.Near(1f, cc.Bounds.Size.Y, 0.001f);
+        Near(1f, cc.Bounds.Size.Y, 0.001f);
     }
 
     [Fact]

@@ -29,10 +29,6 @@ internal static class PhysicsScene
         return s;
     }
 
-    /// <summary>Asserts <paramref name="actual"/> is within <paramref name="tolerance"/> of <paramref name="expected"/>.</summary>
-    public static void Near(float expected, float actual, float tolerance) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected} ± {tolerance}, got {actual}");
-
     public static CharacterController Player(Vector3 foot, int layer = 0)
     {
         var go = new GameObject("Player") { Layer = layer };

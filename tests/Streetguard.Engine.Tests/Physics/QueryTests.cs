@@ -3,6 +3,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
 using PhysicsQueries = Streetguard.Engine.Physics.Physics;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.Physics;
 
@@ -39,7 +40,7 @@ public class QueryTests
         Assert.True(hit == (expected != null), because);
         if (expected == null) return;
         Assert.Equal(expected, h.Name);
-        PhysicsScene.Near(distance, h.Distance, 0.001f);
+        Near(distance, h.Distance, 0.001f);
         Assert.Equal(new Vector3(distance, 0f, 0f), h.Point);
         Assert.Equal(-Vector3.UnitX, h.Normal);
         Assert.Same(h.Collider.GameObject, h.GameObject);
@@ -125,7 +126,7 @@ public class QueryTests
 
         Assert.False(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, out var h));
-        PhysicsScene.Near(2.5f, h.Distance, 0.001f);
+        Near(2.5f, h.Distance, 0.001f);
     }
 
     [Fact]
@@ -143,9 +144,9 @@ public class QueryTests
 
         // Centre at parent + (2, 0, 0) in world; the plank is 8 m long along world X and 2 m deep along Z.
         Assert.True(PhysicsQueries.Raycast(new Vector3(-20f, 0f, 10f), Vector3.UnitX, out var h));
-        PhysicsScene.Near(18f, h.Distance, 0.01f);
+        Near(18f, h.Distance, 0.01f);
         Assert.True(PhysicsQueries.Raycast(new Vector3(2f, 0f, 0f), Vector3.UnitZ, out h));
-        PhysicsScene.Near(9f, h.Distance, 0.01f);
+        Near(9f, h.Distance, 0.01f);
         var b = box.Bounds;
         Assert.Equal(new Vector3(-2f, -1f, 9f), Round(b.Min));
         Assert.Equal(new Vector3(6f, 1f, 11f), Round(b.Max));
@@ -160,7 +161,7 @@ public class QueryTests
 
         Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Equal("Ahead", h.Name);
-        PhysicsScene.Near(4.5f, h.Distance, 0.001f);
+        Near(4.5f, h.Distance, 0.001f);
         Assert.Single(PhysicsQueries.RaycastAll(Vector3.Zero, Vector3.UnitZ));
     }
 
@@ -171,9 +172,9 @@ public class QueryTests
         PhysicsScene.Box("Wall", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 1f));
 
         Assert.True(PhysicsQueries.SphereCast(Vector3.Zero, 0.3f, new Vector3(0f, 0f, 2f), out var h, 10f));
-        PhysicsScene.Near(4.2f, h.Distance, 0.01f);
+        Near(4.2f, h.Distance, 0.01f);
         Assert.Equal(-Vector3.UnitZ, Round(h.Normal));
-        PhysicsScene.Near(4.5f, h.Point.Z, 0.01f);
+        Near(4.5f, h.Point.Z, 0.01f);
         Assert.False(PhysicsQueries.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _, 4f));
         // A sphere passing beside the wall by less than its radius still touches it.
         Assert.True(PhysicsQueries.SphereCast(new Vector3(2.2f, 0f, 0f), 0.3f, Vector3.UnitZ, out _, 10f));

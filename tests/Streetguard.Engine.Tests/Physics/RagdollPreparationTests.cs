@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.Physics;
 
@@ -64,7 +65,7 @@ public sealed class RagdollPreparationTests
         Assert.Equal(10, host.Runtime.Physics.RigidbodyCount);
         Assert.True(host.Until(() => r.IsResting, 900), "the rag-doll should come to rest");
         Assert.All(Parts(r), p => Assert.InRange(p.Position.Y, -0.05f, 0.6f));
-        PhysicsScene.Near(neck, Vector3.Distance(r.Head.Position, r.Torso.Position), 0.05f);
+        Near(neck, Vector3.Distance(r.Head.Position, r.Torso.Position), 0.05f);
 
         r.Restore();
         host.Step();

@@ -3,6 +3,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Physics;
 using PhysicsQueries = Streetguard.Engine.Physics.Physics;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.Physics;
 
@@ -28,10 +29,10 @@ public class RigidbodyTests
         Assert.InRange(rb.Transform.Position.Y, 0.5f, 2.5f); // falling, not yet down
 
         Assert.True(host.Until(() => rb.IsSleeping, 600), "the box should come to rest");
-        PhysicsScene.Near(0.5f, rb.Transform.Position.Y, 0.05f);
+        Near(0.5f, rb.Transform.Position.Y, 0.05f);
         Assert.True(PhysicsQueries.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(box, hit.Collider);
-        PhysicsScene.Near(1f, hit.Point.Y, 0.05f);
+        Near(1f, hit.Point.Y, 0.05f);
     }
 
     [Theory]
@@ -46,13 +47,13 @@ public class RigidbodyTests
         var ledge = PhysicsScene.Box("Ledge", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.2f, 2f));
         var (rb, _) = Crate(new Vector3(0f, 2.7f, 0f));
         Assert.True(host.Until(() => rb.IsSleeping, 600), "the crate should come to rest on the ledge");
-        PhysicsScene.Near(2.6f, rb.Transform.Position.Y, 0.05f);
+        Near(2.6f, rb.Transform.Position.Y, 0.05f);
 
         ledge.Transform.Position = new Vector3(5f, 2f, 0f);
         if (turnToo) ledge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         host.StepSeconds(1.5f);
 
-        PhysicsScene.Near(0.5f, rb.Transform.Position.Y, 0.05f);
+        Near(0.5f, rb.Transform.Position.Y, 0.05f);
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public class RigidbodyTests
         rb.IsKinematic = false;
         host.StepSeconds(1f);
 
-        PhysicsScene.Near(0.5f, rb.Transform.Position.Y, 0.05f);
+        Near(0.5f, rb.Transform.Position.Y, 0.05f);
     }
 
     [Fact]
@@ -101,7 +102,7 @@ public class RigidbodyTests
         var floor = PhysicsScene.Floor();
         var (rb, box) = Crate(new Vector3(0f, 1f, 0f));
         host.StepSeconds(1f);
-        PhysicsScene.Near(0.5f, rb.Transform.Position.Y, 0.05f);
+        Near(0.5f, rb.Transform.Position.Y, 0.05f);
 
         PhysicsQueries.IgnoreCollision(box, floor);
         rb.WakeUp();
@@ -118,8 +119,8 @@ public class RigidbodyTests
         rb.UseGravity = false;
         rb.AddImpulse(new Vector3(20f, 0f, 0f)); // 10 kg: 2 m/s
         host.StepSeconds(1f);
-        PhysicsScene.Near(2f, rb.Velocity.X, 0.1f);
-        PhysicsScene.Near(2f, rb.Transform.Position.X, 0.1f);
+        Near(2f, rb.Velocity.X, 0.1f);
+        Near(2f, rb.Transform.Position.X, 0.1f);
 
         rb.Transform.Position = new Vector3(-10f, 10f, 0f);
         host.Step(2); // 1/60 s frames: the second one surely holds a 0.02 s step
@@ -134,10 +135,10 @@ public class RigidbodyTests
         var (rb, box) = Crate(new Vector3(0f, 10f, 0f));
         rb.IsKinematic = true;
         host.StepSeconds(0.5f);
-        PhysicsScene.Near(10f, rb.Transform.Position.Y, 0.001f);
+        Near(10f, rb.Transform.Position.Y, 0.001f);
         box.Transform.Position = new Vector3(4f, 10f, 0f);
         Assert.True(PhysicsQueries.Raycast(new Vector3(4f, 20f, 0f), -Vector3.UnitY, out var hit));
-        PhysicsScene.Near(10.5f, hit.Point.Y, 0.01f);
+        Near(10.5f, hit.Point.Y, 0.01f);
     }
 
     [Fact]
@@ -155,11 +156,11 @@ public class RigidbodyTests
         Assert.Same(rb, wheel.AttachedBody);
         Assert.True(PhysicsQueries.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(wheel, hit.Collider);
-        PhysicsScene.Near(2.2f, hit.Point.Y, 0.01f);
+        Near(2.2f, hit.Point.Y, 0.01f);
 
         Assert.True(host.Until(() => rb.IsSleeping, 600));
-        PhysicsScene.Near(0.2f, root.Transform.Position.Y, 0.05f);
-        PhysicsScene.Near(3f, wheel.Transform.Position.X, 0.1f);
+        Near(0.2f, root.Transform.Position.Y, 0.05f);
+        Near(3f, wheel.Transform.Position.X, 0.1f);
     }
 
     /// <summary>A standing figure on the floor: parts at joint heights, a capsule on the root like an enemy's.</summary>
@@ -221,8 +222,8 @@ public class RigidbodyTests
             Assert.InRange(new Vector2(p.X, p.Z).Length(), 0f, 3f);
         }
         // Joints held: parts are still as far apart as they were standing.
-        PhysicsScene.Near(neck, Vector3.Distance(r.Head.Position, r.Torso.Position), 0.05f);
-        PhysicsScene.Near(knee, Vector3.Distance(r.LowerLegLeft.Position, r.UpperLegLeft.Position), 0.05f);
+        Near(neck, Vector3.Distance(r.Head.Position, r.Torso.Position), 0.05f);
+        Near(knee, Vector3.Distance(r.LowerLegLeft.Position, r.UpperLegLeft.Position), 0.05f);
         // Parts stay hittable where they lie.
         Assert.True(PhysicsQueries.Raycast(r.Torso.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 5f, LayerMask.Of(13)));
         Assert.Equal("Flesh", hit.Tag);

@@ -54,7 +54,7 @@ public class TriggerTests
         var s = Build();
         var steps = s.Zone.GameObject.AddComponent<StepCounter>();
         s.Visitor.Transform.Position = new Vector3(1f, 0f, 0f);
-        host.Until(() => s.ZoneEvents.Enters == 1, 10);
+        host.Require(() => s.ZoneEvents.Enters == 1, 10, "the visitor to enter the zone");
         int stepsAtEnter = steps.Steps;
 
         host.Step(60);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Streetguard.Engine.Rendering;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.Rendering;
 
@@ -49,8 +50,8 @@ public class MeshTests
     public void Primitive_is_centred_with_the_documented_size(string name, float x, float y, float z)
     {
         var b = Get(name).Bounds;
-        AssertNear(new Vector3(-x, -y, -z), b.Min);
-        AssertNear(new Vector3(x, y, z), b.Max);
+        Near(new Vector3(-x, -y, -z), b.Min);
+        Near(new Vector3(x, y, z), b.Max);
     }
 
     [Fact]
@@ -83,7 +84,7 @@ public class MeshTests
         var positions = new[] { Vector3.Zero, Vector3.UnitY, Vector3.UnitX };
         var indices = new[] { 0, 1, 2 };
         var m = Mesh.FromData(positions, indices);
-        AssertNear(-Vector3.UnitZ, m.Normals[0]); // (Y − 0) × (X − 0) = −Z
+        Near(-Vector3.UnitZ, m.Normals[0]); // (Y − 0) × (X − 0) = −Z
         positions[0] = new Vector3(9, 9, 9);
         indices[0] = 2;
         Assert.Equal(Vector3.Zero, m.Positions[0]);
@@ -114,8 +115,4 @@ public class MeshTests
     public void FromData_refuses_more_vertices_than_16_bit_indices_reach()
     {
         Assert.Throws<ArgumentException>(() => Mesh.FromData(new Vector3[Mesh.MaxVertices + 1], [0, 1, 2]));
-    }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-}
+    }}

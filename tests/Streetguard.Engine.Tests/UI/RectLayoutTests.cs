@@ -3,6 +3,7 @@ using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
 using static Streetguard.Engine.Tests.UI.UiFixture;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.UI;
 

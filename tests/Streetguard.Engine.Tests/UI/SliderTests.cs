@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
 using static Streetguard.Engine.Tests.UI.UiFixture;
+using static Streetguard.Tests.Shared.Asserts.Approx;
 
 namespace Streetguard.Engine.Tests.UI;
 

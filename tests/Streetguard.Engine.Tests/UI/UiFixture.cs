@@ -31,7 +31,4 @@ internal static class UiFixture
         Box(parent, name, x, y, w, h).GameObject.AddComponent<T>();
 
     public static Vector2 Centre(Component c) => c.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center;
-
-    public static void Near(float expected, float actual, float tolerance = 1e-3f) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected} ± {tolerance}, got {actual}");
 }

@@ -81,7 +81,7 @@ public sealed class AdOverlayViewTests
         Assert.InRange(fill.FillAmount, early + 0.4f, 0.6f);
         Assert.Equal(0f, game.Prefs.GetFloat(Constant._Cash, -1f));
 
-        game.Until(() => !game.Agent.Overlay.IsShowing, 200);
+        game.Require(() => !game.Agent.Overlay.IsShowing, 200);
         game.Step();
         Assert.False(Showing("AdFullScreen"));
         Assert.Equal(500f, game.Prefs.GetFloat(Constant._Cash, -1f));

@@ -22,7 +22,7 @@ public sealed class AdsManagerTests
     {
         Assert.True(game.Agent.IsRewardedVideoAvailable());
         AdsManager.ShowRewardedAd();
-        game.Until(() => !game.Agent.Overlay.IsShowing, 400);
+        game.Require(() => !game.Agent.Overlay.IsShowing, 400);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class AdsManagerTests
         Assert.False(game.Agent.IsInterstitialReady());
 
         // Closes itself after its 2 s countdown, and the closed event loads the next one.
-        int frames = game.Until(() => !game.Agent.Overlay.IsShowing, 400);
+        int frames = game.Require(() => !game.Agent.Overlay.IsShowing, 400);
         Assert.InRange(frames, 119, 122);
         Assert.False(game.Agent.IsInterstitialReady());
         AdsManager.ShowInterstitialAd();

@@ -48,9 +48,9 @@ public sealed class RewardButtonTests
         return b;
     }
 
-    private static void PlayToEnd(GameHost game) => game.Until(() => !game.Agent.Overlay.IsShowing, 400);
+    private static void PlayToEnd(GameHost game) => game.Require(() => !game.Agent.Overlay.IsShowing, 400);
 
-    private static void WaitForNextVideo(GameHost game) => game.Until(game.Agent.IsRewardedVideoAvailable, 200);
+    private static void WaitForNextVideo(GameHost game) => game.Require(game.Agent.IsRewardedVideoAvailable, 200);
 
     private static float Cash(GameHost game) => game.Prefs.GetFloat(Constant._Cash, -1f);
 

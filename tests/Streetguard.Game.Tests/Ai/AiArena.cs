@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Streetguard.Engine.Animation;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -170,16 +171,9 @@ internal sealed class AiArena : IDisposable
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
-    /// <summary>Frames stepped until <paramref name="condition"/> held; fails the test when the budget runs out.</summary>
-    public int Until(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (int i = 0; i <= maxFrames; i++)
-        {
-            if (condition()) return i;
-            Host.Step();
-        }
-        throw new Xunit.Sdk.XunitException($"Condition not met within {maxFrames} frames.");
-    }
+    /// <summary>Frames stepped until <paramref name="condition"/> held; fails the test, naming <paramref name="because"/>, when the budget runs out.</summary>
+    public int Require(Func<bool> condition, int maxFrames = 3000, [CallerArgumentExpression(nameof(condition))] string because = "") =>
+        Host.Require(condition, maxFrames, because);
 
     /// <summary>Whether <paramref name="condition"/> holds on some frame within <paramref name="seconds"/>.</summary>
     public bool Within(float seconds, Func<bool> condition)

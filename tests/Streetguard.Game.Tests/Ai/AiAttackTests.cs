@@ -55,11 +55,11 @@ public sealed class AiAttackTests
         Assert.True(Angles.Between(new Vector3(10f, 0f, 0.4f), npc.Transform.Forward) > 80f);
 
         // The first frame a shot is under way is the frame the attack decided to shoot.
-        a.Until(() => !npc.attackFinished, 300);
+        a.Require(() => !npc.attackFinished, 300);
 
         Assert.InRange(AimError(npc), 0f, npc.shootAngle);
         Assert.Equal(0, npc.NpcWeaponComponent!.RoundsFired);
-        a.Until(() => npc.NpcWeaponComponent.RoundsFired > 0, 60);
+        a.Require(() => npc.NpcWeaponComponent.RoundsFired > 0, 60, "the started shot to be fired");
     }
 
     // --- Giving up ---
@@ -84,12 +84,12 @@ public sealed class AiAttackTests
         a.Wall(30f, 36f, 50f, 37f);
         var alert = TestClips.Make("alert");
         var npc = a.Npc(Post, 0f, n => { n.runSpeed = 0f; n.alertSnds.Add(alert); });
-        a.Until(() => npc.targetVisible && npc.AlertGiven, 200);
+        a.Require(() => npc.targetVisible && npc.AlertGiven, 200);
 
         a.MovePlayer(Post + new Vector3(0.6f, 0f, 10f));
-        a.Until(() => !npc.targetVisible, 30);
+        a.Require(() => !npc.targetVisible, 30);
         float lastSeen = npc.timeout - 6f;
-        a.Until(() => !npc.AlertGiven, 600);
+        a.Require(() => !npc.AlertGiven, 600);
 
         Assert.InRange(a.Now - lastSeen, 6f, 6.7f);
     }
@@ -109,11 +109,11 @@ public sealed class AiAttackTests
             n.tauntChance = 1f;
             n.tauntDelay = 2f;
         });
-        a.Until(() => a.Played("alert") == 1, 200);
+        a.Require(() => a.Played("alert") == 1, 200);
         float alertAt = a.Now;
 
         Assert.True(a.Throughout(1.9f, () => a.Played("taunt") == 0));
-        a.Until(() => a.Played("taunt") == 1, 120);
+        a.Require(() => a.Played("taunt") == 1, 120);
         // The first pass after the delay; a shot under way holds the passes back for up to 1.45 s.
         Assert.InRange(a.Now - alertAt, 2f, 3.8f);
         a.StepSeconds(3f);
@@ -121,7 +121,7 @@ public sealed class AiAttackTests
 
         // Hidden until the search gives up, then seen again: a new fight, a new alert.
         a.MovePlayer(Post + new Vector3(0.6f, 0f, 10f));
-        a.Until(() => !npc.AlertGiven, 600);
+        a.Require(() => !npc.AlertGiven, 600);
         a.MovePlayer(Post + new Vector3(0.6f, 0f, 4f));
         Assert.True(a.Within(1f, () => a.Played("alert") == 2));
     }
@@ -192,7 +192,7 @@ public sealed class AiAttackTests
         float born = a.Now;
         a.Npc(Post, 0f, n => { n.huntPlayer = true; n.alertSnds.Add(alert); });
 
-        a.Until(() => a.Played("alert") == 1, 120);
+        a.Require(() => a.Played("alert") == 1, 120);
 
         Assert.InRange(a.Now - born, delay, delay + 0.05f);
     }

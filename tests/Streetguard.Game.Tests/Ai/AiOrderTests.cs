@@ -54,7 +54,7 @@ public sealed class AiOrderTests
         Assert.True(companion.followPlayer);
 
         a.MovePlayer(PlayerSpot + new Vector3(12f, 0f, 0f));
-        a.Until(() => Vector3.Distance(companion.Transform.Position, a.Player.Transform.Position) < 2.5f, 600);
+        a.Require(() => Vector3.Distance(companion.Transform.Position, a.Player.Transform.Position) < 2.5f, 600);
         var standing = companion.Transform.Position;
         companion.CommandNPC();
 
@@ -273,7 +273,7 @@ public sealed class AiOrderTests
         using var a = new AiArena(new Vector3(78f, 0f, 78f));
         var friend = a.Npc(new Vector3(12f, 0f, 18f), 180f, f => f.factionNum = 1, model: "companion", name: "Friend");
         var enemy = a.Npc(new Vector3(12.5f, 0f, 10f), 0f, n => n.runSpeed = 0f);
-        a.Until(() => enemy.TargetAIComponent == friend && enemy.targetVisible, 300);
+        a.Require(() => enemy.TargetAIComponent == friend && enemy.targetVisible, 300);
 
         friend.HealthComponent!.ApplyDamage(new DamageInfo { Amount = 500f });
 

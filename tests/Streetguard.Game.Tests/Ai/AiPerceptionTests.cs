@@ -30,7 +30,7 @@ public sealed class AiPerceptionTests
         using var a = new AiArena(new Vector3(75f, 0f, 75f));
         var friend = a.Npc(new Vector3(12f, 0f, 18f), 180f, f => f.factionNum = 1, name: "Friend");
         var enemy = a.Npc(new Vector3(12.5f, 0f, 10f), 0f);
-        a.Until(() => enemy.TargetAIComponent == friend && enemy.targetVisible, 300);
+        a.Require(() => enemy.TargetAIComponent == friend && enemy.targetVisible, 300);
 
         enemy.heardTarget = true;
         friend.GameObject.SetActive(false);
@@ -176,7 +176,7 @@ public sealed class AiPerceptionTests
         a.Mover.leanAmt = -0.6f;
         var npc = a.Npc(Post, 0f, n => n.runSpeed = 0f);
         npc.attackedTime = 0f;
-        a.Until(() => npc.target == a.Lean.Transform && npc.pursueTarget, 200);
+        a.Require(() => npc.target == a.Lean.Transform && npc.pursueTarget, 200);
 
         a.Mover.leanAmt = 0f;
 

@@ -65,7 +65,7 @@ public sealed class AiTravelTests
         var npc = a.Npc(new Vector3(10f, 0f, 10f), 0f, n => { n.waypointRoute = route; n.walkSpeed = 3f; });
         var waypoint = route.waypoints[0].Position;
 
-        a.Until(() => npc.startPosition == waypoint, 600);
+        a.Require(() => npc.startPosition == waypoint, 600);
         a.StepSeconds(3f);
         Assert.True(Flat(npc.Transform.Position, waypoint) < npc.pickNextDestDist);
 
@@ -82,7 +82,7 @@ public sealed class AiTravelTests
         var npc = a.Npc(new Vector3(10f, 0f, 12f), 0f, n => { n.waypointRoute = route; n.walkSpeed = 4f; n.patrolOnce = true; });
         var end = route.waypoints[2].Position;
 
-        a.Until(() => npc.startPosition == end, 900);
+        a.Require(() => npc.startPosition == end, 900);
 
         Assert.True(a.Throughout(8f, () => npc.curWayPoint == route.waypoints[2] && Flat(npc.Transform.Position, end) < npc.pickNextDestDist));
     }
@@ -129,7 +129,7 @@ public sealed class AiTravelTests
         using var a = new AiArena(new Vector3(40f, 0f, 40f));
         var companion = a.Npc(new Vector3(20f, 0f, 20f), 0f, n => { n.factionNum = 1; n.followPlayer = true; });
 
-        a.Until(() => Vector3.Distance(companion.Transform.Position, a.Player.Transform.Position) <= companion.pickNextDestDist, 900);
+        a.Require(() => Vector3.Distance(companion.Transform.Position, a.Player.Transform.Position) <= companion.pickNextDestDist, 900);
         a.StepSeconds(1f);
 
         Assert.Equal(0, AnimState(companion));
@@ -229,7 +229,7 @@ public sealed class AiTravelTests
 
         npc.GoToPosition(point, true);
         Assert.True(a.Within(1f, () => npc.speedAmt == npc.runSpeed && AnimState(npc) == 2));
-        a.Until(() => Flat(npc.Transform.Position, point) < npc.pickNextDestDist, 600);
+        a.Require(() => Flat(npc.Transform.Position, point) < npc.pickNextDestDist, 600);
 
         Assert.True(a.Throughout(6f, () => Flat(npc.Transform.Position, point) < npc.pickNextDestDist));
         Assert.True(npc.orderedMove);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.Storage;
@@ -47,16 +48,9 @@ internal sealed class GameHost : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
-    /// <summary>Frames stepped until <paramref name="condition"/> held; fails the test when the budget runs out.</summary>
-    public int Until(Func<bool> condition, int maxFrames = 20000)
-    {
-        for (int i = 0; i <= maxFrames; i++)
-        {
-            if (condition()) return i;
-            Host.Step();
-        }
-        throw new Xunit.Sdk.XunitException($"Condition not met within {maxFrames} frames.");
-    }
+    /// <summary>Frames stepped until <paramref name="condition"/> held; fails the test, naming <paramref name="because"/>, when the budget runs out.</summary>
+    public int Require(Func<bool> condition, int maxFrames = 20000, [CallerArgumentExpression(nameof(condition))] string because = "") =>
+        Host.Require(condition, maxFrames, because);
 
     /// <summary>How many times the silent device was asked to play <paramref name="clip"/>.</summary>
     public int Played(string clip) => Host.Audio.Count(clip);

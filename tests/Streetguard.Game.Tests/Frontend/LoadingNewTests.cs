@@ -59,7 +59,7 @@ public sealed class LoadingNewTests
         using var game = new GameHost();
         var overlay = Build(game, speed);
         Show(overlay);
-        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        game.Require(() => overlay.Loading.currentAmount >= 100f, 400);
         Assert.Equal(interstitials, game.Agent.InterstitialsShown);
         Assert.Equal(interstitials == 1, overlay.Loading.isAdsShown);
     }
@@ -92,7 +92,7 @@ public sealed class LoadingNewTests
         game.Runtime.Input.ReportDeviceUsed(InputDeviceKind.Touch);
         var overlay = Build(game, speed: 45f);
         Show(overlay);
-        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        game.Require(() => overlay.Loading.currentAmount >= 100f, 400);
         game.Step();
         // 45 % a second overshoots 100 on its last step; the overlay still reads 100.
         Assert.True(overlay.Loading.currentAmount > 100f);
@@ -120,12 +120,12 @@ public sealed class LoadingNewTests
         // The click that chose the level is still held when the overlay fills: it must not count.
         keys.PressMouse(MouseButton.Left);
         Show(overlay);
-        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        game.Require(() => overlay.Loading.currentAmount >= 100f, 400);
         game.Step(30);
         Assert.Equal(LoadingNew.DesktopText, overlay.Loading.taptoplayTxt!.Value);
         Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
         keys.ReleaseMouse(MouseButton.Left);
-        game.Until(() => !game.Agent.Overlay.IsShowing, 600); // the interstitial of 75 % closes by itself here
+        game.Require(() => !game.Agent.Overlay.IsShowing, 600); // the interstitial of 75 % closes by itself here
         game.Step(2);
         Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
 
@@ -135,7 +135,7 @@ public sealed class LoadingNewTests
             case "mouse": keys.PressMouse(MouseButton.Right); break;
             default: keys.PressPad(GamepadButton.South); break;
         }
-        game.Until(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
+        game.Require(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
         Assert.Equal("Level1", game.Runtime.Scenes.ActiveSceneName);
     }
 
@@ -146,7 +146,7 @@ public sealed class LoadingNewTests
         var overlay = Build(game, speed: 30f);
         game.Agent.AutoClose = false;
         Show(overlay);
-        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        game.Require(() => overlay.Loading.currentAmount >= 100f, 400);
         Assert.True(game.Agent.Overlay.IsShowing);
         var keys = game.Runtime.Input.Injected;
         keys.TapKey(Key.K);
@@ -154,11 +154,11 @@ public sealed class LoadingNewTests
         game.Step(10);
         Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
 
-        game.Until(() => game.Agent.Overlay.CanClose, 600);
+        game.Require(() => game.Agent.Overlay.CanClose, 600);
         game.Agent.CloseOverlay();
         game.Step(2);
         keys.TapKey(Key.K);
-        game.Until(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
+        game.Require(() => game.Runtime.Scenes.ActiveSceneName == "Level1", 20);
         Assert.Equal("Level1", game.Runtime.Scenes.ActiveSceneName);
     }
 
@@ -172,7 +172,7 @@ public sealed class LoadingNewTests
         overlay.Loading.OnClickTapButton();
         game.Step(60);
         Assert.Equal("Level Selection", game.Runtime.Scenes.ActiveSceneName);
-        game.Until(() => game.Runtime.Scenes.ActiveSceneName == "Level2", 20);
+        game.Require(() => game.Runtime.Scenes.ActiveSceneName == "Level2", 20);
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
@@ -200,7 +200,7 @@ public sealed class LoadingNewTests
         using var game = new GameHost();
         var overlay = Build(game, speed: 60f, levelName: "");
         Show(overlay);
-        game.Until(() => overlay.Loading.currentAmount >= 100f, 400);
+        game.Require(() => overlay.Loading.currentAmount >= 100f, 400);
         game.Step();
         Assert.True(overlay.Tap.Interactable);
         overlay.Loading.OnClickTapButton();

@@ -155,7 +155,7 @@ public sealed class MainMenuTests
         Assert.Equal(1, game.Agent.InterstitialsShown);
 
         // The advert closes and the next one loads; back again while the panel is up asks for none.
-        game.Until(() => game.Agent.IsInterstitialReady(), 400);
+        game.Require(() => game.Agent.IsInterstitialReady(), 400);
         game.Runtime.Input.Injected.TapKey(Key.Escape);
         game.Step(2);
         Assert.True(menu.ExitPanel.ActiveSelf);

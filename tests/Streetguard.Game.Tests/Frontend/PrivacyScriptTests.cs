@@ -101,7 +101,7 @@ public sealed class PrivacyScriptTests
         var screen = Open(game);
         screen.Privacy.onLater();
         Assert.Equal(0, game.Prefs.GetInt("CountPolicy", -1));
-        game.Until(() => game.Runtime.Scenes.ActiveSceneName == "MainMenu", 400);
+        game.Require(() => game.Runtime.Scenes.ActiveSceneName == "MainMenu", 400);
 
         var again = new Screen();
         game.Load("Consent again", again.Build);

@@ -44,7 +44,7 @@ public sealed class RateUsScriptTests
         var dialog = gc.RateDialog!.AddComponent<RateUsScript>();
         Constant.TotalEnemy = 3;
         Constant.killEnemy = 3;
-        game.Until(() => Constant.isGameComplete, 400);
+        game.Require(() => Constant.isGameComplete, 400);
         Assert.True(gc.RateDialog.ActiveSelf);
         Assert.False(gc.gCompletePanel!.ActiveSelf);
         return (gc, dialog);
@@ -87,7 +87,7 @@ public sealed class RateUsScriptTests
             var gc = MissionScene.Current;
             Constant.TotalEnemy = 3;
             Constant.killEnemy = 3;
-            game.Until(() => Constant.isGameComplete, 400);
+            game.Require(() => Constant.isGameComplete, 400);
             Assert.False(gc.RateDialog!.ActiveSelf);
             Assert.True(gc.gCompletePanel!.ActiveSelf);
         }

@@ -35,7 +35,7 @@ public sealed class SplashSceneScriptTests
         var tips = new List<string>();
         string lastTip = splash.txtString!.Value;
         // The last frame's labels are read after the swap too: destroyed components keep their values.
-        game.Until(() =>
+        game.Require(() =>
         {
             if (counts.Count == 0 || counts[^1] != splash.counter!.Value) counts.Add(splash.counter!.Value);
             if (splash.txtString.Value != lastTip) tips.Add(lastTip = splash.txtString.Value);

@@ -45,7 +45,7 @@ public sealed class BriefingAndHudTests
         using var game = new GameHost();
         var b = StartBriefing(game, 1, 10);
         float opened = game.Runtime.Clock.Now;
-        game.Until(() => b.Label.Value.Length > 0, 200);
+        game.Require(() => b.Label.Value.Length > 0, 200);
         Assert.InRange(game.Runtime.Clock.Now - opened, 1.2f - 1e-3f, 1.2f + 1f / 60f + 1e-3f);
         Assert.Equal("S", b.Label.Value);
         Assert.Equal("Show your shooting skill commando.", b.Writer.story);
@@ -89,7 +89,7 @@ public sealed class BriefingAndHudTests
     {
         using var game = new GameHost();
         var b = StartBriefing(game, mode, level, "Scene text.");
-        game.Until(() => b.Ok.ActiveSelf, 1200);
+        game.Require(() => b.Ok.ActiveSelf, 1200);
         Assert.Equal(text, b.Label.Value);
     }
 

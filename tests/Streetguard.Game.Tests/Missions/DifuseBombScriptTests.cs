@@ -73,7 +73,7 @@ public sealed class DifuseBombScriptTests
         game.Step(10);
         Assert.Equal(early + 10 * DifuseBombScript.FillPerStep, f.Bar.FillAmount, 4);
 
-        game.Until(() => f.Bar.FillAmount >= 1f, 300);
+        game.Require(() => f.Bar.FillAmount >= 1f, 300);
         Assert.Equal(1f, f.Bar.FillAmount);
         Assert.False(bomb.isBombDismiss);
         game.Step();
@@ -96,7 +96,7 @@ public sealed class DifuseBombScriptTests
         using var game = new GameHost();
         var f = Field.Start(game, (Vector3.Zero, false));
         f.MoveTo(Vector3.Zero);
-        int frames = game.Until(() => f.Bombs[0].isBombDismiss, 400);
+        int frames = game.Require(() => f.Bombs[0].isBombDismiss, 400);
         Assert.InRange(frames * 0.02f, 3.9f, 4.2f);
     }
 
@@ -160,7 +160,7 @@ public sealed class DifuseBombScriptTests
         using var game = new GameHost();
         var f = Field.Start(game, (Vector3.Zero, false));
         f.MoveTo(Vector3.Zero);
-        game.Until(() => f.Bombs[0].isBombDismiss, 400);
+        game.Require(() => f.Bombs[0].isBombDismiss, 400);
         Assert.False(f.Bombs[0].GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(f.Bombs[0].Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(0, game.Log.ErrorCount);

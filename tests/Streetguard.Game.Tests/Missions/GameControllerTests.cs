@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Missions;
@@ -24,10 +25,11 @@ public sealed class GameControllerTests
     private static float Now(GameHost game) => game.Runtime.Clock.Now;
 
     /// <summary>Steps until <paramref name="condition"/> holds and returns the scaled seconds that took.</summary>
-    private static float SecondsUntil(GameHost game, Func<bool> condition, int maxFrames = 1000)
+    private static float SecondsUntil(GameHost game, Func<bool> condition, int maxFrames = 1000,
+        [CallerArgumentExpression(nameof(condition))] string because = "")
     {
         float start = Now(game);
-        game.Until(condition, maxFrames);
+        game.Require(condition, maxFrames, because);
         return Now(game) - start;
     }
 
@@ -36,7 +38,7 @@ public sealed class GameControllerTests
     {
         Constant.TotalEnemy = kills;
         Constant.killEnemy = kills;
-        game.Until(() => Constant.isGameComplete, 400);
+        game.Require(() => Constant.isGameComplete, 400);
     }
 
     [Theory]
@@ -199,7 +201,7 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost();
         var gc = StartLevel(game, 1, 1);
-        game.Until(() => gc.gFailPanel!.ActiveSelf, 8000);
+        game.Require(() => gc.gFailPanel!.ActiveSelf, 8000);
         Assert.InRange(gc.totalTime, 1f - 2 * Frame, 1f);
         Assert.True(Constant.isTimeUp && Constant.isLevelFail);
         Assert.Equal(0f, Time.Scale);
@@ -302,7 +304,7 @@ public sealed class GameControllerTests
         game.Prefs.SetString("Sound", "Off");
         var gc = StartLevel(game, 1, 1);
         Win(game, 3);
-        game.Until(() => gc._objButtons!.ActiveSelf, 30);
+        game.Require(() => gc._objButtons!.ActiveSelf, 30);
         Assert.Equal(150f, game.Prefs.GetFloat("TotalCash", -1f));
         Assert.Equal("150", gc.infoLbl[2]!.Value);
         Assert.Equal(0, game.Played("coinCountSound"));
@@ -380,10 +382,10 @@ public sealed class GameControllerTests
         game.Prefs.SetInt("completed", 5);
         var gc = StartLevel(game, 1, 2);
         Win(game, 4);
-        game.Until(() => gc._objButtons!.ActiveSelf, 60);
+        game.Require(() => gc._objButtons!.ActiveSelf, 60);
         gc.NextLevel();
         Assert.Equal(3, game.Prefs.GetInt("currentLevel", -1));
-        game.Until(() => MissionScene.Current != gc, 300);
+        game.Require(() => MissionScene.Current != gc, 300);
         game.Step();
         Assert.Equal(3, MissionScene.Current.tempLevelNo);
         Assert.Equal(Constant.enemyArr[2], Constant.TotalEnemy);
@@ -444,7 +446,7 @@ public sealed class GameControllerTests
         using var game = new GameHost();
         var gc = StartLevel(game, 1, 1);
         gc.totalTime = 1.5f;
-        game.Until(() => Constant.isLevelFail, 60);
+        game.Require(() => Constant.isLevelFail, 60);
         game.Step();
         Assert.Equal(0f, Time.Scale);
         gc.OnRestart();
@@ -478,7 +480,7 @@ public sealed class GameControllerTests
         game.Prefs.SetInt("completed", 1);
         var gc = StartLevel(game, 1, 1);
         Win(game, 3);
-        game.Until(() => gc._objButtons!.ActiveSelf, 60);
+        game.Require(() => gc._objButtons!.ActiveSelf, 60);
         Assert.Equal(0f, Time.Scale);
         gc.NextLevel();
         Assert.Equal(2, game.Prefs.GetInt("currentLevel", -1));

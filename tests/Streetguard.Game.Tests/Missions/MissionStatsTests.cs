@@ -26,7 +26,7 @@ public sealed class MissionStatsTests
         rig.Runtime.Input.CursorLocked = true;
         rig.AutoFire.Enabled = false;
         rig.Arsenal.SelectWeapon(slot);
-        rig.Game.Until(() => rig.Arsenal.currentWeapon == slot && rig.Current.IsReady, 600);
+        rig.Game.Require(() => rig.Arsenal.currentWeapon == slot && rig.Current.IsReady, 600);
         return rig;
     }
 
@@ -110,7 +110,7 @@ public sealed class MissionStatsTests
         var gc = StartLevel(game, 1, 1);
         game.StepSeconds(seconds);
         Constant.killEnemy = Constant.TotalEnemy;
-        game.Until(() => gc.gCompletePanel!.ActiveSelf, 400);
+        game.Require(() => gc.gCompletePanel!.ActiveSelf, 400);
         return gc;
     }
 
@@ -134,7 +134,7 @@ public sealed class MissionStatsTests
         gc = MissionScene.Current;
         game.StepSeconds(50f);
         Constant.killEnemy = Constant.TotalEnemy;
-        game.Until(() => gc.gCompletePanel!.ActiveSelf, 400);
+        game.Require(() => gc.gCompletePanel!.ActiveSelf, 400);
         Assert.False(gc.newBestMark!.ActiveSelf);
         Assert.Equal(first, MissionStats.BestTime(1, 1));
         Assert.Equal("0:30", gc.lblBestTime!.Value);
@@ -145,7 +145,7 @@ public sealed class MissionStatsTests
         gc = MissionScene.Current;
         game.StepSeconds(12f);
         Constant.killEnemy = Constant.TotalEnemy;
-        game.Until(() => gc.gCompletePanel!.ActiveSelf, 400);
+        game.Require(() => gc.gCompletePanel!.ActiveSelf, 400);
         Assert.True(gc.newBestMark!.ActiveSelf);
         Assert.Equal("0:12", gc.lblBestTime!.Value);
     }
@@ -161,7 +161,7 @@ public sealed class MissionStatsTests
         MissionStats.RecordShot(hit: true, headshot: true);
         MissionStats.RecordShot(hit: false, headshot: false);
         Constant.killEnemy = Constant.TotalEnemy;
-        game.Until(() => gc.gCompletePanel!.ActiveSelf, 400);
+        game.Require(() => gc.gCompletePanel!.ActiveSelf, 400);
         Assert.Equal(new[] { "3", "2", "67%", "1" }, new[] { gc.lblShots!.Value, gc.lblHits!.Value, gc.lblAccuracy!.Value, gc.lblHeadshots!.Value });
     }
 
@@ -180,7 +180,7 @@ public sealed class MissionStatsTests
         game.Runtime.Scenes.ReloadCurrentScene();
         game.Step();
         gc = MissionScene.Current;
-        game.Until(() => gc.gFailPanel!.ActiveSelf, 8000);
+        game.Require(() => gc.gFailPanel!.ActiveSelf, 8000);
         Assert.Equal("0", gc.lblFailKills!.Value);
         Assert.Equal("1:59", gc.lblSurvived!.Value);
     }

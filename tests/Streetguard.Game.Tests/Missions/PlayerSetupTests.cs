@@ -111,7 +111,7 @@ public sealed class PlayerSetupTests
         using var game = new GameHost();
         SetupScene.Start(game, 1, 1, 1);
         float opened = game.Runtime.Clock.Now;
-        game.Until(() => game.Played("goGOGo") > 0, 200);
+        game.Require(() => game.Played("goGOGo") > 0, 200);
         float after = game.Runtime.Clock.Now - opened;
         Assert.InRange(after, 1.5f - 1e-3f, 1.5f + 1f / 60f + 1e-3f);
         game.StepSeconds(3f);

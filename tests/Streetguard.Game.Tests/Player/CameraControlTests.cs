@@ -93,8 +93,8 @@ public sealed class CameraControlTests : IDisposable
         rig.StepSeconds(1.5f);
         // Drop from 3 m: falling more than 1.25 m clears the dip state, the touch-down starts a new dip.
         rig.Player.Transform.Position = new Vector3(0f, 3.2f, 0f);
-        rig.Game.Until(() => rig.Mover.fallingDistance > 1.25f, 600);
-        rig.Game.Until(() => rig.Mover.grounded, 600);
+        rig.Game.Require(() => rig.Mover.fallingDistance > 1.25f, 600);
+        rig.Game.Require(() => rig.Mover.grounded, 600);
         float start = rig.Control.landStartTime;
         Assert.Equal(Time.Now, start, 3);
 

@@ -29,7 +29,7 @@ public sealed class CameraFadeTests : IDisposable
     private float SecondsUntil(float target)
     {
         float start = Time.Now;
-        game.Until(() => CameraFade1.Alpha == target, 2000);
+        game.Require(() => CameraFade1.Alpha == target, 2000, $"the opacity to reach {target}");
         return Time.Now - start;
     }
 

@@ -156,7 +156,7 @@ internal sealed class PlayerRig : IDisposable
     public void StepSeconds(float seconds) => Game.StepSeconds(seconds);
 
     /// <summary>Steps until the current weapon can fire (it was just brought out).</summary>
-    public void UntilReady() => Game.Until(() => Arsenal.CurrentWeaponComponent is { IsReady: true }, 600);
+    public void UntilReady() => Game.Require(() => Arsenal.CurrentWeaponComponent is { IsReady: true }, 600);
 
     public WeaponUnit Current => Arsenal.CurrentWeaponComponent!;
 

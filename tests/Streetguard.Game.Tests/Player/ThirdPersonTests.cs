@@ -103,7 +103,7 @@ public sealed class ThirdPersonTests : IDisposable
         rig.Keys.TapKey(Key.V);
         rig.Step(3);
         Assert.True(rig.Control.tpSwitching);
-        rig.Game.Until(() => !rig.Control.thirdPersonActive, 600);
+        rig.Game.Require(() => !rig.Control.thirdPersonActive, 600);
         Assert.False(rig.Control.tpSwitching);
         rig.Step();
         Assert.False(rig.Control.tpState);

@@ -52,7 +52,7 @@ public sealed class BulletMarksTests
         rig.AutoFire.Enabled = false;
         var marks = rig.Runtime.Render.Marks;
         rig.Arsenal.SelectWeapon(2);
-        rig.Game.Until(() => rig.Arsenal.currentWeapon == 2 && rig.Current.IsReady, 600);
+        rig.Game.Require(() => rig.Arsenal.currentWeapon == 2 && rig.Current.IsReady, 600);
 
         var enemy = rig.Enemy(10f);
         float hp = enemy.hitPoints;

@@ -40,7 +40,7 @@ public sealed class MoveOrderZoneTests
         Assert.False(zone.HasFired);
 
         a.MovePlayer(new Vector3(40f, 0f, 40f));
-        a.Until(() => zone.HasFired, 60);
+        a.Require(() => zone.HasFired, 60);
 
         Assert.True(companion.followed);
         Assert.True(companion.orderedMove);
@@ -48,7 +48,7 @@ public sealed class MoveOrderZoneTests
         Assert.Equal(1, a.Played("lead"));
         Assert.True(next.GameObject.ActiveSelf);
 
-        a.Until(() => !zone.GameObject.ActiveSelf, 900);
+        a.Require(() => !zone.GameObject.ActiveSelf, 900);
         Assert.False(companion.followed);
         Assert.True(Vector3.Distance(companion.Transform.Position, destination) < companion.pickNextDestDist);
         Assert.True(companion.turning);

@@ -52,7 +52,7 @@ public sealed class NpcSpawnPointTests
         Assert.Equal(route.waypoints[0], npc.curWayPoint);
         Assert.True(npc.orderedMove);
         Assert.Equal(route.waypoints[1].Position, npc.startPosition);
-        a.Until(() => Vector3.Distance(npc.Transform.Position, route.waypoints[1].Position) < npc.pickNextDestDist, 900);
+        a.Require(() => Vector3.Distance(npc.Transform.Position, route.waypoints[1].Position) < npc.pickNextDestDist, 900);
         Assert.True(a.Throughout(4f, () => Vector3.Distance(npc.Transform.Position, route.waypoints[1].Position) < npc.pickNextDestDist));
     }
 

@@ -106,10 +106,10 @@ public sealed class PlayerArsenalTests : IDisposable
     {
         rig.Step(2);
         rig.Arsenal.SelectWeapon(2);
-        rig.Game.Until(() => rig.Arsenal.currentWeapon == 2, 120);
+        rig.Game.Require(() => rig.Arsenal.currentWeapon == 2, 120);
         float switched = rig.Arsenal.switchTime;
         Assert.False(rig.Current.IsReady);
-        rig.Game.Until(() => rig.Current.IsReady, 120);
+        rig.Game.Require(() => rig.Current.IsReady, 120);
         Assert.InRange(Engine.Core.Time.Now - switched, 0.3f, 0.34f);
     }
 }

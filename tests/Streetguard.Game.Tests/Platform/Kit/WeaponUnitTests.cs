@@ -25,7 +25,7 @@ public sealed class WeaponUnitTests : IDisposable
     private WeaponUnit Take(int slot)
     {
         rig.Arsenal.SelectWeapon(slot);
-        rig.Game.Until(() => rig.Arsenal.currentWeapon == slot && rig.Current.IsReady, 600);
+        rig.Game.Require(() => rig.Arsenal.currentWeapon == slot && rig.Current.IsReady, 600);
         return rig.Current;
     }
 
@@ -110,7 +110,7 @@ public sealed class WeaponUnitTests : IDisposable
             rig.StepSeconds(0.25f);
         }
         Assert.Equal(0, w.ammo);
-        rig.Game.Until(() => w.reloading, 120);
+        rig.Game.Require(() => w.reloading, 120);
         rig.StepSeconds(1.6f);
         Assert.False(w.reloading);
         Assert.Equal((5, 2), (w.ammo, w.reserve));

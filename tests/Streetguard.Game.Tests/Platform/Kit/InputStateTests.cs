@@ -4,8 +4,9 @@ using Streetguard.Engine.Physics;
 using Streetguard.Game.Platform.Kit;
 using Streetguard.Game.Player;
 using Streetguard.Game.State;
+using Streetguard.Game.Tests.Player;
 
-namespace Streetguard.Game.Tests.Player;
+namespace Streetguard.Game.Tests.Platform.Kit;
 
 /// <summary>The input record's per-frame pass, the touch operations that write it and the auto-fire coupling.</summary>
 public sealed class InputStateTests : IDisposable
