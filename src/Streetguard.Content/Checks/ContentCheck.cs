@@ -64,7 +64,7 @@ public static class ContentCheck
             if (!texts.TryGetValue(levelFile, out string? levelText)) continue;
             var set = LevelDataFile.Parse(levelText, levelFile, mode);
             LevelDataValidator.ForCity(CityGenerator.Generate(city)).ValidateAll(set);
-            problems.AddRange(set.Problems.OrderBy(p => p.Level).Select(p => p.ToString()));
+            problems.AddRange(set.ProblemsInLevelOrder().Select(p => p.ToString()));
         }
 
         if (texts.TryGetValue(WeaponsResource.FileName, out string? weapons))
