@@ -4,6 +4,7 @@ using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Weapons;
 using Streetguard.Game.Config;
+using Streetguard.Game.Data;
 using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Content.Checks;
@@ -57,7 +58,12 @@ public static class ContentCheck
         {
             string cityFile = CityLayouts.FileOf(mode);
             var city = CityLayouts.FallbackOf(mode);
-            if (texts.TryGetValue(cityFile, out string? cityText)) city = CityDefinitionFile.Parse(cityText, cityFile, city, problems);
+            if (texts.TryGetValue(cityFile, out string? cityText))
+            {
+                var cityProblems = new List<ContentProblem>();
+                city = CityDefinitionFile.Parse(cityText, cityFile, city, cityProblems);
+                problems.AddRange(cityProblems.Select(p => p.ToString()));
+            }
             else if (ContentFolder.ReadShipped(cityFile).Text is { } own) city = CityDefinitionFile.Parse(own, cityFile, city, []);
 
             string levelFile = LevelDataFile.FileOf(mode);

@@ -84,11 +84,11 @@ public sealed class JsonFieldReader
     }
 
     /// <summary>
-    /// A text. With <paramref name="nonEmpty"/> a blank text is refused too, and the text is answered trimmed. A
-    /// <paramref name="secret"/> value is never shown in a problem, only its kind.
+    /// A text. With <paramref name="nonEmpty"/> a blank text is refused too, and the text is answered trimmed unless
+    /// <paramref name="trim"/> is false. A <paramref name="secret"/> value is never shown in a problem, only its kind.
     /// </summary>
     public string? String(JsonElement e, string parent, string name, bool required, string? fallback = null, bool nonEmpty = true,
-        bool secret = false, string? note = null)
+        bool trim = true, bool secret = false, string? note = null)
     {
         note ??= fallback == null ? null : NoteFor(fallback);
         if (!TryGet(e, parent, name, required, out var v, note)) return fallback;
@@ -96,7 +96,7 @@ public sealed class JsonFieldReader
         {
             string s = v.GetString()!;
             if (!nonEmpty) return s;
-            if (!string.IsNullOrWhiteSpace(s)) return s.Trim();
+            if (!string.IsNullOrWhiteSpace(s)) return trim ? s.Trim() : s;
         }
         Problem(Path(parent, name), $"must be a {(nonEmpty ? "non-empty " : "")}text, not {(secret ? KindOf(v) : Shown(v))}", note);
         return fallback;
