@@ -74,7 +74,11 @@ public static class ContentCheck
         }
 
         if (texts.TryGetValue(WeaponsResource.FileName, out string? weapons))
-            WeaponCatalog.Parse(weapons, WeaponsResource.FileName, problems);
+        {
+            var weaponProblems = new List<ContentProblem>();
+            WeaponCatalog.Parse(weapons, WeaponsResource.FileName, weaponProblems);
+            problems.AddRange(weaponProblems.Select(p => p.ToString()));
+        }
         if (texts.TryGetValue(SettingsResource.FileName, out string? settings))
             GameConfig.Parse(settings, m => problems.Add(SettingsResource.Named(SettingsResource.FileName, m)));
 

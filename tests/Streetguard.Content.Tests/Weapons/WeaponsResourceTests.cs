@@ -1,4 +1,5 @@
 using Streetguard.Content.Weapons;
+using Streetguard.Game.Data;
 using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Content.Tests.Weapons;
@@ -8,7 +9,7 @@ public sealed class WeaponsResourceTests
     [Fact]
     public void The_shipped_weapons_file_reads_without_a_single_problem()
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var text = WeaponsResource.ReadText();
         Assert.NotNull(text);
         var catalog = WeaponCatalog.Parse(text, problems: problems);
