@@ -80,7 +80,7 @@ public static class ContentCheck
             problems.AddRange(weaponProblems.Select(p => p.ToString()));
         }
         if (texts.TryGetValue(SettingsResource.FileName, out string? settings))
-            GameConfig.Parse(settings, m => problems.Add(SettingsResource.Named(SettingsResource.FileName, m)));
+            GameConfig.Parse(settings, SettingsResource.FileName, p => problems.Add(p.ToString()));
 
         return new ContentCheckReport(found, problems);
     }

@@ -19,15 +19,8 @@ public static class SettingsResource
     public static GameSettings Apply()
     {
         var content = ContentFolder.Read(FileName);
-        var settings = GameConfig.Parse(content.Text, m => ContentFolder.Report(LogLevel.Warning, Named(content.Label, m)));
+        var settings = GameConfig.Parse(content.Text, content.Label, p => ContentFolder.Report(LogLevel.Warning, p.ToString()));
         GameConfig.Use(settings);
         return settings;
-    }
-
-    /// <summary>A settings warning under the file's name in place of the generic "Settings:" opening.</summary>
-    public static string Named(string label, string message)
-    {
-        const string generic = "Settings: ";
-        return label + ": " + (message.StartsWith(generic, StringComparison.Ordinal) ? message[generic.Length..] : message);
     }
 }

@@ -1,6 +1,7 @@
 using Streetguard.Content.Config;
 using Streetguard.Engine.Device;
 using Streetguard.Game.Config;
+using Streetguard.Game.Data;
 
 namespace Streetguard.Content.Tests.Config;
 
@@ -11,8 +12,8 @@ public sealed class SettingsResourceTests
     {
         string? text = SettingsResource.ReadText();
         Assert.NotNull(text);
-        var warnings = new List<string>();
-        var settings = GameConfig.Parse(text, warnings.Add);
+        var warnings = new List<ContentProblem>();
+        var settings = GameConfig.Parse(text, SettingsResource.FileName, warnings.Add);
         Assert.Empty(warnings);
         Assert.True(AdSettings.IsValidAppKey(settings.Ads.AppKey));
         Assert.True(AdSettings.IsValidNativeUnitId(settings.Ads.NativeUnitId));

@@ -131,7 +131,7 @@ public sealed class ContentFolderTests : IDisposable
 
         var warnings = Logged(LogLevel.Warning).ToList();
         Assert.Contains(warnings, m => m.StartsWith($"{weapons}: weapon \"SCRifle\": damage: must be a number from 0.1 to 1000, not \"lots\"", StringComparison.Ordinal));
-        Assert.Contains(warnings, m => m.StartsWith($"{settings}: ads.fillRate is missing or not a number", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.StartsWith($"{settings}: ads.fillRate: must be a number from 0 to 1, not \"always\"; the default", StringComparison.Ordinal));
         Assert.Equal(2, warnings.Count);
     }
 
