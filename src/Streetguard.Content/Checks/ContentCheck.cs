@@ -25,15 +25,15 @@ public static class ContentCheck
     /// </summary>
     public static ContentCheckReport Run(string directory, bool complete = false)
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var found = new List<string>();
         if (!Directory.Exists(directory))
         {
-            problems.Add($"{directory}: no such folder");
+            problems.Add(new ContentProblem(directory, "", "", "no such folder"));
             return new ContentCheckReport(found, problems);
         }
         foreach (var name in ContentFolder.UnknownEntries(directory))
-            problems.Add($"{name}: not a file the game reads (it reads {string.Join(", ", ContentFolder.KnownFiles)}); the game ignores it");
+            problems.Add(new ContentProblem(name, "", "", $"not a file the game reads (it reads {string.Join(", ", ContentFolder.KnownFiles)}); the game ignores it"));
 
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in ContentFolder.KnownFiles)
@@ -41,16 +41,17 @@ public static class ContentCheck
             string path = Path.Combine(directory, name);
             if (!ContentFolder.Exists(path))
             {
-                if (complete) problems.Add($"{name}: missing; the game falls back to the copy built into it");
+                if (complete) problems.Add(new ContentProblem(name, "", "", "missing; the game falls back to the copy built into it"));
                 continue;
             }
             found.Add(name);
-            if (ContentFolder.TryRead(path, refuseLink: true, out string? text) is { } unreadable) problems.Add($"{name}: {unreadable}; the game uses its own");
+            if (ContentFolder.TryRead(path, refuseLink: true, out string? text) is { } unreadable)
+                problems.Add(new ContentProblem(name, "", "", $"{unreadable}; the game uses its own"));
             else texts[name] = text!;
         }
         if (found.Count == 0)
         {
-            problems.Add($"{directory}: holds none of the content files ({string.Join(", ", ContentFolder.KnownFiles)})");
+            problems.Add(new ContentProblem(directory, "", "", $"holds none of the content files ({string.Join(", ", ContentFolder.KnownFiles)})"));
             return new ContentCheckReport(found, problems);
         }
 
@@ -58,29 +59,20 @@ public static class ContentCheck
         {
             string cityFile = CityLayouts.FileOf(mode);
             var city = CityLayouts.FallbackOf(mode);
-            if (texts.TryGetValue(cityFile, out string? cityText))
-            {
-                var cityProblems = new List<ContentProblem>();
-                city = CityDefinitionFile.Parse(cityText, cityFile, city, cityProblems);
-                problems.AddRange(cityProblems.Select(p => p.ToString()));
-            }
+            if (texts.TryGetValue(cityFile, out string? cityText)) city = CityDefinitionFile.Parse(cityText, cityFile, city, problems);
             else if (ContentFolder.ReadShipped(cityFile).Text is { } own) city = CityDefinitionFile.Parse(own, cityFile, city, []);
 
             string levelFile = LevelDataFile.FileOf(mode);
             if (!texts.TryGetValue(levelFile, out string? levelText)) continue;
             var set = LevelDataFile.Parse(levelText, levelFile, mode);
             LevelDataValidator.ForCity(CityGenerator.Generate(city)).ValidateAll(set);
-            problems.AddRange(set.ProblemsInLevelOrder().Select(p => p.ToString()));
+            problems.AddRange(set.ProblemsInLevelOrder());
         }
 
         if (texts.TryGetValue(WeaponsResource.FileName, out string? weapons))
-        {
-            var weaponProblems = new List<ContentProblem>();
-            WeaponCatalog.Parse(weapons, WeaponsResource.FileName, weaponProblems);
-            problems.AddRange(weaponProblems.Select(p => p.ToString()));
-        }
+            WeaponCatalog.Parse(weapons, WeaponsResource.FileName, problems);
         if (texts.TryGetValue(SettingsResource.FileName, out string? settings))
-            GameConfig.Parse(settings, SettingsResource.FileName, p => problems.Add(p.ToString()));
+            GameConfig.Parse(settings, SettingsResource.FileName, problems.Add);
 
         return new ContentCheckReport(found, problems);
     }
