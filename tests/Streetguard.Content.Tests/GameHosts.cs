@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Hosting;
 using Streetguard.Game;
@@ -15,7 +15,7 @@ internal static class GameHosts
     {
         GameRun.Reset();
         var host = new HeadlessHost(seed);
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
         return host;
     }

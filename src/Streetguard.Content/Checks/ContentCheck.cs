@@ -1,8 +1,6 @@
 using Streetguard.Content.City;
-using Streetguard.Content.Config;
 using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
-using Streetguard.Content.Weapons;
 using Streetguard.Game.Config;
 using Streetguard.Game.Data;
 using Streetguard.Game.Platform.Kit;
@@ -69,10 +67,10 @@ public static class ContentCheck
             problems.AddRange(set.ProblemsInLevelOrder());
         }
 
-        if (texts.TryGetValue(WeaponsResource.FileName, out string? weapons))
-            WeaponCatalog.Parse(weapons, WeaponsResource.FileName, problems);
-        if (texts.TryGetValue(SettingsResource.FileName, out string? settings))
-            GameConfig.Parse(settings, SettingsResource.FileName, problems.Add);
+        if (texts.TryGetValue(ContentResources.Weapons.FileName, out string? weapons))
+            WeaponCatalog.Parse(weapons, ContentResources.Weapons.FileName, problems);
+        if (texts.TryGetValue(ContentResources.Settings.FileName, out string? settings))
+            GameConfig.Parse(settings, ContentResources.Settings.FileName, problems.Add);
 
         return new ContentCheckReport(found, problems);
     }

@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -41,7 +41,7 @@ public sealed class DifficultyTests : IDisposable
         GameRun.Reset();
         var host = new HeadlessHost(seed: 3);
         hosts.Add(host);
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
         host.Runtime.Links.Override = _ => { };
         return host;

@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -22,7 +22,7 @@ public sealed class MissionBotTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost(seed: 3);
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
     }
 

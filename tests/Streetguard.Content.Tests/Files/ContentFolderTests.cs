@@ -1,8 +1,6 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Scenes;
-using Streetguard.Content.Weapons;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
@@ -117,8 +115,8 @@ public sealed class ContentFolderTests : IDisposable
         GameSettings applied;
         using (ContentFolder.UsePlayerFolder(fixture.Content))
         {
-            catalog = WeaponsResource.Load();
-            applied = SettingsResource.Apply();
+            catalog = ContentResources.Weapons.Load();
+            applied = ContentResources.Settings.Load();
         }
 
         var shipped = WeaponCatalog.Parse(ContentFolder.ReadShipped("weapons.json").Text);

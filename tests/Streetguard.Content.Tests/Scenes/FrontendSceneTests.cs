@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Prefabs;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
@@ -24,7 +24,7 @@ public sealed class FrontendSceneTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
         host.Runtime.Links.Override = _ => { };
     }

@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -21,7 +21,7 @@ public sealed class LevelAdvertPanelsTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
         host.Runtime.Links.Override = opened.Add;
     }

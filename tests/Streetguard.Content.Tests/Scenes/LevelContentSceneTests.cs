@@ -1,5 +1,5 @@
 using System.Numerics;
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
@@ -23,7 +23,7 @@ public sealed class LevelContentSceneTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
     }
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -20,7 +20,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
     }
 

@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Prefabs;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
@@ -21,7 +21,7 @@ public sealed class RangeSceneTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
         host.Load(RangeScene.Name);
         host.Step(2);

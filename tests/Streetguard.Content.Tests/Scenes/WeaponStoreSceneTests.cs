@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -22,7 +22,7 @@ public sealed class WeaponStoreSceneTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(host.Runtime.Scenes.Registry);
         host.Runtime.Links.Override = opened.Add;
     }
