@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -18,7 +18,7 @@ internal static class LevelRig
         rt.MakeCurrent();
         GameTextures.Register();
         SceneCatalog.RegisterAll(rt.Scenes.Registry);
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
     }
 
     /// <summary>Stores the mission choice and builds its scene at once.</summary>

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Streetguard.App.Smoke;
 using Streetguard.App.Walk;
-using Streetguard.Content.Config;
 using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
@@ -114,7 +113,7 @@ public static class AppRunner
         try
         {
             SceneCatalog.RegisterAll(rt.Scenes.Registry);
-            SettingsResource.Apply();
+            ContentResources.Settings.Load();
             DesktopSettings.RepairAll();
             if (StoredCash.Repair() is { } badCash) rt.Log.Write(LogLevel.Warning, badCash);
             DesktopSettings.ApplyToRuntime();

@@ -24,7 +24,7 @@ public static class ContentCheckCommand
             error.WriteLine($"streetguard: '{dir}' cannot be checked: {e.Message}");
             return ExitCodes.Failure;
         }
-        foreach (var line in report.Problems) output.WriteLine(line);
+        foreach (var problem in report.Problems) output.WriteLine(problem.ToString());
         string files = report.Checked.Count == 0 ? "no content files" : string.Join(", ", report.Checked);
         string verdict = report.Clean ? "no problems" : report.Problems.Count == 1 ? "1 problem" : $"{report.Problems.Count} problems";
         output.WriteLine($"Checked {files} in '{dir}': {verdict}.");

@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -19,7 +19,7 @@ internal sealed class SceneHost : IDisposable
     {
         GameRun.Reset();
         Host = new HeadlessHost(seed);
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         SceneCatalog.RegisterAll(Host.Runtime.Scenes.Registry);
         Host.Runtime.Links.Override = _ => { };
     }

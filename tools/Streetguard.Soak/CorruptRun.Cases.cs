@@ -99,7 +99,7 @@ public static partial class CorruptRun
 
     private static IEnumerable<CorruptCase> SettingsCases()
     {
-        string? own = Streetguard.Content.Config.SettingsResource.ReadText();
+        string? own = Streetguard.Content.Files.ContentResources.Settings.ReadText();
         yield return Settings("settings.json with bad links", """
             {
               "links": {

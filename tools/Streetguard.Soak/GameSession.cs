@@ -1,4 +1,4 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Scenes;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
@@ -64,7 +64,7 @@ public sealed class GameSession : IDisposable
         rt.Log.OpenFile(dataDirectory);
         foreach (var w in warnings) rt.Log.Write(LogLevel.Warning, w);
         SceneCatalog.RegisterAll(rt.Scenes.Registry);
-        if (settingsJson == null) SettingsResource.Apply();
+        if (settingsJson == null) ContentResources.Settings.Load();
         else GameConfig.Load(settingsJson);
         DesktopSettings.RepairAll();
         DesktopSettings.ApplyToRuntime();

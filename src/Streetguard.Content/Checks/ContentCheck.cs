@@ -1,9 +1,8 @@
 using Streetguard.Content.City;
-using Streetguard.Content.Config;
 using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
-using Streetguard.Content.Weapons;
 using Streetguard.Game.Config;
+using Streetguard.Game.Data;
 using Streetguard.Game.Platform.Kit;
 
 namespace Streetguard.Content.Checks;
@@ -24,15 +23,15 @@ public static class ContentCheck
     /// </summary>
     public static ContentCheckReport Run(string directory, bool complete = false)
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var found = new List<string>();
         if (!Directory.Exists(directory))
         {
-            problems.Add($"{directory}: no such folder");
+            problems.Add(new ContentProblem(directory, "", "", "no such folder"));
             return new ContentCheckReport(found, problems);
         }
         foreach (var name in ContentFolder.UnknownEntries(directory))
-            problems.Add($"{name}: not a file the game reads (it reads {string.Join(", ", ContentFolder.KnownFiles)}); the game ignores it");
+            problems.Add(new ContentProblem(name, "", "", $"not a file the game reads (it reads {string.Join(", ", ContentFolder.KnownFiles)}); the game ignores it"));
 
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in ContentFolder.KnownFiles)
@@ -40,16 +39,17 @@ public static class ContentCheck
             string path = Path.Combine(directory, name);
             if (!ContentFolder.Exists(path))
             {
-                if (complete) problems.Add($"{name}: missing; the game falls back to the copy built into it");
+                if (complete) problems.Add(new ContentProblem(name, "", "", "missing; the game falls back to the copy built into it"));
                 continue;
             }
             found.Add(name);
-            if (ContentFolder.TryRead(path, refuseLink: true, out string? text) is { } unreadable) problems.Add($"{name}: {unreadable}; the game uses its own");
+            if (ContentFolder.TryRead(path, refuseLink: true, out string? text) is { } unreadable)
+                problems.Add(new ContentProblem(name, "", "", $"{unreadable}; the game uses its own"));
             else texts[name] = text!;
         }
         if (found.Count == 0)
         {
-            problems.Add($"{directory}: holds none of the content files ({string.Join(", ", ContentFolder.KnownFiles)})");
+            problems.Add(new ContentProblem(directory, "", "", $"holds none of the content files ({string.Join(", ", ContentFolder.KnownFiles)})"));
             return new ContentCheckReport(found, problems);
         }
 
@@ -64,13 +64,13 @@ public static class ContentCheck
             if (!texts.TryGetValue(levelFile, out string? levelText)) continue;
             var set = LevelDataFile.Parse(levelText, levelFile, mode);
             LevelDataValidator.ForCity(CityGenerator.Generate(city)).ValidateAll(set);
-            problems.AddRange(set.Problems.OrderBy(p => p.Level).Select(p => p.ToString()));
+            problems.AddRange(set.ProblemsInLevelOrder());
         }
 
-        if (texts.TryGetValue(WeaponsResource.FileName, out string? weapons))
-            WeaponCatalog.Parse(weapons, WeaponsResource.FileName, problems);
-        if (texts.TryGetValue(SettingsResource.FileName, out string? settings))
-            GameConfig.Parse(settings, m => problems.Add(SettingsResource.Named(SettingsResource.FileName, m)));
+        if (texts.TryGetValue(ContentResources.Weapons.FileName, out string? weapons))
+            WeaponCatalog.Parse(weapons, ContentResources.Weapons.FileName, problems);
+        if (texts.TryGetValue(ContentResources.Settings.FileName, out string? settings))
+            GameConfig.Parse(settings, ContentResources.Settings.FileName, problems.Add);
 
         return new ContentCheckReport(found, problems);
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Streetguard.Content.Files;
 using Streetguard.Engine.Core;
+using Streetguard.Game.Data;
 using Streetguard.Game.Textures;
 
 namespace Streetguard.Content.City;
@@ -13,52 +14,45 @@ namespace Streetguard.Content.City;
 public static class CityDefinitionFile
 {
     /// <summary>Parses <paramref name="json"/>; problems go to <paramref name="problems"/> and the returned definition holds the fallbacks.</summary>
-    public static CityDefinition Parse(string json, string source, CityDefinition fallback, List<string> problems)
+    public static CityDefinition Parse(string json, string source, CityDefinition fallback, List<ContentProblem> problems)
     {
-        JsonDocument doc;
-        try
+        var r = new JsonFieldReader(source, "", problems.Add, v => "using " + v);
+        using var doc = JsonFieldReader.Open(json, out string error);
+        if (doc == null)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            problems.Add($"{source}: not valid JSON ({e.Message}); using the built-in city '{fallback.Name}'");
+            r.Problem("", $"not valid JSON ({error}); using the built-in city '{fallback.Name}'");
             return fallback;
         }
-        using (doc)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problems.Add($"{source}: the top level is not an object; using the built-in city '{fallback.Name}'");
-                return fallback;
-            }
-            string name = ReadString(root, "name", fallback.Name, source, problems);
-            int seed = ReadInt(root, "seed", fallback.Seed, int.MinValue, int.MaxValue, source, problems);
-            int bx = ReadInt(root, "blocksX", fallback.BlocksX, CityDefinition.MinBlocks, CityDefinition.MaxBlocks, source, problems);
-            int bz = ReadInt(root, "blocksZ", fallback.BlocksZ, CityDefinition.MinBlocks, CityDefinition.MaxBlocks, source, problems);
-            var areas = new List<CityAreaDefinition>();
-            if (!root.TryGetProperty("areas", out var list) || list.ValueKind != JsonValueKind.Array)
-                problems.Add($"{source}: 'areas' is missing or not a list; the areas get generated names");
-            else
-            {
-                int i = 0;
-                foreach (var e in list.EnumerateArray())
-                {
-                    var a = ReadArea(e, $"{source}: areas[{i}]", bx, bz, problems);
-                    if (a != null)
-                    {
-                        if (areas.Any(x => x.CrossingX == a.CrossingX && x.CrossingZ == a.CrossingZ))
-                            problems.Add($"{source}: areas[{i}] '{a.Name}' uses crossing [{a.CrossingX}, {a.CrossingZ}] a second time; skipped");
-                        else if (areas.Any(x => string.Equals(x.Name, a.Name, StringComparison.OrdinalIgnoreCase)))
-                            problems.Add($"{source}: areas[{i}] repeats the name '{a.Name}'; skipped");
-                        else areas.Add(a);
-                    }
-                    i++;
-                }
-            }
-            return new CityDefinition { Name = name, Seed = seed, BlocksX = bx, BlocksZ = bz, Areas = areas };
+            r.Problem("", $"the top level is not an object; using the built-in city '{fallback.Name}'");
+            return fallback;
         }
+        string name = r.String(root, "", "name", required: false, fallback.Name, trim: false, note: $"using '{fallback.Name}'")!;
+        int seed = r.Int(root, "", "seed", int.MinValue, int.MaxValue, fallback.Seed);
+        int bx = r.Int(root, "", "blocksX", CityDefinition.MinBlocks, CityDefinition.MaxBlocks, fallback.BlocksX);
+        int bz = r.Int(root, "", "blocksZ", CityDefinition.MinBlocks, CityDefinition.MaxBlocks, fallback.BlocksZ);
+        var areas = new List<CityAreaDefinition>();
+        if (r.Array(root, "", "areas", required: true, out var list, note: "the areas get generated names"))
+        {
+            int i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                var entry = r.ForEntry($"areas[{i}]");
+                var a = ReadArea(e, entry, bx, bz);
+                if (a != null)
+                {
+                    if (areas.Any(x => x.CrossingX == a.CrossingX && x.CrossingZ == a.CrossingZ))
+                        entry.ForEntry($"{entry.Entry} '{a.Name}'").Problem("crossing", $"[{a.CrossingX}, {a.CrossingZ}] is used a second time", "skipped");
+                    else if (areas.Any(x => string.Equals(x.Name, a.Name, StringComparison.OrdinalIgnoreCase)))
+                        entry.Problem("name", $"repeats the name '{a.Name}'", "skipped");
+                    else areas.Add(a);
+                }
+                i++;
+            }
+        }
+        return new CityDefinition { Name = name, Seed = seed, BlocksX = bx, BlocksZ = bz, Areas = areas };
     }
 
     /// <summary>
@@ -73,29 +67,29 @@ public static class CityDefinitionFile
             Report($"{fileName}: not found among the game's data; using the built-in city '{fallback.Name}'");
             return fallback;
         }
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var def = Parse(content.Text, content.Label, fallback, problems);
-        foreach (var p in problems) Report(p);
+        foreach (var p in problems) Report(p.ToString());
         return def;
     }
 
     /// <summary>Reads an embedded definition of the Content assembly (e.g. "city1.json"), logging every problem.</summary>
     public static CityDefinition LoadEmbedded(string fileName, CityDefinition fallback)
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var def = fallback;
         var asm = typeof(CityDefinitionFile).Assembly;
         string resource = "Streetguard.Content.Levels." + fileName;
         using (var stream = asm.GetManifestResourceStream(resource))
         {
-            if (stream == null) problems.Add($"{fileName}: not found among the game's data; using the built-in city '{fallback.Name}'");
+            if (stream == null) problems.Add(new ContentProblem(fileName, "", "", $"not found among the game's data; using the built-in city '{fallback.Name}'"));
             else
             {
                 using var reader = new StreamReader(stream);
                 def = Parse(reader.ReadToEnd(), fileName, fallback, problems);
             }
         }
-        foreach (var p in problems) Report(p);
+        foreach (var p in problems) Report(p.ToString());
         return def;
     }
 
@@ -105,61 +99,30 @@ public static class CityDefinitionFile
         else Console.Error.WriteLine("[warn] " + message);
     }
 
-    private static CityAreaDefinition? ReadArea(JsonElement e, string where, int bx, int bz, List<string> problems)
+    private static CityAreaDefinition? ReadArea(JsonElement e, JsonFieldReader r, int bx, int bz)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problems.Add($"{where}: not an object; skipped");
+            r.Problem("", "not an object", "skipped");
             return null;
         }
-        if (!e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(n.GetString()))
+        if (r.String(e, "", "name", required: true, note: "skipped") is not { } name) return null;
+        r = r.ForEntry($"{r.Entry} '{name}'");
+        Span<int> crossing = stackalloc int[2];
+        if (!r.TryGet(e, "", "crossing", required: true, out var c, "skipped")) return null;
+        if (!JsonFieldReader.TryWholeNumbers(c, crossing))
         {
-            problems.Add($"{where}: 'name' is missing or empty; skipped");
+            r.Problem("crossing", $"must be [x, z] whole numbers, not {JsonFieldReader.Shown(c)}", "skipped");
             return null;
         }
-        string name = n.GetString()!.Trim();
-        if (!e.TryGetProperty("crossing", out var c) || c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 2 ||
-            !c[0].TryGetInt32(out int cx) || !c[1].TryGetInt32(out int cz))
-        {
-            problems.Add($"{where} '{name}': 'crossing' must be [x, z] whole numbers; skipped");
-            return null;
-        }
+        int cx = crossing[0], cz = crossing[1];
         if (cx < 1 || cx > bx - 1 || cz < 1 || cz > bz - 1)
         {
-            problems.Add($"{where} '{name}': crossing [{cx}, {cz}] is not an inner crossing (x 1..{bx - 1}, z 1..{bz - 1}); skipped");
+            r.Problem("crossing", $"[{cx}, {cz}] is not an inner crossing (x 1..{bx - 1}, z 1..{bz - 1})", "skipped");
             return null;
         }
-        var landmark = CityLandmarkKind.None;
-        if (e.TryGetProperty("landmark", out var l))
-        {
-            if (l.ValueKind != JsonValueKind.String || !Enum.TryParse(l.GetString(), true, out landmark) || !Enum.IsDefined(landmark))
-            {
-                problems.Add($"{where} '{name}': landmark {l} is not one of {string.Join(", ", Enum.GetNames<CityLandmarkKind>())}; using None");
-                landmark = CityLandmarkKind.None;
-            }
-        }
-        FacadeStyle? style = null;
-        if (e.TryGetProperty("style", out var s))
-        {
-            if (s.ValueKind == JsonValueKind.String && Enum.TryParse(s.GetString(), true, out FacadeStyle fs) && Enum.IsDefined(fs)) style = fs;
-            else problems.Add($"{where} '{name}': style {s} is not one of {string.Join(", ", Enum.GetNames<FacadeStyle>())}; using a mix");
-        }
+        var landmark = r.Enum<CityLandmarkKind>(e, "", "landmark", "a landmark", "using None") ?? CityLandmarkKind.None;
+        var style = r.Enum<FacadeStyle>(e, "", "style", "a facade style", "using a mix");
         return new CityAreaDefinition(name, cx, cz, landmark, style);
-    }
-
-    private static string ReadString(JsonElement root, string field, string fallback, string source, List<string> problems)
-    {
-        if (!root.TryGetProperty(field, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!;
-        problems.Add($"{source}: '{field}' must be a non-empty text; using '{fallback}'");
-        return fallback;
-    }
-
-    private static int ReadInt(JsonElement root, string field, int fallback, int min, int max, string source, List<string> problems)
-    {
-        if (!root.TryGetProperty(field, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min && i <= max) return i;
-        problems.Add($"{source}: '{field}' must be a whole number in [{min}, {max}], not {v}; using {fallback}");
-        return fallback;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Streetguard.Content.Files;
+using Streetguard.Game.Data;
 using Streetguard.Game.State;
 
 namespace Streetguard.Content.Levels;
@@ -37,7 +38,7 @@ public static class LevelDataFile
         if (Replacement?.Invoke(mode) is { } replacement) return Parse(replacement, file, mode);
         var content = ContentFolder.Read(file);
         if (content.Text == null)
-            return new LevelDataSet(file, mode, [], [new LevelDataProblem(file, 0, "", "not found among the game's data")]);
+            return new LevelDataSet(file, mode, [], [new ContentProblem(file, "", "", "not found among the game's data")]);
         return Parse(content.Text, content.Label, mode);
     }
 
@@ -48,82 +49,89 @@ public static class LevelDataFile
         if (Replacement?.Invoke(mode) is { } replacement) return Parse(replacement, file, mode);
         using var stream = typeof(LevelDataFile).Assembly.GetManifestResourceStream("Streetguard.Content.Levels." + file);
         if (stream == null)
-            return new LevelDataSet(file, mode, [], [new LevelDataProblem(file, 0, "", "not found among the game's data")]);
+            return new LevelDataSet(file, mode, [], [new ContentProblem(file, "", "", "not found among the game's data")]);
         using var reader = new StreamReader(stream);
         return Parse(reader.ReadToEnd(), file, mode);
     }
 
+    /// <summary>The entry a problem of level <paramref name="level"/> is reported under; 0 (the file as a whole) has none.</summary>
+    public static string EntryOf(int level) => level > 0 ? "level " + level.ToString(CultureInfo.InvariantCulture) : "";
+
     /// <summary>Parses <paramref name="json"/> as the levels of <paramref name="mode"/>, reporting under the name <paramref name="file"/>.</summary>
     public static LevelDataSet Parse(string json, string file, int mode)
     {
-        var problems = new List<LevelDataProblem>();
+        var problems = new List<ContentProblem>();
         var levels = new List<LevelData>();
-        JsonDocument doc;
-        try
+        var top = new JsonFieldReader(file, "", problems.Add);
+        using var doc = JsonFieldReader.Open(json, out string error);
+        if (doc == null)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            problems.Add(new LevelDataProblem(file, 0, "", "not valid JSON (" + e.Message + ")"));
+            top.Problem("", "not valid JSON (" + error + ")");
             return new LevelDataSet(file, mode, levels, problems);
         }
-        using (doc)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var top = new Reader(file, 0, problems);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                top.Problem("", "the top level must be an object with 'mode' and 'levels'");
-                return new LevelDataSet(file, mode, levels, problems);
-            }
-            top.Known(root, "", "mode", "levels");
-            if (top.Int(root, "", "mode", required: true, 1, 2, 0) is int m && m != mode && m != 0)
-                top.Problem("mode", $"the file says mode {m}, but it is read as the levels of mode {mode}");
-            if (!root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                top.Problem("levels", "missing or not a list");
-                return new LevelDataSet(file, mode, levels, problems);
-            }
-            int index = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var level = ReadLevel(e, file, mode, index, problems);
-                if (level != null)
-                {
-                    if (levels.Any(l => l.Number == level.Number))
-                        problems.Add(new LevelDataProblem(file, level.Number, "level", $"level {level.Number} appears a second time (levels[{index}])"));
-                    else levels.Add(level);
-                }
-                index++;
-            }
-            for (int n = 1; n <= Constant.LevelCount; n++)
-                if (!levels.Any(l => l.Number == n))
-                    problems.Add(new LevelDataProblem(file, n, "level", "missing from the file"));
+            top.Problem("", "the top level must be an object with 'mode' and 'levels'");
+            return new LevelDataSet(file, mode, levels, problems);
         }
+        top.Known(root, "", TopFields);
+        if (top.Int(root, "", "mode", 1, 2, 0, required: true) is var m && m != mode && m != 0)
+            top.Problem("mode", $"the file says mode {m}, but it is read as the levels of mode {mode}");
+        if (!root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            top.Problem("levels", "missing or not a list");
+            return new LevelDataSet(file, mode, levels, problems);
+        }
+        int index = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            var level = ReadLevel(e, top, mode, index);
+            if (level != null)
+            {
+                if (levels.Any(l => l.Number == level.Number))
+                    top.ForEntry(EntryOf(level.Number)).Problem("level", $"level {level.Number} appears a second time (levels[{index}])");
+                else levels.Add(level);
+            }
+            index++;
+        }
+        for (int n = 1; n <= Constant.LevelCount; n++)
+            if (!levels.Any(l => l.Number == n))
+                top.ForEntry(EntryOf(n)).Problem("level", "missing from the file");
         return new LevelDataSet(file, mode, levels, problems);
     }
 
-    private static LevelData? ReadLevel(JsonElement e, string file, int mode, int index, List<LevelDataProblem> problems)
+    private static readonly string[] TopFields = ["mode", "levels"];
+    private static readonly string[] LevelFields =
+        ["level", "area", "briefing", "player", "companion", "routes", "enemies", "checkpoints", "bombs", "spawnPoints", "moveZones"];
+    private static readonly string[] CheckpointFields = ["at", "radius", "wave"];
+    private static readonly string[] BombFields = ["at", "radius", "marker"];
+    private static readonly string[] SpawnPointFields = ["kind", "at", "yaw", "count", "interval", "hunter", "route", "waypoint", "faction"];
+    private static readonly string[] MoveZoneFields = ["at", "size", "destination", "run"];
+    private static readonly string[] EnemyFields =
+        ["kind", "at", "yaw", "faction", "hunter", "watch", "route", "firstWaypoint", "patrolOnce", "walkOnPatrol", "randomSpawnChance"];
+    private static readonly string[] MarkerFields = ["at", "yaw"];
+
+    private static LevelData? ReadLevel(JsonElement e, JsonFieldReader top, int mode, int index)
     {
         string where = $"levels[{index}]";
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problems.Add(new LevelDataProblem(file, 0, where, "not an object"));
+            top.Problem(where, "not an object");
             return null;
         }
         if (!e.TryGetProperty("level", out var n) || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int number) ||
             number < 1 || number > Constant.LevelCount)
         {
-            problems.Add(new LevelDataProblem(file, 0, where + ".level", $"missing or not a whole number from 1 to {Constant.LevelCount}"));
+            top.Problem(where + ".level", $"missing or not a whole number from 1 to {Constant.LevelCount}");
             return null;
         }
-        var r = new Reader(file, number, problems);
-        r.Known(e, "", "level", "area", "briefing", "player", "companion", "routes", "enemies", "checkpoints", "bombs", "spawnPoints", "moveZones");
+        var r = top.ForEntry(EntryOf(number));
+        r.Known(e, "", LevelFields);
         string area = r.String(e, "", "area", required: true) ?? "";
         string? briefing = r.String(e, "", "briefing", required: false);
-        var player = r.Marker(e, "", "player", required: true) ?? new LevelMarker(Vector2.Zero, 0f);
-        var companion = r.Marker(e, "", "companion", required: mode == 1);
+        var player = Marker(r, e, "", "player", required: true) ?? new LevelMarker(Vector2.Zero, 0f);
+        var companion = Marker(r, e, "", "companion", required: mode == 1);
         if (mode != 1 && companion != null) r.Problem("companion", "mode 2 has no companion");
 
         var routes = new List<LevelRoute>();
@@ -135,7 +143,7 @@ public static class LevelDataFile
                 {
                     string f = "routes." + p.Name;
                     if (string.IsNullOrWhiteSpace(p.Name)) r.Problem(f, "a route needs a name");
-                    else if (r.PointList(p.Value, f) is { } points) routes.Add(new LevelRoute(p.Name, points));
+                    else if (PointList(r, p.Value, f) is { } points) routes.Add(new LevelRoute(p.Name, points));
                 }
         }
 
@@ -143,46 +151,46 @@ public static class LevelDataFile
         var checkpoints = r.List(e, "", "checkpoints", required: false, (x, f) =>
         {
             if (!r.Object(x, f)) return null;
-            r.Known(x, f, "at", "radius", "wave");
-            var at = r.Point(x, f, "at", required: true);
-            float radius = r.Float(x, f, "radius", false, 0.5f, 20f, DefaultCheckpointRadius);
+            r.Known(x, f, CheckpointFields);
+            var at = Point(r, x, f, "at", required: true);
+            float radius = r.Float(x, f, "radius", 0.5f, 20f, DefaultCheckpointRadius);
             var wave = r.List(x, f, "wave", required: true, (y, g) => ReadEnemy(r, y, g));
             return at is { } a ? new LevelCheckpoint(a, radius, wave) : null;
         });
         var bombs = r.List(e, "", "bombs", required: false, (x, f) =>
         {
             if (!r.Object(x, f)) return null;
-            r.Known(x, f, "at", "radius", "marker");
-            var at = r.Point(x, f, "at", required: true);
-            float radius = r.Float(x, f, "radius", false, 0.5f, 10f, DefaultBombRadius);
+            r.Known(x, f, BombFields);
+            var at = Point(r, x, f, "at", required: true);
+            float radius = r.Float(x, f, "radius", 0.5f, 10f, DefaultBombRadius);
             bool marker = r.Bool(x, f, "marker", true);
             return at is { } a ? new LevelBomb(a, radius, marker) : null;
         });
         var spawns = r.List(e, "", "spawnPoints", required: false, (x, f) =>
         {
             if (!r.Object(x, f)) return null;
-            r.Known(x, f, "kind", "at", "yaw", "count", "interval", "hunter", "route", "waypoint", "faction");
-            var at = r.Point(x, f, "at", required: true);
+            r.Known(x, f, SpawnPointFields);
+            var at = Point(r, x, f, "at", required: true);
             if (at == null) return null;
             return new LevelSpawnPoint
             {
-                Kind = r.Kind(x, f),
-                Marker = new LevelMarker(at.Value, r.Float(x, f, "yaw", false, -360f, 360f, 0f)),
-                Count = r.Int(x, f, "count", true, 1, 100, 1) ?? 1,
-                Interval = r.Float(x, f, "interval", false, 0f, 120f, 5f),
+                Kind = Kind(r, x, f),
+                Marker = new LevelMarker(at.Value, r.Float(x, f, "yaw", -360f, 360f, 0f)),
+                Count = r.Int(x, f, "count", 1, 100, 1, required: true),
+                Interval = r.Float(x, f, "interval", 0f, 120f, 5f),
                 Hunter = r.Bool(x, f, "hunter", true),
                 Route = r.String(x, f, "route", required: false),
-                Waypoint = r.Int(x, f, "waypoint", false, int.MinValue, int.MaxValue, 1) ?? 1,
-                Faction = r.Int(x, f, "faction", false, 2, 3, 2) ?? 2,
+                Waypoint = r.Int(x, f, "waypoint", int.MinValue, int.MaxValue, 1),
+                Faction = r.Int(x, f, "faction", 2, 3, 2),
             };
         });
         var zones = r.List(e, "", "moveZones", required: false, (x, f) =>
         {
             if (!r.Object(x, f)) return null;
-            r.Known(x, f, "at", "size", "destination", "run");
-            var at = r.Point(x, f, "at", required: true);
-            var size = r.Point(x, f, "size", required: true);
-            var to = r.Point(x, f, "destination", required: true);
+            r.Known(x, f, MoveZoneFields);
+            var at = Point(r, x, f, "at", required: true);
+            var size = Point(r, x, f, "size", required: true);
+            var to = Point(r, x, f, "destination", required: true);
             bool run = r.Bool(x, f, "run", true);
             if (size is { } s && (s.X < 0.5f || s.Y < 0.5f || s.X > 60f || s.Y > 60f))
             {
@@ -209,186 +217,78 @@ public static class LevelDataFile
         };
     }
 
-    private static LevelEnemy? ReadEnemy(Reader r, JsonElement x, string f)
+    private static LevelEnemy? ReadEnemy(JsonFieldReader r, JsonElement x, string f)
     {
         if (!r.Object(x, f)) return null;
-        r.Known(x, f, "kind", "at", "yaw", "faction", "hunter", "watch", "route", "firstWaypoint", "patrolOnce", "walkOnPatrol", "randomSpawnChance");
-        var at = r.Point(x, f, "at", required: true);
+        r.Known(x, f, EnemyFields);
+        var at = Point(r, x, f, "at", required: true);
         if (at == null) return null;
         return new LevelEnemy
         {
-            Kind = r.Kind(x, f),
-            Marker = new LevelMarker(at.Value, r.Float(x, f, "yaw", false, -360f, 360f, 0f)),
-            Faction = r.Int(x, f, "faction", false, 1, 3, 2) ?? 2,
+            Kind = Kind(r, x, f),
+            Marker = new LevelMarker(at.Value, r.Float(x, f, "yaw", -360f, 360f, 0f)),
+            Faction = r.Int(x, f, "faction", 1, 3, 2),
             Hunter = r.Bool(x, f, "hunter", false),
             Watch = r.Bool(x, f, "watch", false),
             Route = r.String(x, f, "route", required: false),
-            FirstWaypoint = r.Int(x, f, "firstWaypoint", false, int.MinValue, int.MaxValue, 1) ?? 1,
+            FirstWaypoint = r.Int(x, f, "firstWaypoint", int.MinValue, int.MaxValue, 1),
             PatrolOnce = r.Bool(x, f, "patrolOnce", false),
             WalkOnPatrol = r.Bool(x, f, "walkOnPatrol", true),
-            RandomSpawnChance = r.Float(x, f, "randomSpawnChance", false, 0f, 1f, 1f),
+            RandomSpawnChance = r.Float(x, f, "randomSpawnChance", 0f, 1f, 1f),
         };
     }
 
-    /// <summary>Field readers that report under one file and level; a bad value is reported and replaced by the default.</summary>
-    private sealed class Reader(string file, int level, List<LevelDataProblem> problems)
+    // The enemy kind: a text (trimmed) among the kinds, exactly as the files spell them; otherwise the default kind.
+    private static string Kind(JsonFieldReader r, JsonElement e, string parent)
     {
-        public void Problem(string field, string message) => problems.Add(new LevelDataProblem(file, level, field, message));
+        var k = r.String(e, parent, "kind", required: false);
+        if (k == null) return LevelEnemyKinds.Default;
+        if (LevelEnemyKinds.TryGet(k, out _)) return k;
+        r.Problem(JsonFieldReader.Path(parent, "kind"), $"'{k}' is not an enemy kind ({string.Join(", ", LevelEnemyKinds.Names)})");
+        return LevelEnemyKinds.Default;
+    }
 
-        private static string Path(string parent, string name) => string.IsNullOrEmpty(parent) ? name : parent + "." + name;
+    private static Vector2? Point(JsonFieldReader r, JsonElement e, string parent, string name, bool required) =>
+        r.TryGet(e, parent, name, required, out var v) ? Point(r, v, JsonFieldReader.Path(parent, name)) : null;
 
-        public bool Object(JsonElement e, string field)
+    private static Vector2? Point(JsonFieldReader r, JsonElement v, string field)
+    {
+        Span<double> xz = stackalloc double[2];
+        if (JsonFieldReader.TryNumbers(v, xz) && Math.Abs(xz[0]) <= 500 && Math.Abs(xz[1]) <= 500)
+            return new Vector2((float)xz[0], (float)xz[1]);
+        r.Problem(field, $"must be [x, z] in metres from the area's crossing (each within 500), not {JsonFieldReader.Shown(v)}");
+        return null;
+    }
+
+    private static LevelMarker? Marker(JsonFieldReader r, JsonElement e, string parent, string name, bool required)
+    {
+        string f = JsonFieldReader.Path(parent, name);
+        if (!r.TryGet(e, parent, name, required, out var v)) return null;
+        if (!r.Object(v, f)) return null;
+        r.Known(v, f, MarkerFields);
+        var at = Point(r, v, f, "at", required: true);
+        float yaw = r.Float(v, f, "yaw", -360f, 360f, 0f);
+        return at is { } a ? new LevelMarker(a, yaw) : null;
+    }
+
+    private static IReadOnlyList<Vector2>? PointList(JsonFieldReader r, JsonElement v, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
         {
-            if (e.ValueKind == JsonValueKind.Object) return true;
-            Problem(field, "must be an object");
-            return false;
-        }
-
-        public void Known(JsonElement e, string parent, params string[] names)
-        {
-            foreach (var p in e.EnumerateObject())
-                if (Array.IndexOf(names, p.Name) < 0)
-                    Problem(Path(parent, p.Name), "is not a field of this entry (known: " + string.Join(", ", names) + ")");
-        }
-
-        public string? String(JsonElement e, string parent, string name, bool required)
-        {
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Problem(Path(parent, name), "missing");
-                return null;
-            }
-            if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!.Trim();
-            Problem(Path(parent, name), $"must be a non-empty text, not {Shown(v)}");
+            r.Problem(field, "must be a list of [x, z] waypoints");
             return null;
         }
-
-        public string Kind(JsonElement e, string parent)
+        var points = new List<Vector2>();
+        int i = 0;
+        bool ok = true;
+        foreach (var p in v.EnumerateArray())
         {
-            var k = String(e, parent, "kind", required: false);
-            if (k == null) return LevelEnemyKinds.Default;
-            if (LevelEnemyKinds.TryGet(k, out _)) return k;
-            Problem(Path(parent, "kind"), $"'{k}' is not an enemy kind ({string.Join(", ", LevelEnemyKinds.Names)})");
-            return LevelEnemyKinds.Default;
+            if (Point(r, p, $"{field}[{i}]") is { } pt) points.Add(pt);
+            else ok = false;
+            i++;
         }
-
-        public bool Bool(JsonElement e, string parent, string name, bool fallback)
-        {
-            if (!e.TryGetProperty(name, out var v)) return fallback;
-            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-            Problem(Path(parent, name), $"must be true or false, not {Shown(v)}");
-            return fallback;
-        }
-
-        public int? Int(JsonElement e, string parent, string name, bool required, int min, int max, int fallback)
-        {
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Problem(Path(parent, name), "missing");
-                return required ? null : fallback;
-            }
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min && i <= max) return i;
-            Problem(Path(parent, name), min == int.MinValue ? $"must be a whole number, not {Shown(v)}" : $"must be a whole number from {min} to {max}, not {Shown(v)}");
-            return required ? null : fallback;
-        }
-
-        public float Float(JsonElement e, string parent, string name, bool required, float min, float max, float fallback)
-        {
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Problem(Path(parent, name), "missing");
-                return fallback;
-            }
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && d >= min && d <= max) return (float)d;
-            Problem(Path(parent, name), FormattableString.Invariant($"must be a number from {min} to {max}, not {Shown(v)}"));
-            return fallback;
-        }
-
-        public Vector2? Point(JsonElement e, string parent, string name, bool required)
-        {
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Problem(Path(parent, name), "missing");
-                return null;
-            }
-            return Point(v, Path(parent, name));
-        }
-
-        private Vector2? Point(JsonElement v, string field)
-        {
-            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 &&
-                v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number &&
-                v[0].TryGetDouble(out double x) && v[1].TryGetDouble(out double z) &&
-                Math.Abs(x) <= 500 && Math.Abs(z) <= 500)
-                return new Vector2((float)x, (float)z);
-            Problem(field, $"must be [x, z] in metres from the area's crossing (each within 500), not {Shown(v)}");
-            return null;
-        }
-
-        public LevelMarker? Marker(JsonElement e, string parent, string name, bool required)
-        {
-            string f = Path(parent, name);
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Problem(f, "missing");
-                return null;
-            }
-            if (!Object(v, f)) return null;
-            Known(v, f, "at", "yaw");
-            var at = Point(v, f, "at", required: true);
-            float yaw = Float(v, f, "yaw", false, -360f, 360f, 0f);
-            return at is { } a ? new LevelMarker(a, yaw) : null;
-        }
-
-        public IReadOnlyList<Vector2>? PointList(JsonElement v, string field)
-        {
-            if (v.ValueKind != JsonValueKind.Array)
-            {
-                Problem(field, "must be a list of [x, z] waypoints");
-                return null;
-            }
-            var points = new List<Vector2>();
-            int i = 0;
-            bool ok = true;
-            foreach (var p in v.EnumerateArray())
-            {
-                if (Point(p, $"{field}[{i}]") is { } pt) points.Add(pt);
-                else ok = false;
-                i++;
-            }
-            if (points.Count == 0 && ok) Problem(field, "has no waypoints");
-            // A route with a broken waypoint would shift every later waypoint's number, so it is not used at all.
-            return ok && points.Count > 0 ? points : null;
-        }
-
-        public IReadOnlyList<T> List<T>(JsonElement e, string parent, string name, bool required, Func<JsonElement, string, T?> read) where T : class
-        {
-            string f = Path(parent, name);
-            var result = new List<T>();
-            if (!e.TryGetProperty(name, out var v))
-            {
-                if (required) Problem(f, "missing");
-                return result;
-            }
-            if (v.ValueKind != JsonValueKind.Array)
-            {
-                Problem(f, $"must be a list, not {Shown(v)}");
-                return result;
-            }
-            int i = 0;
-            foreach (var x in v.EnumerateArray())
-            {
-                if (read(x, $"{f}[{i}]") is { } item) result.Add(item);
-                i++;
-            }
-            return result;
-        }
-
-        private static string Shown(JsonElement v)
-        {
-            // A file laid out over several lines would break the one-line report; runs of white space become one.
-            string raw = string.Join(' ', v.GetRawText().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            return raw.Length > 40 ? raw[..37] + "..." : raw;
-        }
+        if (points.Count == 0 && ok) r.Problem(field, "has no waypoints");
+        // A route with a broken waypoint would shift every later waypoint's number, so it is not used at all.
+        return ok && points.Count > 0 ? points : null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Engine.Navigation;
+using Streetguard.Game.Data;
 using Streetguard.Game.Missions;
 using Streetguard.Game.State;
 
@@ -62,7 +63,7 @@ public sealed class LevelDataValidator
         foreach (var level in set.Levels.OrderBy(l => l.Number)) set.Add(Validate(level, set.File));
     }
 
-    public IReadOnlyList<LevelDataProblem> Validate(LevelData level, string file)
+    public IReadOnlyList<ContentProblem> Validate(LevelData level, string file)
     {
         var run = new Run(this, level, file);
         run.Execute();
@@ -74,9 +75,9 @@ public sealed class LevelDataValidator
         private Vector3 start;
         private CityArea area = null!;
 
-        public List<LevelDataProblem> Problems { get; } = new();
+        public List<ContentProblem> Problems { get; } = new();
 
-        private void Problem(string field, string message) => Problems.Add(new LevelDataProblem(file, level.Number, field, message));
+        private void Problem(string field, string message) => Problems.Add(new ContentProblem(file, LevelDataFile.EntryOf(level.Number), field, message));
 
         public void Execute()
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Streetguard.Content.Weapons;
+using Streetguard.Content.Files;
 using Streetguard.Engine.Animation;
 using Streetguard.Engine.Audio;
 using Streetguard.Engine.Core;
@@ -41,7 +41,7 @@ public static class PlayerRigPrefab
     /// <summary>Builds the rig with the player's feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees (inside a build block).</summary>
     public static Rig Spawn(Vector3 feet, float yaw, WeaponCatalog? weapons = null)
     {
-        weapons ??= WeaponsResource.Load();
+        weapons ??= ContentResources.Weapons.Load();
 
         // Creation order is update order: the input record first, then the look, then what reads both.
         var player = new GameObject(PlayerName) { Tag = "Player", Layer = KitLayers.Player };

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Streetguard.Content.Weapons;
+using Streetguard.Content.Files;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Storage;
 using Streetguard.Engine.UI;
@@ -26,7 +26,7 @@ public static partial class WeaponStoreScene
     private const int Count = WeaponManager.WeaponCount;
 
     // Read once per process: the file is built in, and its warnings need saying only once.
-    private static readonly Lazy<WeaponCatalog> Figures = new(WeaponsResource.Load);
+    private static readonly Lazy<WeaponCatalog> Figures = new(ContentResources.Weapons.Load);
 
     public static void Register(SceneRegistry registry) => registry.Register(Name, Build);
 

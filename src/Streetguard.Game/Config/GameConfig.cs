@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using Streetguard.Engine.Core;
+using Streetguard.Game.Data;
 
 namespace Streetguard.Game.Config;
 
@@ -13,10 +13,13 @@ public static class GameConfig
 {
     public static GameSettings Current { get; private set; } = GameSettings.Defaults;
 
+    /// <summary>The name settings problems are reported under when the caller gives none.</summary>
+    public const string DefaultSource = "settings.json";
+
     /// <summary>Parses <paramref name="json"/>, makes the result current and returns it.</summary>
-    public static GameSettings Load(string? json)
+    public static GameSettings Load(string? json, string source = DefaultSource)
     {
-        Current = Parse(json, Warn);
+        Current = Parse(json, source, p => Warn(p.ToString()));
         return Current;
     }
 
@@ -26,136 +29,115 @@ public static class GameConfig
     /// <summary>Back to the defaults, as at process start.</summary>
     internal static void Reset() => Current = GameSettings.Defaults;
 
-    /// <summary>Reads settings text; every field that is missing or wrong keeps its default and is reported to <paramref name="warn"/>.</summary>
-    public static GameSettings Parse(string? json, Action<string> warn)
+    /// <summary>
+    /// Reads settings text; every field that is missing or wrong keeps its default and is reported to
+    /// <paramref name="report"/> under <paramref name="source"/>.
+    /// </summary>
+    public static GameSettings Parse(string? json, string source, Action<ContentProblem> report)
     {
         var defaults = GameSettings.Defaults;
+        var r = new JsonFieldReader(source, "", report, v => $"the default {v} applies");
+        const string allDefault = "default links and advert settings apply, adverts stay off";
         if (string.IsNullOrWhiteSpace(json))
         {
-            warn("Settings: no settings text was found; default links and advert settings apply, adverts stay off.");
+            r.Problem("", "no settings text was found", allDefault);
             return defaults;
         }
-        JsonDocument doc;
-        try
+        using var doc = JsonFieldReader.Open(json, out string error);
+        if (doc == null)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            warn($"Settings: the settings text is not valid JSON ({e.Message}); default links and advert settings apply, adverts stay off.");
+            r.Problem("", $"the settings text is not valid JSON ({error})", allDefault);
             return defaults;
         }
-        using (doc)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                warn("Settings: the settings text is not a JSON object; default links and advert settings apply, adverts stay off.");
-                return defaults;
-            }
-            var root = doc.RootElement;
-            return new GameSettings
-            {
-                Links = ParseLinks(Section(root, "links", warn), defaults.Links, warn),
-                Ads = ParseAds(Section(root, "ads", warn), defaults.Ads, warn),
-            };
+            r.Problem("", "the settings text is not a JSON object", allDefault);
+            return defaults;
         }
+        return new GameSettings
+        {
+            Links = ParseLinks(Section(r, root, "links"), defaults.Links, r),
+            Ads = ParseAds(Section(r, root, "ads"), defaults.Ads, r),
+        };
     }
 
-    private static JsonElement? Section(JsonElement root, string name, Action<string> warn)
+    private static JsonElement? Section(JsonFieldReader r, JsonElement root, string name)
     {
-        if (root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Object) return e;
-        warn($"Settings: section \"{name}\" is missing or not an object; its defaults apply.");
+        const string note = "its defaults apply";
+        if (r.TryGet(root, "", name, required: true, out var e, note) && r.Object(e, name, note)) return e;
         return null;
     }
 
-    private static LinkSettings ParseLinks(JsonElement? section, LinkSettings d, Action<string> warn)
+    private static LinkSettings ParseLinks(JsonElement? section, LinkSettings d, JsonFieldReader r)
     {
         if (section is not { } s) return d;
         var siblings = new List<string>(d.SiblingGames);
-        if (s.TryGetProperty("siblingGames", out var arr) && arr.ValueKind == JsonValueKind.Array)
+        if (r.Array(s, "links", "siblingGames", required: true, out var arr, "the sibling-game links stay empty"))
         {
             int i = 0;
             foreach (var item in arr.EnumerateArray())
             {
                 if (i >= siblings.Count) break;
                 if (item.ValueKind == JsonValueKind.String) siblings[i] = item.GetString()!;
-                else warn($"Settings: links.siblingGames[{i}] is not a string; it stays empty.");
+                else r.Problem($"links.siblingGames[{i}]", $"must be a text, not {JsonFieldReader.Shown(item)}", "it stays empty");
                 i++;
             }
             if (arr.GetArrayLength() != siblings.Count)
-                warn($"Settings: links.siblingGames holds {arr.GetArrayLength()} links, {siblings.Count} are used.");
+                r.Problem("links.siblingGames", $"holds {arr.GetArrayLength()} links, {siblings.Count} are used");
         }
-        else warn("Settings: links.siblingGames is missing or not a list; the sibling-game links stay empty.");
 
+        // Promotions are optional: a missing or malformed table leaves every promotion without a link.
         var promotions = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (s.TryGetProperty("promotions", out var promo) && promo.ValueKind == JsonValueKind.Object)
+        if (r.TryGet(s, "links", "promotions", required: false, out var promo) && promo.ValueKind == JsonValueKind.Object)
         {
             foreach (var p in promo.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.String) promotions[p.Name] = p.Value.GetString()!;
-                else warn($"Settings: links.promotions.{p.Name} is not a string; ignored.");
+                else r.Problem("links.promotions." + p.Name, $"must be a text, not {JsonFieldReader.Shown(p.Value)}", "ignored");
             }
         }
 
         return new LinkSettings
         {
-            Store = Text(s, "store", d.Store, "links", warn),
-            Developer = Text(s, "developer", d.Developer, "links", warn),
+            Store = Text(r, s, "links", "store", d.Store),
+            Developer = Text(r, s, "links", "developer", d.Developer),
             SiblingGames = siblings,
             Promotions = promotions,
         };
     }
 
-    private static AdSettings ParseAds(JsonElement? section, AdSettings d, Action<string> warn)
+    private static AdSettings ParseAds(JsonElement? section, AdSettings d, JsonFieldReader r)
     {
         if (section is not { } s) return d;
-        string appKey = Text(s, "appKey", d.AppKey, "ads", warn);
+        string appKey = Text(r, s, "ads", "appKey", d.AppKey);
         if (!AdSettings.IsValidAppKey(appKey))
         {
-            warn($"Settings: ads.appKey must be 8 hexadecimal digits (the value found is {AdSettings.Describe(appKey)}); adverts stay off.");
+            r.Problem("ads.appKey", $"must be 8 hexadecimal digits (the value found is {AdSettings.Describe(appKey)})", "adverts stay off");
             appKey = "";
         }
-        string unit = Text(s, "nativeUnitId", d.NativeUnitId, "ads", warn);
+        string unit = Text(r, s, "ads", "nativeUnitId", d.NativeUnitId);
         if (!AdSettings.IsValidNativeUnitId(unit))
         {
-            warn($"Settings: ads.nativeUnitId must be a publisher number and a unit number, \"digits/digits\" (the value found is {AdSettings.Describe(unit)}); native adverts stay off.");
+            r.Problem("ads.nativeUnitId", $"must be a publisher number and a unit number, \"digits/digits\" (the value found is {AdSettings.Describe(unit)})",
+                "native adverts stay off");
             unit = "";
         }
         return new AdSettings
         {
             AppKey = appKey,
             NativeUnitId = unit,
-            FillRate = Number(s, "fillRate", d.FillRate, 0f, 1f, warn),
-            LatencySeconds = Number(s, "latencySeconds", d.LatencySeconds, 0f, 60f, warn),
-            InterstitialCloseSeconds = Number(s, "interstitialCloseSeconds", d.InterstitialCloseSeconds, 0f, 60f, warn),
-            VideoSeconds = Number(s, "videoSeconds", d.VideoSeconds, 0f, 120f, warn),
+            FillRate = r.Float(s, "ads", "fillRate", 0f, 1f, d.FillRate, required: true, clamp: true),
+            LatencySeconds = r.Float(s, "ads", "latencySeconds", 0f, 60f, d.LatencySeconds, required: true, clamp: true),
+            InterstitialCloseSeconds = r.Float(s, "ads", "interstitialCloseSeconds", 0f, 60f, d.InterstitialCloseSeconds, required: true, clamp: true),
+            VideoSeconds = r.Float(s, "ads", "videoSeconds", 0f, 120f, d.VideoSeconds, required: true, clamp: true),
         };
     }
 
-    private static string Text(JsonElement s, string name, string fallback, string section, Action<string> warn)
-    {
-        if (s.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String) return e.GetString()!;
-        warn($"Settings: {section}.{name} is missing or not a string; the default applies.");
-        return fallback;
-    }
-
-    private static float Number(JsonElement s, string name, float fallback, float min, float max, Action<string> warn)
-    {
-        if (!s.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float v) || !float.IsFinite(v))
-        {
-            warn($"Settings: ads.{name} is missing or not a number; the default {Show(fallback)} applies.");
-            return fallback;
-        }
-        if (v < min || v > max)
-        {
-            float clamped = Math.Clamp(v, min, max);
-            warn($"Settings: ads.{name} = {Show(v)} is outside {Show(min)} to {Show(max)}; {Show(clamped)} is used.");
-            return clamped;
-        }
-        return v;
-    }
-
-    private static string Show(float v) => v.ToString(CultureInfo.InvariantCulture);
+    // Any text, the empty one included (the advert keys are checked after); a value of another kind is not shown,
+    // as an advert key must never reach the log.
+    private static string Text(JsonFieldReader r, JsonElement s, string section, string name, string fallback) =>
+        r.String(s, section, name, required: true, fallback, nonEmpty: false, secret: true, note: "the default applies")!;
 
     private static void Warn(string message)
     {

@@ -1,6 +1,7 @@
 using Streetguard.Content.City;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
+using Streetguard.Game.Data;
 
 namespace Streetguard.Content.Tests.City;
 
@@ -13,21 +14,22 @@ public class CityDefinitionFileTests
     [Theory]
     [InlineData("{ not json", "not valid JSON", 0)]
     [InlineData("[1, 2]", "top level", 0)]
-    [InlineData("""{ "seed": "x", "areas": [] }""", "'seed'", 0)]
-    [InlineData("""{ "blocksX": 40, "areas": [] }""", "'blocksX'", 0)]
-    [InlineData("""{ "areas": 3 }""", "'areas'", 0)]
+    [InlineData("""{ "seed": "x", "areas": [] }""", ": seed: must be a whole number, not \"x\"; using ", 0)]
+    [InlineData("""{ "blocksX": 40, "areas": [] }""", ": blocksX: must be a whole number from 3 to 10, not 40; using ", 0)]
+    [InlineData("""{ "areas": 3 }""", ": areas: must be a list, not 3; the areas get generated names", 0)]
     [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [9, 1] } ] }""", "not an inner crossing", 0)]
-    [InlineData("""{ "areas": [ { "name": "", "crossing": [1, 1] } ] }""", "'name'", 0)]
-    [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [1] } ] }""", "'crossing'", 0)]
+    [InlineData("""{ "areas": [ { "name": "", "crossing": [1, 1] } ] }""", ": name: must be a non-empty text", 0)]
+    [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [1] } ] }""", "areas[0] 'Dock': crossing: must be [x, z] whole numbers", 0)]
+    [InlineData("""{ "areas": [ { "name": "Dock", "crossing": ["a", 1] } ] }""", "areas[0] 'Dock': crossing: must be [x, z] whole numbers, not [\"a\", 1]; skipped", 0)]
     [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [1, 1], "landmark": "Volcano" } ] }""", "Volcano", 1)]
     [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [1, 1], "style": "Gothic" } ] }""", "Gothic", 1)]
     [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [1, 1] }, { "name": "Pier", "crossing": [1, 1] } ] }""", "second time", 1)]
     [InlineData("""{ "areas": [ { "name": "Dock", "crossing": [1, 1] }, { "name": "dock", "crossing": [2, 1] } ] }""", "repeats", 1)]
     public void Broken_fields_are_reported_and_replaced(string json, string expected, int keptAreas)
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var def = CityDefinitionFile.Parse(json, "city9.json", Fallback, problems);
-        var problem = Assert.Single(problems);
+        var problem = Assert.Single(problems).ToString();
         Assert.Contains(expected, problem);
         Assert.StartsWith("city9.json", problem);
         Assert.Equal(keptAreas, def.Areas.Count);
@@ -39,7 +41,7 @@ public class CityDefinitionFileTests
     [Fact]
     public void A_sound_file_reads_without_problems()
     {
-        var problems = new List<string>();
+        var problems = new List<ContentProblem>();
         var def = CityDefinitionFile.Parse("""
             { "name": "Test", "seed": 5, "blocksX": 4, "blocksZ": 3,
               "areas": [ { "name": "Yard", "crossing": [3, 2], "landmark": "railyard", "style": "Brick" } ] }

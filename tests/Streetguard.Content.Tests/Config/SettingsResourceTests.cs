@@ -1,6 +1,7 @@
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Engine.Device;
 using Streetguard.Game.Config;
+using Streetguard.Game.Data;
 
 namespace Streetguard.Content.Tests.Config;
 
@@ -9,10 +10,10 @@ public sealed class SettingsResourceTests
     [Fact]
     public void The_shipped_settings_read_without_warnings_and_hold_usable_links_and_advert_keys()
     {
-        string? text = SettingsResource.ReadText();
+        string? text = ContentResources.Settings.ReadText();
         Assert.NotNull(text);
-        var warnings = new List<string>();
-        var settings = GameConfig.Parse(text, warnings.Add);
+        var warnings = new List<ContentProblem>();
+        var settings = GameConfig.Parse(text, ContentResources.Settings.FileName, warnings.Add);
         Assert.Empty(warnings);
         Assert.True(AdSettings.IsValidAppKey(settings.Ads.AppKey));
         Assert.True(AdSettings.IsValidNativeUnitId(settings.Ads.NativeUnitId));

@@ -40,9 +40,9 @@ public sealed class ContentCheckTests : IDisposable
         { "no such folder", 1, ": no such folder" },
         { "none of the files", 1, "notes.txt: not a file the game reads" },
         { "a level off the grid", 1, "mode1.json: level 1: enemies[0].at: [400, 0] is off the navigation grid" },
-        { "a weapon field", 1, "weapons.json: weapon \"Mp5\": \"magazine\" = 0 is outside 1 to 500; using 12." },
-        { "a settings field", 1, "settings.json: ads.fillRate = 3 is outside 0 to 1; 1 is used." },
-        { "a city area", 1, "city2.json: areas[0] 'Night Market': crossing [9, 9] is not an inner crossing" },
+        { "a weapon field", 1, "weapons.json: weapon \"Mp5\": magazine: must be a whole number from 1 to 500, not 0; using 12" },
+        { "a settings field", 1, "settings.json: ads.fillRate: must be a number from 0 to 1, not 3; 1 is used" },
+        { "a city area", 1, "city2.json: areas[0] 'Night Market': crossing: [9, 9] is not an inner crossing" },
         { "a link", 1, "city1.json: it is a symbolic link, which is not followed; the game uses its own" },
         { "a shipped folder short of a file", 1, "settings.json: missing; the game falls back to the copy built into it" },
     };

@@ -1,8 +1,6 @@
-using Streetguard.Content.Config;
 using Streetguard.Content.Files;
 using Streetguard.Content.Levels;
 using Streetguard.Content.Scenes;
-using Streetguard.Content.Weapons;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
 using Streetguard.Engine.UI;
@@ -123,8 +121,8 @@ public sealed class ContentFolderTests : IDisposable
         GameSettings applied;
         using (ContentFolder.UsePlayerFolder(fixture.Content))
         {
-            catalog = WeaponsResource.Load();
-            applied = SettingsResource.Apply();
+            catalog = ContentResources.Weapons.Load();
+            applied = ContentResources.Settings.Load();
         }
 
         var shipped = WeaponCatalog.Parse(ContentFolder.ReadShipped("weapons.json").Text);
@@ -136,8 +134,8 @@ public sealed class ContentFolderTests : IDisposable
         Assert.Same(applied, GameConfig.Current);
 
         var warnings = Logged(LogLevel.Warning).ToList();
-        Assert.Contains(warnings, m => m.StartsWith($"{weapons}: weapon \"SCRifle\": \"damage\" is not a number", StringComparison.Ordinal));
-        Assert.Contains(warnings, m => m.StartsWith($"{settings}: ads.fillRate is missing or not a number", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.StartsWith($"{weapons}: weapon \"SCRifle\": damage: must be a number from 0.1 to 1000, not \"lots\"", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.StartsWith($"{settings}: ads.fillRate: must be a number from 0 to 1, not \"always\"; the default", StringComparison.Ordinal));
         Assert.Equal(2, warnings.Count);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Streetguard.Content.City;
 using Streetguard.Content.Levels;
 using Streetguard.Engine.Navigation;
+using Streetguard.Game.Data;
 using Streetguard.Game.Missions;
 
 namespace Streetguard.Content.Tests.Levels;
@@ -139,7 +140,7 @@ public sealed class LevelDataTests
         }
         """;
 
-    private static IReadOnlyList<LevelDataProblem> ProblemsOf(string json, int mode = 1, int level = 9)
+    private static IReadOnlyList<ContentProblem> ProblemsOf(string json, int mode = 1, int level = 9)
     {
         var set = LevelDataFile.Parse(json, "fixture.json", mode);
         yard.Value.ValidateAll(set);
@@ -214,7 +215,7 @@ public sealed class LevelDataTests
         Assert.Contains(find, Fixture);
         var json = Fixture.Replace(find, replace);
         var problems = ProblemsOf(json);
-        Assert.True(problems.Any(p => p.Field == field && p.Message.Contains(message) && p.File == "fixture.json" && p.Level == 9),
+        Assert.True(problems.Any(p => p.Field == field && p.Message.Contains(message) && p.File == "fixture.json" && p.Entry == "level 9"),
             $"expected {field}: ...{message}... among:\n" + string.Join("\n", problems));
         var set = LevelDataFile.Parse(json, "fixture.json", 1);
         yard.Value.ValidateAll(set);
@@ -273,7 +274,7 @@ public sealed class LevelDataTests
     public void A_file_that_cannot_be_read_as_a_whole_makes_every_level_unplayable(string json, string field, string message)
     {
         var set = LevelDataFile.Parse(json, "fixture.json", 1);
-        Assert.Contains(set.Problems, p => p.Level == 0 && p.Field == field && p.Message.Contains(message));
+        Assert.Contains(set.Problems, p => p.Entry == "" && p.Field == field && p.Message.Contains(message));
         for (int level = 1; level <= 16; level++) Assert.False(set.IsPlayable(level));
     }
 
@@ -284,8 +285,8 @@ public sealed class LevelDataTests
             "\"enemies\": [" + string.Join(", ", Enumerable.Range(0, 7).Select(i => $"{{ \"at\": [{i}, 10] }}")) + "] }";
         var set = LevelDataFile.Parse($"{{ \"mode\": 1, \"levels\": [ {level}, {level.Replace("[0, -20]", "[0, -21]")} ] }}", "fixture.json", 1);
         yard.Value.ValidateAll(set);
-        Assert.Contains(set.Problems, p => p.Level == 4 && p.Message.Contains("appears a second time (levels[1])"));
-        Assert.Contains(set.Problems, p => p.Level == 7 && p.Field == "level" && p.Message == "missing from the file");
+        Assert.Contains(set.Problems, p => p.Entry == "level 4" && p.Message.Contains("appears a second time (levels[1])"));
+        Assert.Contains(set.Problems, p => p.Entry == "level 7" && p.Field == "level" && p.Message == "missing from the file");
         Assert.Equal(new Vector2(0, -20), set.Get(4)!.Player.At);
         Assert.Equal(15, set.Problems.Count(p => p.Message == "missing from the file"));
     }
@@ -293,7 +294,7 @@ public sealed class LevelDataTests
     [Fact]
     public void A_problem_reads_with_its_file_level_and_field()
     {
-        Assert.Equal("mode2.json: level 7: enemies[3].route: gone", new LevelDataProblem("mode2.json", 7, "enemies[3].route", "gone").ToString());
-        Assert.Equal("mode1.json: not found", new LevelDataProblem("mode1.json", 0, "", "not found").ToString());
+        Assert.Equal("mode2.json: level 7: enemies[3].route: gone", new ContentProblem("mode2.json", LevelDataFile.EntryOf(7), "enemies[3].route", "gone").ToString());
+        Assert.Equal("mode1.json: not found", new ContentProblem("mode1.json", LevelDataFile.EntryOf(0), "", "not found").ToString());
     }
 }

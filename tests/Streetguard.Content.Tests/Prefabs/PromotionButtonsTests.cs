@@ -1,5 +1,5 @@
 using System.Numerics;
-using Streetguard.Content.Config;
+using Streetguard.Content.Files;
 using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Hosting;
@@ -18,7 +18,7 @@ public sealed class PromotionButtonsTests : IDisposable
     {
         GameRun.Reset();
         host = new HeadlessHost();
-        SettingsResource.Apply();
+        ContentResources.Settings.Load();
         host.Runtime.Links.Override = opened.Add;
         host.Runtime.Scenes.Registry.Register("Menu", () =>
         {

@@ -26,7 +26,7 @@ public sealed class GameConfigTests
     private static (GameSettings Settings, List<string> Warnings) Parse(string? json)
     {
         var warnings = new List<string>();
-        return (GameConfig.Parse(json, warnings.Add), warnings);
+        return (GameConfig.Parse(json, "settings.json", p => warnings.Add(p.ToString())), warnings);
     }
 
     [Fact]
@@ -106,6 +106,6 @@ public sealed class GameConfigTests
         Assert.Equal(new LinkSettings().Store, s.Links.Store);
         Assert.Equal(3, s.Links.SiblingGames.Count);
         Assert.Equal(0.5f, s.Ads.FillRate);
-        Assert.Contains(warnings, w => w.Contains("\"links\""));
+        Assert.Contains("settings.json: links: missing; its defaults apply", warnings);
     }
 }
