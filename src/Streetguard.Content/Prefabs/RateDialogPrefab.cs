@@ -31,10 +31,10 @@ public static class RateDialogPrefab
 
         // The dialog's answers make no click of their own.
         var rate = UiKit.PrimaryButton(panel, "RateNowBtn", "Rate now", AnchorPreset.Bottom, new Vector2(-196, 28), new Vector2(180, 60));
-        Silent(rate, script.Rate);
+        MenuButton.Silent(rate, script.Rate);
         var later = UiKit.SecondaryButton(panel, "LaterBtn", "Later", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(180, 60));
-        Silent(later, script.Later);
-        Silent(UiKit.SecondaryButton(panel, "NeverBtn", "Never", AnchorPreset.Bottom, new Vector2(196, 28), new Vector2(180, 60)), script.Never);
+        MenuButton.Silent(later, script.Later);
+        MenuButton.Silent(UiKit.SecondaryButton(panel, "NeverBtn", "Never", AnchorPreset.Bottom, new Vector2(196, 28), new Vector2(180, 60)), script.Never);
 
         // Escape answers "Later"; Enter rates. Space, the jump key, is left alone: a player still pressing it from
         // the fight should not be sent to the store.
@@ -42,11 +42,5 @@ public static class RateDialogPrefab
 
         dialog.SetActive(false);
         return script;
-    }
-
-    private static void Silent(Button button, Action onClick)
-    {
-        button.ClickSound = static () => { };
-        button.OnClick.AddListener(onClick);
     }
 }

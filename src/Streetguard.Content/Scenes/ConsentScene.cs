@@ -1,4 +1,5 @@
 using System.Numerics;
+using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.UI;
 using Streetguard.Game.Frontend;
@@ -53,11 +54,11 @@ public static class ConsentScene
             "the question then comes back at the next start.",
             AnchorPreset.Top, new Vector2(0, 120), new Vector2(660, 170), UiPalette.BodySize - 2, TextAnchor.UpperCenter);
         text.Color = UiPalette.Text with { A = 0.92f };
-        var accept = MenuScenery.Silent(UiKit.PrimaryButton(box, AcceptButtonName, "Accept", AnchorPreset.Bottom, new Vector2(130, 34),
+        var accept = MenuButton.Silent(UiKit.PrimaryButton(box, AcceptButtonName, "Accept", AnchorPreset.Bottom, new Vector2(130, 34),
             new Vector2(230, 60)), privacy.onAccept);
         // Enter accepts; there is no way back from the question, only "Later".
         popup.GameObject.AddComponent<Modal>().Confirm = accept;
-        MenuScenery.Silent(UiKit.SecondaryButton(box, LaterButtonName, "Later", AnchorPreset.Bottom, new Vector2(-130, 34), new Vector2(230, 60)),
+        MenuButton.Silent(UiKit.SecondaryButton(box, LaterButtonName, "Later", AnchorPreset.Bottom, new Vector2(-130, 34), new Vector2(230, 60)),
             privacy.onLater);
 
         privacy.popup = popup.GameObject;

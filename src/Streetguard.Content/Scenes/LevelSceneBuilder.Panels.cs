@@ -28,7 +28,7 @@ public static partial class LevelSceneBuilder
             UiPalette.BodySize + 2, TextAnchor.UpperCenter);
         text.LineSpacing = 1.15f;
         var ok = UiKit.PrimaryButton(panel, "OkBtn", "OK", AnchorPreset.Bottom, new Vector2(0, 28), new Vector2(220, 62));
-        Silent(ok, gc.OkButton);
+        MenuButton.Silent(ok, gc.OkButton);
         Dialog(backdrop.GameObject, confirm: ok, cancel: ok);
         gc.objectivePanel = backdrop.GameObject;
     }
@@ -52,14 +52,14 @@ public static partial class LevelSceneBuilder
         var panel = UiKit.Panel(backdrop.Transform, "PauseCard", AnchorPreset.Center, Vector2.Zero, new Vector2(520, 500)).Transform;
         UiKit.Title(panel, "PauseTitle", "Paused", AnchorPreset.Top, new Vector2(0, 26), new Vector2(460, 56));
         var resume = UiKit.PrimaryButton(panel, "ResumeBtn", "Resume", AnchorPreset.Top, new Vector2(0, 108), new Vector2(320, 62));
-        Silent(resume, gc.OnResume);
+        MenuButton.Silent(resume, gc.OnResume);
         var restart = UiKit.SecondaryButton(panel, "PauseRestartBtn", "Restart", AnchorPreset.Top, new Vector2(0, 182), new Vector2(320, 56));
-        Silent(restart, gc.OnRestart);
+        MenuButton.Silent(restart, gc.OnRestart);
         Dialog(backdrop.GameObject, confirm: resume, cancel: resume).AddShortcut(PlayerBindings.Restart, restart);
         // The desktop settings open over the pause panel and the native advert it shows, on a canvas of their own.
         var settings = SettingsScreen.BuildOnTop();
         UiKit.SecondaryButton(panel, "PauseSettingsBtn", "Settings", AnchorPreset.Top, new Vector2(0, 248), new Vector2(320, 56)).OnClick.AddListener(settings.Open);
-        Silent(UiKit.SecondaryButton(panel, "PauseMenuBtn", "Level Select", AnchorPreset.Top, new Vector2(0, 314), new Vector2(320, 56)), gc.MainMenu);
+        MenuButton.Silent(UiKit.SecondaryButton(panel, "PauseMenuBtn", "Level Select", AnchorPreset.Top, new Vector2(0, 314), new Vector2(320, 56)), gc.MainMenu);
         var row = UiKit.SliderRow(panel, "sliderImage", "Look", AnchorPreset.Bottom, new Vector2(0, 36), 440f);
         // The look divides by 100 − 100 × sensitivity (rounded): the slider stops where that stays positive.
         row.Slider.MaxValue = DesktopSettings.MaxSensitivity;
@@ -85,9 +85,9 @@ public static partial class LevelSceneBuilder
         gc.lblFailKills = StatRow(f, "FailKills", "Kills", new Vector2(-130, 190), 240f, 44f).Value;
         gc.lblSurvived = StatRow(f, "FailSurvived", "Survived", new Vector2(130, 190), 240f, 44f).Value;
         var failRestart = UiKit.PrimaryButton(f, "FailRestartBtn", "Restart", AnchorPreset.Bottom, new Vector2(-130, 34), new Vector2(230, 62));
-        Silent(failRestart, gc.OnRestart);
+        MenuButton.Silent(failRestart, gc.OnRestart);
         var failMenu = UiKit.SecondaryButton(f, "FailMenuBtn", "Level Select", AnchorPreset.Bottom, new Vector2(130, 34), new Vector2(230, 62));
-        Silent(failMenu, gc.MainMenu);
+        MenuButton.Silent(failMenu, gc.MainMenu);
         Dialog(fail.GameObject, confirm: failRestart, cancel: failMenu).AddShortcut(PlayerBindings.Restart, failRestart);
         fail.GameObject.SetActive(false);
         gc.gFailPanel = fail.GameObject;
@@ -130,11 +130,11 @@ public static partial class LevelSceneBuilder
         gc.newBestMark = mark.GameObject;
         var buttons = UiKit.Node(c, "_objButtons", AnchorPreset.StretchBottom, new Vector2(0, 30), new Vector2(0, 62)).Transform;
         var completeRestart = UiKit.SecondaryButton(buttons, "CompleteRestartBtn", "Restart", AnchorPreset.Center, new Vector2(-200, 0), new Vector2(180, 60));
-        Silent(completeRestart, gc.OnRestart);
+        MenuButton.Silent(completeRestart, gc.OnRestart);
         var completeMenu = UiKit.SecondaryButton(buttons, "CompleteMenuBtn", "Level Select", AnchorPreset.Center, Vector2.Zero, new Vector2(180, 60));
-        Silent(completeMenu, gc.MainMenu);
+        MenuButton.Silent(completeMenu, gc.MainMenu);
         var next = UiKit.PrimaryButton(buttons, "_next", "Next", AnchorPreset.Center, new Vector2(200, 0), new Vector2(180, 60));
-        Silent(next, gc.NextLevel);
+        MenuButton.Silent(next, gc.NextLevel);
         var completeDialog = Dialog(complete.GameObject, confirm: next, cancel: completeMenu);
         completeDialog.AddShortcut(PlayerBindings.Next, next);
         completeDialog.AddShortcut(PlayerBindings.Restart, completeRestart);
@@ -178,10 +178,4 @@ public static partial class LevelSceneBuilder
 
     /// <summary>A full-screen dialog: it frees the pointer, holds the mission's clock and takes the dialog keys.</summary>
     private static Modal Dialog(GameObject panel, Button? confirm, Button? cancel) => Modal.On(panel, confirm, cancel, holdsClock: true);
-
-    private static void Silent(Button button, Action onClick)
-    {
-        button.ClickSound = static () => { };
-        button.OnClick.AddListener(onClick);
-    }
 }

@@ -43,7 +43,7 @@ public static class LevelSelectionScene
         var modes = new GameObject("modeSelection").AddComponent<modeSelection>();
         var root = MenuScenery.Canvas(shade: 0.3f);
 
-        var back = MenuScenery.Silent(UiKit.IconButton(root, BackButtonName, "◀", AnchorPreset.TopLeft, new Vector2(48, 58), 52f), modes.OnBack);
+        var back = MenuButton.Silent(UiKit.IconButton(root, BackButtonName, "◀", AnchorPreset.TopLeft, new Vector2(48, 58), 52f), modes.OnBack);
         // Escape goes back to the store, as the arrow does; Enter is set below, once the grids are built.
         var keys = root.GameObject.AddComponent<Modal>();
         keys.Cancel = back;
@@ -71,7 +71,7 @@ public static class LevelSelectionScene
 
     private static Transform Tab(Transform root, string name, string title, string subtitle, Vector2 position, Action select)
     {
-        var tab = MenuScenery.Silent(UiKit.SecondaryButton(root, name, "", AnchorPreset.TopRight, position, new Vector2(230, 64)), select);
+        var tab = MenuButton.Silent(UiKit.SecondaryButton(root, name, "", AnchorPreset.TopRight, position, new Vector2(230, 64)), select);
         var label = tab.GetComponentInChildren<Text>(includeInactive: true)!;
         label.Value = title.ToUpperInvariant();
         label.Alignment = TextAnchor.UpperCenter;
@@ -98,7 +98,7 @@ public static class LevelSelectionScene
             int level = k;
             int col = (k - 1) % 4, row = (k - 1) / 4;
             var cell = new Vector2(35 + col * (Cell + Gap), 78 + row * (CellHeight + Gap));
-            var button = MenuScenery.Silent(UiKit.SecondaryButton(board, LevelButtonName(k), k.ToString(CultureInfo.InvariantCulture), AnchorPreset.TopLeft,
+            var button = MenuButton.Silent(UiKit.SecondaryButton(board, LevelButtonName(k), k.ToString(CultureInfo.InvariantCulture), AnchorPreset.TopLeft,
                 cell, new Vector2(Cell, CellHeight)), () => grid.OnClickLevel(level));
             var number = button.GetComponentInChildren<Text>(includeInactive: true)!;
             number.FontSize = 34f;
@@ -133,7 +133,7 @@ public static class LevelSelectionScene
         difficulty.Wrap = false;
         grid.difficultyText = difficulty;
 
-        var next = MenuScenery.Silent(UiKit.PrimaryButton(brief, NextButtonName, "Next  ▶", AnchorPreset.BottomRight, new Vector2(34, 30),
+        var next = MenuButton.Silent(UiKit.PrimaryButton(brief, NextButtonName, "Next  ▶", AnchorPreset.BottomRight, new Vector2(34, 30),
             new Vector2(240, 66)), grid.NextButton);
         grid._next = next.GameObject;
         return grid;

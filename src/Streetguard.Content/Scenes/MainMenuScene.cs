@@ -90,7 +90,7 @@ public static class MainMenuScene
         for (int i = 0; i < open.Length; i++)
         {
             string game = GameName(i < links.SiblingGames.Count ? links.SiblingGames[i] : "", "Game " + (i + 1));
-            MenuScenery.Silent(UiKit.SecondaryButton(strip.Transform, "PromoLink" + (i + 1), game, AnchorPreset.BottomLeft,
+            MenuButton.Silent(UiKit.SecondaryButton(strip.Transform, "PromoLink" + (i + 1), game, AnchorPreset.BottomLeft,
                 new Vector2(26 + i * 166, 24), new Vector2(152, 74)), open[i]);
         }
         var newest = new GameObject("NewGamePromo").AddComponent<NewGamePromo>();
@@ -98,7 +98,7 @@ public static class MainMenuScene
         newest.str = links.Promotion("newGamePromo");
         var tile = UiKit.PrimaryButton(strip.Transform, "NewGamePromoBtn", "New: " + GameName(newest.str, "our new game"), AnchorPreset.BottomRight,
             new Vector2(26, 24), new Vector2(150, 74));
-        MenuScenery.Silent(tile, newest._OnPromo);
+        MenuButton.Silent(tile, newest._OnPromo);
     }
 
     private static void BuildSettingsPanel(Transform root, mmManager mm)
@@ -122,7 +122,7 @@ public static class MainMenuScene
 
         // Built after the settings panel, so it draws over it.
         var desktop = SettingsScreen.Build(root);
-        MenuScenery.Silent(UiKit.SecondaryButton(box, DesktopSettingsButtonName, "More settings…", AnchorPreset.BottomLeft, new Vector2(44, 36),
+        MenuButton.Silent(UiKit.SecondaryButton(box, DesktopSettingsButtonName, "More settings…", AnchorPreset.BottomLeft, new Vector2(44, 36),
             new Vector2(260, 58)), desktop.Open);
         var back = Menu(UiKit.PrimaryButton(box, "SettingBack", "Back", AnchorPreset.BottomRight, new Vector2(44, 36), new Vector2(220, 58)), mm);
         Modal.On(screen.GameObject, back, back); // Enter and Escape both go back
@@ -148,7 +148,7 @@ public static class MainMenuScene
     private static Button Menu(Button button, mmManager mm)
     {
         var obj = button.GameObject;
-        return MenuScenery.Silent(button, () => mm._OnButtonPress(obj));
+        return MenuButton.Silent(button, () => mm._OnButtonPress(obj));
     }
 
     /// <summary>A readable name from a store link's last path part ("…/night-patrol" gives "Night Patrol").</summary>

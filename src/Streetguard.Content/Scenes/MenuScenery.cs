@@ -1,6 +1,5 @@
 using System.Numerics;
 using Streetguard.Content.City;
-using Streetguard.Content.Prefabs;
 using Streetguard.Engine.Core;
 using Streetguard.Engine.Mathx;
 using Streetguard.Engine.Rendering;
@@ -107,9 +106,6 @@ public static class MenuScenery
         dim.RaycastTarget = false;
         return canvas.Transform;
     }
-
-    /// <summary>A button whose handler plays its own click (see <see cref="MenuButton.Silent"/>).</summary>
-    public static Button Silent(Button button, Action onClick) => MenuButton.Silent(button, onClick);
 
     /// <summary>A child object with a rectangle, placed.</summary>
     public static GameObject Node(Transform parent, string name, AnchorPreset anchor, Vector2 position, Vector2 size) =>
