@@ -85,9 +85,6 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
     /// <summary>Draws the UI after the cameras: (runtime, width, height) in pixels. The window host sets the engine's UI renderer.</summary>
     public Action<Runtime, int, int>? UiDrawer { get; set; }
 
-    /// <summary>Draws last, over the UI: whatever the host puts above every canvas.</summary>
-    public Action<Runtime>? OverlayDrawer { get; set; }
-
     /// <summary>Counts of the last frame drawn.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -180,8 +177,6 @@ public sealed partial class Renderer3D : IFrameRenderer, IDisposable
         GlNative.Flush();
         try { UiDrawer?.Invoke(rt, sw, sh); }
         catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the UI failed: " + e); }
-        try { OverlayDrawer?.Invoke(rt); }
-        catch (Exception e) { rt.Log.Write(LogLevel.Error, "Drawing the overlay failed: " + e); }
         LastFrame = new RenderStats(drawCalls, drawn, culled, instancedBatches, shadowCasters, effectCount);
     }
 
