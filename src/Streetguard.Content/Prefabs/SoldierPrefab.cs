@@ -92,6 +92,8 @@ public static class SoldierPrefab
             // The part bodies are made with the soldier, so his death in a fight builds nothing.
             doll.Prepare();
         }
+        // Its far figure too: the pieces are all in place now, as they are when it wakes.
+        rig.PrepareLod();
         return root;
     }
 

@@ -28,6 +28,12 @@ public sealed partial class SoldierRig
     /// <summary>The far-figure switch (its <see cref="LodSwitch.Distant"/> the distant level), once the figure is wired.</summary>
     public LodSwitch? Lod { get; private set; }
 
+    /// <summary>
+    /// Plans the far figure now, for a soldier that is built to wake later (a wave or a spawn point's soldier): the plan
+    /// allocates some 250 KB, so it is paid while the scene builds, not when he wakes mid-fight.
+    /// </summary>
+    public void PrepareLod() => EnsureLod();
+
     private void EnsureLod()
     {
         if (lodBuilt || Parts == null || !Parts.IsComplete) return;
