@@ -65,8 +65,8 @@ public sealed class SpawnAllocationTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{shown} B to show the wave, {woken} B with its first frame");
 
         Assert.All(second.Enemies, e => Assert.True(e.IsActiveAndEnabled));
-        // The far-figure plan (some 250 KB a soldier) is made with him; what is left is his parts signing on with the
-        // renderer, physics, navigation and the fight as they wake.
+        // The far-figure plan (some 250 KB a soldier) is made with him; what is left, some 22 KB, is mostly his
+        // rag-doll's physics bodies and joints, which a soldier switched off inside a wave makes as he first wakes.
         Assert.True(shown <= second.Enemies.Length * 25_000, $"showing two soldiers allocated {shown} B");
     }
 }
