@@ -112,8 +112,8 @@ public class SoldierLodTests
     public static TheoryData<string> Schemes => new(SoldierScheme.Hostile.Append(SoldierScheme.Companion).Select(s => s.Name));
 
     /// <summary>
-    /// Soldiers of one scheme share the far-figure plan the first of them made; laid onto a later one it gives every
-    /// piece what a plan of that soldier's own pieces gives it.
+    /// Soldiers of one scheme share the far-figure plan the first of them made as it was built; laid onto a later one
+    /// it gives every piece what a plan of that soldier's own pieces, once awake, gives it.
     /// </summary>
     [Theory]
     [MemberData(nameof(Schemes))]
@@ -133,7 +133,8 @@ public class SoldierLodTests
         var given = renderers.Select(Shape).ToArray();
         Assert.Contains(given, g => g.Coarse);
 
-        // The same pieces, cleared and planned afresh by a rig of their own.
+        // The same pieces, awake now, cleared and planned afresh by a rig of their own.
+        host.Step(2);
         foreach (var r in renderers) { r.Lod = null; r.LodMesh = null; r.LodStandIn = null; r.DistantShape = null; }
         SoldierRig own;
         using (host.Runtime.Objects.BeginBuild())
