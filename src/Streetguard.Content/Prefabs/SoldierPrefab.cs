@@ -24,6 +24,8 @@ public static class SoldierPrefab
     public const string HostileModelName = CharacterHealth.KilledModelName, FriendlyModelName = "companion", MarkerName = CharacterHealth.MarkerHolderName;
 
     private static readonly Dictionary<SoldierScheme, Materials> materialCache = new();
+    // Figures of one scheme are built alike, piece for piece, so they share one far-figure plan.
+    private static readonly Dictionary<SoldierScheme, SoldierRig.LodPlan> lodPlans = new();
 
     /// <summary>A prefab of the soldier in <paramref name="scheme"/>.</summary>
     public static Prefab<SoldierRig> Create(string name, SoldierScheme scheme, bool ragdoll = true) =>
@@ -92,6 +94,8 @@ public static class SoldierPrefab
             // The part bodies are made with the soldier, so his death in a fight builds nothing.
             doll.Prepare();
         }
+        // Its far figure too: the pieces are all in place now, as they are when it wakes.
+        rig.PrepareLod(LodPlanOf(scheme));
         return root;
     }
 
@@ -198,6 +202,15 @@ public static class SoldierPrefab
 
     private sealed record Materials(Material Uniform, Material Vest, Material Helmet, Material Gloves, Material Boots, Material Skin,
         Material Rifle, Material Marker);
+
+    private static SoldierRig.LodPlan LodPlanOf(SoldierScheme s)
+    {
+        lock (lodPlans)
+        {
+            if (!lodPlans.TryGetValue(s, out var plan)) lodPlans[s] = plan = new SoldierRig.LodPlan();
+            return plan;
+        }
+    }
 
     private static Materials MaterialsOf(SoldierScheme s)
     {

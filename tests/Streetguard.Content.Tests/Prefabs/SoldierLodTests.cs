@@ -108,4 +108,46 @@ public class SoldierLodTests
         Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn == null);
         Assert.Contains(renderers, r => r.Lod == lod && r.LodStandIn != null);
     }
+
+    public static TheoryData<string> Schemes => new(SoldierScheme.Hostile.Append(SoldierScheme.Companion).Select(s => s.Name));
+
+    /// <summary>
+    /// Soldiers of one scheme share the far-figure plan the first of them made as it was built; laid onto a later one
+    /// it gives every piece what a plan of that soldier's own pieces, once awake, gives it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Schemes))]
+    public void A_shared_far_figure_plan_gives_each_piece_what_its_own_plan_would(string name)
+    {
+        var scheme = SoldierScheme.Hostile.Append(SoldierScheme.Companion).Single(s => s.Name == name);
+        using var host = new HeadlessHost();
+        GameObject root;
+        using (host.Runtime.Objects.BeginBuild())
+        {
+            // One of every scheme first, so a plan handed to the wrong kind of figure shows.
+            foreach (var other in SoldierScheme.Hostile.Append(SoldierScheme.Companion)) SoldierPrefab.Build(other, "First");
+            root = SoldierPrefab.Build(scheme, "Second");
+        }
+        var shared = root.GetComponent<SoldierRig>()!;
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        var given = renderers.Select(Shape).ToArray();
+        Assert.Contains(given, g => g.Coarse);
+
+        // The same pieces, awake now, cleared and planned afresh by a rig of their own.
+        host.Step(2);
+        foreach (var r in renderers) { r.Lod = null; r.LodMesh = null; r.LodStandIn = null; r.DistantShape = null; }
+        SoldierRig own;
+        using (host.Runtime.Objects.BeginBuild())
+        {
+            own = new GameObject("Own plan").AddComponent<SoldierRig>();
+            own.Parts = shared.Parts;
+            own.PrepareLod();
+        }
+        Assert.Equal(given, renderers.Select(Shape).ToArray());
+        Assert.Equal(shared.Lod!.Error, own.Lod!.Error);
+        Assert.Equal(shared.Lod.Distant!.Error, own.Lod.Distant!.Error);
+
+        static (string Piece, bool Coarse, Mesh? Mesh, Matrix4x4? StandIn, LodShape? Distant) Shape(MeshRenderer r) =>
+            (r.Transform.Parent!.Name + "/" + r.Name, r.Lod != null, r.LodMesh, r.LodStandIn, r.DistantShape);
+    }
 }

@@ -28,7 +28,28 @@ public sealed partial class SoldierRig
     /// <summary>The far-figure switch (its <see cref="LodSwitch.Distant"/> the distant level), once the figure is wired.</summary>
     public LodSwitch? Lod { get; private set; }
 
-    private void EnsureLod()
+    /// <summary>
+    /// A far-figure plan made once and laid onto every figure built the same way (same pieces, meshes, sizes and
+    /// materials, in the same order): planning measures every piece against its neighbours, a few milliseconds a figure.
+    /// </summary>
+    public sealed class LodPlan
+    {
+        internal bool Made;
+        internal float Error, DistantError;
+        // Each entry's piece is its place among the bones' children, counted over the bones in order.
+        internal (int Piece, LodShape Shape)[] Coarse = [], Distant = [];
+    }
+
+    /// <summary>
+    /// Lays the far figure on now, for a soldier that is built to wake later (a wave or a spawn point's soldier), so
+    /// it is paid while the scene builds, not when he wakes mid-fight. <paramref name="shared"/>, when given, is the
+    /// plan of every figure built like this one: made by the first, reused by the rest.
+    /// </summary>
+    public void PrepareLod(LodPlan? shared = null) => EnsureLod(shared);
+
+    private void EnsureLod() => EnsureLod(null);
+
+    private void EnsureLod(LodPlan? shared)
     {
         if (lodBuilt || Parts == null || !Parts.IsComplete) return;
         lodBuilt = true;
@@ -38,26 +59,35 @@ public sealed partial class SoldierRig
             parts.Pelvis, parts.Torso, parts.Head, parts.UpperArmLeft, parts.LowerArmLeft, parts.UpperArmRight, parts.LowerArmRight,
             parts.UpperLegLeft, parts.LowerLegLeft, parts.FootLeft, parts.UpperLegRight, parts.LowerLegRight, parts.FootRight, parts.Rifle,
         };
-        var plan = new List<(MeshRenderer Renderer, LodShape Shape)>();
-        var distant = new List<(MeshRenderer Renderer, LodShape Shape)>();
-        float error = 0f, distantError = 0f;
+        var pieces = new List<MeshRenderer?>();
         foreach (var bone in bones)
+            foreach (var child in bone.Children)
+                pieces.Add(child.GameObject.GetComponent<MeshRenderer>());
+        LodPlan plan;
+        if (shared != null)
         {
-            error = MathF.Max(error, PlanBone(bone, plan, LodBudget, anyColour: false));
-            distantError = MathF.Max(distantError, PlanBone(bone, distant, DistantBudget, anyColour: true));
+            lock (shared)
+            {
+                if (!shared.Made) Plan(bones, pieces, shared);
+            }
+            plan = shared;
         }
-        if (plan.Count == 0 || error <= 0f) return;
-        Lod = new LodSwitch(parts.Model, error, reach: 1f);
-        foreach (var (r, shape) in plan)
+        else Plan(bones, pieces, plan = new LodPlan());
+
+        if (plan.Coarse.Length == 0 || plan.Error <= 0f) return;
+        Lod = new LodSwitch(parts.Model, plan.Error, reach: 1f);
+        foreach (var (i, shape) in plan.Coarse)
         {
+            var r = pieces[i]!;
             r.Lod = Lod;
             r.LodMesh = shape.Mesh;
             r.LodStandIn = shape.Transform;
         }
-        if (distantError <= error) return;
-        Lod.Distant = new LodSwitch(parts.Model, distantError, reach: 1f);
-        foreach (var (r, shape) in distant)
+        if (plan.DistantError <= plan.Error) return;
+        Lod.Distant = new LodSwitch(parts.Model, plan.DistantError, reach: 1f);
+        foreach (var (i, shape) in plan.Distant)
         {
+            var r = pieces[i]!;
             // A piece the coarse level leaves as it is joins the switch drawn unchanged, so the distant level reaches it.
             if (r.Lod == null)
             {
@@ -66,6 +96,23 @@ public sealed partial class SoldierRig
             }
             r.DistantShape = shape;
         }
+    }
+
+    private static void Plan(Transform[] bones, List<MeshRenderer?> pieces, LodPlan into)
+    {
+        var plan = new List<(MeshRenderer Renderer, LodShape Shape)>();
+        var distant = new List<(MeshRenderer Renderer, LodShape Shape)>();
+        float error = 0f, distantError = 0f;
+        foreach (var bone in bones)
+        {
+            error = MathF.Max(error, PlanBone(bone, plan, LodBudget, anyColour: false));
+            distantError = MathF.Max(distantError, PlanBone(bone, distant, DistantBudget, anyColour: true));
+        }
+        into.Error = error;
+        into.DistantError = distantError;
+        into.Coarse = plan.Select(p => (pieces.IndexOf(p.Renderer), p.Shape)).ToArray();
+        into.Distant = distant.Select(p => (pieces.IndexOf(p.Renderer), p.Shape)).ToArray();
+        into.Made = true;
     }
 
     private sealed class Piece
